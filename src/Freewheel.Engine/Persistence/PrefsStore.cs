@@ -1,0 +1,334 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Freewheel.Engine.Persistence;
+
+/// <summary>
+/// The persistent key-value store of integers and strings. One typed entry per key; writing a string over an integer
+/// key turns it into a string entry.
+/// <para>
+/// File format (UTF-8 JSON, keys sorted ordinally so that the file is stable):
+/// <code>{"version":1,"entries":{"Mode":{"string":"LevelsBtn"},"Score":{"int":120}}}</code>
+/// Each entry is an object with exactly one member, <c>int</c> (a JSON number that fits a 32-bit signed integer) or
+/// <c>string</c>, so a string such as "120" stays a string across a round trip.
+/// </para>
+/// <para>
+/// A save writes <c>prefs.json.tmp</c> and flushes it to the device, copies the current good file to
+/// <c>prefs.json.bak</c>, then renames the temporary file over <c>prefs.json</c>. The main file is therefore always
+/// either the old or the new content, whichever step a crash interrupts.
+/// </para>
+/// </summary>
+public sealed class PrefsStore
+{
+    public const string DefaultFileName = "prefs.json";
+    public const int FormatVersion = 1;
+    /// <summary>Changes become permanent at the latest this long after they are made.</summary>
+    public const double AutoSaveDelaySeconds = 2.0;
+
+    readonly IPrefsFileSystem _fs;
+    readonly Func<DateTime> _clock;
+    readonly Dictionary<string, PrefValue> _entries = new(StringComparer.Ordinal);
+    readonly string _tmpPath, _bakPath;
+
+    bool _dirty;
+    // False when the main file exists but is not known to be good (it could not be read nor moved aside): such a file
+    // must not become the backup.
+    bool _mainIsGood = true;
+    double? _lastTick, _pendingSince;
+    string? _lastFailure;
+
+    public PrefsStore(string filePath, IPrefsFileSystem? fs = null) : this(filePath, fs, () => DateTime.Now) { }
+
+    internal PrefsStore(string filePath, IPrefsFileSystem? fs, Func<DateTime> clock)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        FilePath = Path.GetFullPath(filePath);
+        _fs = fs ?? DiskPrefsFileSystem.Instance;
+        _clock = clock;
+        _tmpPath = FilePath + ".tmp";
+        _bakPath = FilePath + ".bak";
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>True while some change has not yet reached the file.</summary>
+    public bool IsDirty => _dirty;
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _entries.TryGetValue(key, out var v) && v.IsInt ? v.Int : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _entries.TryGetValue(key, out var v) && !v.IsInt ? v.Text! : defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Set(key, PrefValue.Of(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, PrefValue.Of(value));
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _entries.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_entries.Remove(key)) MarkChanged();
+    }
+
+    public void DeleteAll()
+    {
+        if (_entries.Count == 0) return;
+        _entries.Clear();
+        MarkChanged();
+    }
+
+    /// <summary>All entries sorted by key; each value is an <see cref="int"/> or a <see cref="string"/>.</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> Entries()
+    {
+        var list = new List<KeyValuePair<string, object>>(_entries.Count);
+        foreach (var (key, v) in _entries) list.Add(new(key, v.IsInt ? v.Int : v.Text!));
+        list.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
+    }
+
+    /// <summary>
+    /// Called once a frame with the real time. Saves once the oldest unsaved change is <see cref="AutoSaveDelaySeconds"/>
+    /// old. A change is dated to the previous frame's time, the earliest moment it can have been made, so the save never
+    /// comes later than the delay after it.
+    /// </summary>
+    public void Tick(double realSecondsNow)
+    {
+        if (_dirty)
+        {
+            _pendingSince ??= _lastTick ?? realSecondsNow;
+            if (realSecondsNow - _pendingSince.Value >= AutoSaveDelaySeconds)
+            {
+                Save();
+                // A failed write is retried after another delay rather than every frame.
+                if (_dirty) _pendingSince = realSecondsNow;
+            }
+        }
+        _lastTick = realSecondsNow;
+    }
+
+    /// <summary>Writes the file now if anything changed since the last good write. Never throws: a failure is logged and retried later.</summary>
+    public void Save()
+    {
+        if (!_dirty) return;
+        byte[] bytes = Serialize();
+        try
+        {
+            string? dir = Path.GetDirectoryName(FilePath);
+            if (dir != null) _fs.CreateDirectory(dir);
+            _fs.WriteAllBytesDurable(_tmpPath, bytes);
+            if (_mainIsGood && _fs.Exists(FilePath)) _fs.CopyDurable(FilePath, _bakPath);
+            _fs.MoveReplace(_tmpPath, FilePath);
+        }
+        catch (Exception e)
+        {
+            // Disk full, read-only folder, removed drive: play goes on and the store stays dirty. The same failure is
+            // reported once, not at every retry.
+            string message = $"Could not save preferences to {FilePath}: {e.Message}. Will retry.";
+            if (message != _lastFailure) Log.Warning(message);
+            _lastFailure = message;
+            return;
+        }
+        _dirty = false;
+        _mainIsGood = true;
+        _pendingSince = null;
+        if (_lastFailure != null) Log.Info($"Preferences saved to {FilePath} after an earlier failure.");
+        _lastFailure = null;
+    }
+
+    void Set(string key, PrefValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_entries.TryGetValue(key, out var old) && old == value) return;
+        _entries[key] = value;
+        MarkChanged();
+    }
+
+    void MarkChanged() => _dirty = true;
+
+    // ----- loading and recovery -----
+
+    void Load()
+    {
+        string? dir = Path.GetDirectoryName(FilePath);
+        try
+        {
+            if (dir != null) _fs.CreateDirectory(dir);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Could not create the data folder {dir}: {e.Message}");
+        }
+
+        var main = TryRead(FilePath, out var mainEntries);
+        if (main.Status == ReadStatus.Good)
+        {
+            Fill(mainEntries!);
+            return;
+        }
+        if (main.Status == ReadStatus.Bad)
+        {
+            string? aside = KeepAside(FilePath);
+            _mainIsGood = aside != null;
+            Log.Warning(aside != null
+                ? $"Preferences file {FilePath} could not be read ({main.Problem}); kept it as {aside}."
+                : $"Preferences file {FilePath} could not be read ({main.Problem}) and could not be moved aside.");
+        }
+
+        var bak = TryRead(_bakPath, out var bakEntries);
+        if (bak.Status == ReadStatus.Good)
+        {
+            Fill(bakEntries!);
+            // Rewrite the main file from the backup at the next save.
+            _dirty = true;
+            Log.Warning(main.Status == ReadStatus.Missing
+                ? $"Preferences file {FilePath} is missing; using the backup {_bakPath}."
+                : $"Using the backup {_bakPath} instead.");
+            return;
+        }
+        if (bak.Status == ReadStatus.Bad)
+        {
+            string? aside = KeepAside(_bakPath);
+            Log.Warning(aside != null
+                ? $"Preferences backup {_bakPath} could not be read ({bak.Problem}); kept it as {aside}."
+                : $"Preferences backup {_bakPath} could not be read ({bak.Problem}) and could not be moved aside.");
+        }
+        if (main.Status == ReadStatus.Bad || bak.Status == ReadStatus.Bad)
+            Log.Warning($"No readable preferences file at {FilePath}: starting with empty preferences.");
+    }
+
+    void Fill(Dictionary<string, PrefValue> entries)
+    {
+        foreach (var (k, v) in entries) _entries[k] = v;
+    }
+
+    enum ReadStatus { Missing, Good, Bad }
+    readonly record struct ReadResult(ReadStatus Status, string? Problem);
+
+    ReadResult TryRead(string path, out Dictionary<string, PrefValue>? entries)
+    {
+        entries = null;
+        byte[] bytes;
+        try
+        {
+            if (!_fs.Exists(path)) return new(ReadStatus.Missing, null);
+            bytes = _fs.ReadAllBytes(path);
+        }
+        catch (Exception e)
+        {
+            return new(ReadStatus.Bad, e.Message);
+        }
+        try
+        {
+            entries = Parse(bytes);
+            return new(ReadStatus.Good, null);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or ArgumentException or InvalidOperationException)
+        {
+            return new(ReadStatus.Bad, e.Message);
+        }
+    }
+
+    /// <summary>Renames an unreadable file to <c>NAME.corrupt-yyyyMMddHHmmss</c> (with a counter when taken). Null when that fails.</summary>
+    string? KeepAside(string path)
+    {
+        string stamp = _clock().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string baseName = $"{path}.corrupt-{stamp}";
+        try
+        {
+            string target = baseName;
+            for (int n = 1; _fs.Exists(target); n++) target = $"{baseName}-{n}";
+            _fs.Move(path, target);
+            return target;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Could not move {path} aside: {e.Message}");
+            return null;
+        }
+    }
+
+    // ----- format -----
+
+    byte[] Serialize()
+    {
+        var keys = new List<string>(_entries.Keys);
+        keys.Sort(string.CompareOrdinal);
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", FormatVersion);
+            w.WriteStartObject("entries");
+            foreach (string key in keys)
+            {
+                var v = _entries[key];
+                w.WriteStartObject(key);
+                if (v.IsInt) w.WriteNumber("int", v.Int);
+                else w.WriteString("string", v.Text);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    static Dictionary<string, PrefValue> Parse(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number)
+            throw new FormatException("no version");
+        if (!version.TryGetInt32(out int ver) || ver != FormatVersion)
+            throw new FormatException($"unknown version {version.GetRawText()}");
+        if (!root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object)
+            throw new FormatException("no entries object");
+
+        var result = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        foreach (var entry in list.EnumerateObject())
+        {
+            string key = entry.Name;
+            if (result.ContainsKey(key)) throw new FormatException($"key \"{key}\" appears twice");
+            var e = entry.Value;
+            if (e.ValueKind != JsonValueKind.Object) throw new FormatException($"entry \"{key}\" is not an object");
+            PrefValue? value = null;
+            foreach (var member in e.EnumerateObject())
+            {
+                if (value != null) throw new FormatException($"entry \"{key}\" has more than one value");
+                if (member.Name == "int" && member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out int i))
+                    value = PrefValue.Of(i);
+                else if (member.Name == "string" && member.Value.ValueKind == JsonValueKind.String)
+                    value = PrefValue.Of(member.Value.GetString()!);
+                else
+                    throw new FormatException($"entry \"{key}\" has a bad member \"{member.Name}\"");
+            }
+            result[key] = value ?? throw new FormatException($"entry \"{key}\" has no value");
+        }
+        return result;
+    }
+
+    /// <summary>A stored value without boxing, so that reads and writes made every frame allocate nothing.</summary>
+    readonly record struct PrefValue(bool IsInt, int Int, string? Text)
+    {
+        public static PrefValue Of(int i) => new(true, i, null);
+        public static PrefValue Of(string s) => new(false, 0, s);
+    }
+}
