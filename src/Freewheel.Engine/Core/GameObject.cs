@@ -1,0 +1,219 @@
+using System.Reflection;
+
+namespace Freewheel.Engine;
+
+/// <summary>A node of the scene tree: name, tag, layer, active flag, transform and components.</summary>
+public sealed class GameObject : EngineObject
+{
+    string _name;
+    string _tag = Tags.Untagged;
+    int _layer;
+    internal bool _activeSelf = true;
+    internal bool _activeInHierarchy; // kept current by the runtime
+    internal bool _awakened;           // the created calls ran (first activation in a live scene)
+    internal readonly List<Component> _components = new(4);
+    internal Scene? _scene;
+    internal bool _persistent;
+
+    public GameObject(string name = "GameObject") : this(name, false) { }
+
+    /// <param name="ui">true for a UI element, which carries a <see cref="RectTransform"/>.</param>
+    public GameObject(string name, bool ui)
+    {
+        _name = name;
+        var t = ui ? new RectTransform() : new Transform();
+        t._gameObject = this;
+        Transform = t;
+        _components.Add(t);
+        Runtime.Current.Register(this);
+    }
+
+    public override string Name { get => _name; set => _name = value ?? ""; }
+    public Transform Transform { get; }
+    public RectTransform? RectTransform => Transform as RectTransform;
+    public Scene? Scene => _scene;
+
+    public string Tag
+    {
+        get => _tag;
+        set => _tag = string.IsNullOrEmpty(value) ? Tags.Untagged : value;
+    }
+
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0-31");
+            _layer = value;
+        }
+    }
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    public bool CompareTag(string t) => _tag == t;
+
+    public void SetActive(bool value)
+    {
+        if (_destroyed || _activeSelf == value) return;
+        _activeSelf = value;
+        Runtime.Current.RefreshActivation(this);
+    }
+
+    // ---- components --------------------------------------------------------------------------------------------
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.Name} is not a component type", nameof(type));
+        if (typeof(Transform).IsAssignableFrom(type))
+            throw new InvalidOperationException("an object has exactly one transform");
+        var c = (Component)Activator.CreateInstance(type)!;
+        Attach(c);
+        return c;
+    }
+
+    internal void Attach(Component c)
+    {
+        c._gameObject = this;
+        _components.Add(c);
+        c.OnAttached();
+        Runtime.Current.ComponentAdded(this, c);
+    }
+
+    /// <summary>Attaches without calls; the copy becomes live when its tree is activated.</summary>
+    internal void AttachDormant(Component c)
+    {
+        c._gameObject = this;
+        _components.Add(c);
+        c.OnAttached();
+        if (c is Behaviour b) Runtime.Current.ComponentAdded(this, b);
+    }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (!c._destroyed && c is T t) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components) if (!c._destroyed && type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+
+    /// <summary>By class name, ignoring case (used by watch paths and tools).</summary>
+    public Component? GetComponent(string typeName)
+    {
+        foreach (var c in _components)
+            if (!c._destroyed && string.Equals(c.GetType().Name, typeName, StringComparison.OrdinalIgnoreCase)) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components) if (!c._destroyed && c is T t) list.Add(t);
+        return list.ToArray();
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform._children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return;
+        foreach (var c in _components) if (!c._destroyed && c is T t) list.Add(t);
+        foreach (var child in Transform._children) child.GameObject.CollectInChildren(list, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    // ---- messages ----------------------------------------------------------------------------------------------
+
+    /// <summary>Calls the named method (no argument, or one) on every behaviour of this object that has it.</summary>
+    public void SendMessage(string method, object? arg = null)
+    {
+        foreach (var c in _components.ToArray())
+        {
+            if (c is not Behaviour b || c._destroyed) continue;
+            var m = MessageCache.Find(b.GetType(), method, arg);
+            if (m == null) continue;
+            Runtime.Current.Guard(b, method, () => m.Invoke(b, m.GetParameters().Length == 0 ? null : new[] { arg }));
+        }
+    }
+
+    // ---- finding -----------------------------------------------------------------------------------------------
+
+    /// <summary>The first active object with this name; "A/B" finds child B of root A.</summary>
+    public static GameObject? Find(string name) => Runtime.Current.FindByName(name);
+
+    public static GameObject? FindWithTag(string tag) => Runtime.Current.FindByTag(tag);
+    public static GameObject? FindGameObjectWithTag(string tag) => Runtime.Current.FindByTag(tag);
+    public static GameObject[] FindGameObjectsWithTag(string tag) => Runtime.Current.FindAllByTag(tag);
+}
+
+static class MessageCache
+{
+    static readonly Dictionary<(Type, string, bool), MethodInfo?> Cache = new();
+    const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
+
+    public static MethodInfo? Find(Type type, string name, object? arg)
+    {
+        var key = (type, name, arg != null);
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(key, out var m)) return m;
+            m = null;
+            for (var t = type; t != null && m == null; t = t.BaseType)
+            {
+                foreach (var cand in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+                {
+                    if (cand.Name != name) continue;
+                    var ps = cand.GetParameters();
+                    if (arg == null && ps.Length == 0) { m = cand; break; }
+                    if (arg != null && ps.Length == 1 && ps[0].ParameterType.IsInstanceOfType(arg)) { m = cand; break; }
+                    if (arg != null && ps.Length == 0 && m == null) m = cand;
+                }
+            }
+            Cache[key] = m;
+            return m;
+        }
+    }
+}

@@ -1,0 +1,393 @@
+using System.Reflection;
+using Freewheel.Engine.Persistence;
+
+namespace Freewheel.Engine;
+
+/// <summary>What one application run is started with.</summary>
+public sealed class RuntimeOptions
+{
+    public List<SceneDefinition> BuildList { get; init; } = new();
+    /// <summary>Folder of the preferences file, the settings and the log.</summary>
+    public string? DataDir { get; init; }
+    /// <summary>Assemblies whose class-wide fields start fresh in this run (the game's).</summary>
+    public List<Assembly> ClassStateAssemblies { get; init; } = new();
+    public int Seed { get; init; } = 1;
+    public bool Headless { get; init; } = true;
+}
+
+public readonly record struct BehaviourException(string Object, string Behaviour, string Message);
+
+public interface IInputBackend { void Fill(InputState state); }
+public interface IRenderBackend { void Render(Runtime runtime); }
+
+/// <summary>
+/// One run of the application: scenes, objects, clocks, calls. A frame runs in this order: input; physics steps
+/// (0.02 s each, none at time scale 0); started calls, then frame updates; delayed calls, then timed sequences; late
+/// updates; rendering; pending destroys, then a pending scene load.
+/// </summary>
+public sealed partial class Runtime
+{
+    static Runtime? _current;
+    /// <summary>The application run in progress.</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException("no application run: create a Runtime first");
+    public static bool HasCurrent => _current != null;
+
+    public RuntimeOptions Options { get; }
+    public IReadOnlyList<SceneDefinition> BuildList => Options.BuildList;
+    public Scene ActiveScene { get; private set; }
+    public PrefsStore Prefs { get; }
+    public InputState Input { get; } = new();
+    public IInputBackend? InputBackend { get; set; }
+    public IRenderBackend? RenderBackend { get; set; }
+    public List<BehaviourException> Exceptions { get; } = new();
+    public bool QuitRequested { get; internal set; }
+    public bool IsPaused { get; private set; }
+    public bool HasFocus { get; private set; } = true;
+
+    internal readonly Invoker Invoker;
+    internal readonly SequenceRunner Sequences;
+    internal event Action<Scene>? SceneLoaded;
+
+    readonly List<GameObject> _persistent = new();
+    readonly Scene _persistentScene = new("DontDestroyOnLoad", -1) { _live = true };
+    readonly List<Behaviour> _updates = new(), _lateUpdates = new(), _physicsSteps = new(), _pending = new();
+    readonly List<Behaviour> _pauseListeners = new();
+    readonly List<(EngineObject obj, double at)> _destroyQueue = new();
+    readonly Predicate<Behaviour> _isDestroyedBehaviour = b => b._destroyed;
+    readonly Predicate<Behaviour> _isStarted = b => b._started || b._destroyed;
+    readonly Predicate<GameObject> _isDestroyedObject = o => o._destroyed;
+    bool _anyDestroyed;
+    int _pendingLoad = -1;
+    LoadOperation? _pendingAsync;
+    Scene? _buildTarget;
+    double _accumulator;
+
+    public Runtime(RuntimeOptions options)
+    {
+        Options = options;
+        _current = this;
+        ClassState.Reset(options.ClassStateAssemblies);
+        Time.Reset();
+        Layers.Reset();
+        Log.Clear();
+        Log.FrameSource = () => Time._frameCount;
+        GameRandom.ResetShared(options.Seed);
+        Invoker = new Invoker(this);
+        Sequences = new SequenceRunner(this);
+        string dataDir = options.DataDir ?? DataPaths.DefaultDataDir();
+        Prefs = new PrefsStore(Path.Combine(dataDir, "prefs.json"));
+        ActiveScene = new Scene("", -1) { _live = true };
+    }
+
+    public LoadOperation? PendingAsync => _pendingAsync;
+    public int LiveBehaviourCount => _updates.Count;
+
+    // ---- the frame ---------------------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Frame(float realDeltaSeconds)
+    {
+        if (realDeltaSeconds < 0 || float.IsNaN(realDeltaSeconds)) realDeltaSeconds = 0;
+        float real = Math.Min(realDeltaSeconds, Time.MaximumDeltaTime);
+        Time._frameCount++;
+        Time._unscaledDelta = real;
+        Time._delta = real * Time.TimeScale;
+        Time._unscaledElapsed += real;
+        Time._elapsed += Time._delta;
+
+        // 1. input
+        Input.BeginFrame();
+        InputBackend?.Fill(Input);
+        Input.EndFill();
+
+        // 2. physics steps
+        RunStarts();
+        if (Time.TimeScale > 0f)
+        {
+            _accumulator += Time._delta;
+            while (_accumulator + 1e-9 >= Time.FixedDeltaTime)
+            {
+                _accumulator -= Time.FixedDeltaTime;
+                PhysicsStep();
+            }
+        }
+
+        // 3. starts, then frame updates
+        RunStarts();
+        int n = _updates.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _updates[i];
+            if (!b._live || !b._started) continue;
+            try { b.OnUpdate(); } catch (Exception ex) { ReportException(b, "OnUpdate", ex); }
+        }
+
+        // 4. delayed calls, then timed sequences
+        Invoker.RunDue();
+        Sequences.RunDue();
+
+        // 5. late updates
+        n = _lateUpdates.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _lateUpdates[i];
+            if (!b._live || !b._started) continue;
+            try { b.OnLateUpdate(); } catch (Exception ex) { ReportException(b, "OnLateUpdate", ex); }
+        }
+
+        // 6. rendering
+        RenderBackend?.Render(this);
+
+        // 7. end of frame
+        ProcessDestroys();
+        ProcessLoads();
+        Prefs.Tick(Time._unscaledElapsed);
+    }
+
+    void PhysicsStep()
+    {
+        Time._inPhysicsStep = true;
+        try
+        {
+            int n = _physicsSteps.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = _physicsSteps[i];
+                if (!b._live || !b._started) continue;
+                try { b.OnPhysicsStep(); } catch (Exception ex) { ReportException(b, "OnPhysicsStep", ex); }
+            }
+            ActiveScene.PhysicsIfAny?.Step(Time.FixedDeltaTime);
+        }
+        finally { Time._inPhysicsStep = false; }
+    }
+
+    void RunStarts()
+    {
+        if (_pending.Count == 0) return;
+        // Starting may create new behaviours; those wait for the next pass.
+        int n = _pending.Count;
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _pending[i];
+            if (b._started || b._destroyed || !b._live) continue;
+            b._started = true;
+            any = true;
+            try { b.OnStart(); } catch (Exception ex) { ReportException(b, "OnStart", ex); }
+        }
+        if (any || _pending.Count > 0) _pending.RemoveAll(_isStarted);
+    }
+
+    // ---- exceptions --------------------------------------------------------------------------------------------
+
+    public void ReportException(Behaviour b, string call, Exception ex)
+    {
+        if (ex is TargetInvocationException { InnerException: { } inner }) ex = inner;
+        string obj = b._gameObject?.Name ?? "?";
+        Exceptions.Add(new BehaviourException(obj, b.GetType().Name, ex.Message));
+        Log.Error($"Exception in {obj}/{b.GetType().Name}.{call}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+    }
+
+    internal void Guard(Behaviour b, string call, Action action)
+    {
+        try { action(); } catch (Exception ex) { ReportException(b, call, ex); }
+    }
+
+    // ---- objects and components --------------------------------------------------------------------------------
+
+    internal void Register(GameObject go)
+    {
+        var scene = _buildTarget ?? ActiveScene;
+        go._scene = scene;
+        scene._objects.Add(go);
+        go._activeInHierarchy = go._activeSelf && scene._live;
+    }
+
+    internal void ComponentAdded(GameObject go, Component c)
+    {
+        if (c is Behaviour b)
+        {
+            b._calls = BehaviourCalls.For(b.GetType());
+            if (b._calls.Update) _updates.Add(b);
+            if (b._calls.LateUpdate) _lateUpdates.Add(b);
+            if (b._calls.PhysicsStep) _physicsSteps.Add(b);
+            if (b._calls.Pause || b._calls.Focus) _pauseListeners.Add(b);
+            _pending.Add(b);
+            if (go._activeInHierarchy && go._scene is { _live: true })
+            {
+                Create(b);
+                RefreshLive(b);
+            }
+        }
+        else if (go._activeInHierarchy && go._scene is { _live: true })
+        {
+            c.OnLiveChanged(true);
+        }
+    }
+
+    void Create(Behaviour b)
+    {
+        if (b._created || b._destroyed) return;
+        b._created = true;
+        try { b.OnCreate(); } catch (Exception ex) { ReportException(b, "OnCreate", ex); }
+    }
+
+    internal void RefreshLive(Behaviour b)
+    {
+        var go = b._gameObject;
+        bool live = !b._destroyed && b.Enabled && go != null && go._activeInHierarchy && b._created;
+        if (live == b._live) return;
+        b._live = live;
+        b.OnLiveChanged(live);
+        try { if (live) b.OnEnable(); else b.OnDisable(); }
+        catch (Exception ex) { ReportException(b, live ? "OnEnable" : "OnDisable", ex); }
+    }
+
+    internal void ParentChanged(GameObject go)
+    {
+        var parentScene = go.Transform.Parent?.GameObject._scene;
+        if (parentScene != null && parentScene != go._scene) MoveToScene(go.Transform, parentScene);
+        RefreshActivation(go);
+    }
+
+    static void MoveToScene(Transform t, Scene scene)
+    {
+        var go = t.GameObject;
+        go._scene?._objects.Remove(go);
+        go._scene = scene;
+        scene._objects.Add(go);
+        foreach (var c in t._children) MoveToScene(c, scene);
+    }
+
+    /// <summary>Recomputes the active-in-hierarchy flag of an object tree and makes the calls that follow.</summary>
+    internal void RefreshActivation(GameObject go)
+    {
+        var changed = new List<GameObject>();
+        Recompute(go, changed);
+        if (go._scene is not { _live: true }) return;
+        foreach (var o in changed)
+        {
+            if (o._destroyed) continue;
+            if (o._activeInHierarchy) Activate(o);
+            else Deactivate(o);
+        }
+    }
+
+    static void Recompute(GameObject go, List<GameObject> changed)
+    {
+        var parent = go.Transform.Parent;
+        bool scenelive = go._scene is { _live: true };
+        bool now = go._activeSelf && scenelive && (parent == null || parent.GameObject._activeInHierarchy);
+        if (now != go._activeInHierarchy) { go._activeInHierarchy = now; changed.Add(go); }
+        foreach (var child in go.Transform._children) Recompute(child.GameObject, changed);
+    }
+
+    void Activate(GameObject o)
+    {
+        foreach (var c in o._components.ToArray())
+        {
+            if (!o._activeInHierarchy) return; // turned off again by an earlier call
+            if (c._destroyed) continue;
+            if (c is Behaviour b) { Create(b); RefreshLive(b); }
+            else c.OnLiveChanged(true);
+        }
+    }
+
+    void Deactivate(GameObject o)
+    {
+        foreach (var c in o._components.ToArray())
+        {
+            if (c._destroyed) continue;
+            if (c is Behaviour b) RefreshLive(b);
+            else c.OnLiveChanged(false);
+        }
+        Sequences.EndForObject(o);
+    }
+
+    // ---- destroy -----------------------------------------------------------------------------------------------
+
+    internal void ScheduleDestroy(EngineObject o, float delay) =>
+        _destroyQueue.Add((o, Time._elapsed + Math.Max(0f, delay)));
+
+    void ProcessDestroys()
+    {
+        if (_destroyQueue.Count > 0)
+        {
+            for (int i = 0; i < _destroyQueue.Count; i++)
+            {
+                var (o, at) = _destroyQueue[i];
+                if (at > Time._elapsed + 1e-7) continue;
+                _destroyQueue.RemoveAt(i--);
+                DestroyNow(o);
+            }
+        }
+        if (_anyDestroyed) Compact();
+    }
+
+    internal void DestroyNow(EngineObject o)
+    {
+        if (o._destroyed) return;
+        if (o is GameObject go) DestroyTree(go, true);
+        else if (o is Transform t) DestroyTree(t.GameObject, true);
+        else if (o is Component c) DestroyComponent(c, true);
+        _anyDestroyed = true;
+    }
+
+    void DestroyTree(GameObject go, bool detach)
+    {
+        if (go._destroyed) return;
+        foreach (var child in go.Transform._children.ToArray()) DestroyTree(child.GameObject, false);
+        foreach (var c in go._components.ToArray()) if (c is not Transform) DestroyComponent(c, false);
+        Sequences.EndForObject(go);
+        go._destroyed = true;
+        go.Transform._destroyed = true;
+        go._activeInHierarchy = false;
+        if (detach && go.Transform._parent != null) go.Transform._parent._children.Remove(go.Transform);
+        _persistent.Remove(go);
+        _anyDestroyed = true;
+    }
+
+    void DestroyComponent(Component c, bool removeFromList)
+    {
+        if (c._destroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b._live)
+            {
+                b._live = false;
+                b.OnLiveChanged(false);
+                try { b.OnDisable(); } catch (Exception ex) { ReportException(b, "OnDisable", ex); }
+            }
+            if (b._created) { try { b.OnDestroyed(); } catch (Exception ex) { ReportException(b, "OnDestroyed", ex); } }
+            b.StopAllSequences();
+        }
+        else if (c._gameObject is { _activeInHierarchy: true }) c.OnLiveChanged(false);
+        c._destroyed = true;
+        c.OnRemoved();
+        if (removeFromList) c._gameObject?._components.Remove(c);
+        _anyDestroyed = true;
+    }
+
+    void Compact()
+    {
+        _anyDestroyed = false;
+        _updates.RemoveAll(_isDestroyedBehaviour);
+        _lateUpdates.RemoveAll(_isDestroyedBehaviour);
+        _physicsSteps.RemoveAll(_isDestroyedBehaviour);
+        _pauseListeners.RemoveAll(_isDestroyedBehaviour);
+        _pending.RemoveAll(_isDestroyedBehaviour);
+        ActiveScene._objects.RemoveAll(_isDestroyedObject);
+        _persistentScene._objects.RemoveAll(_isDestroyedObject);
+    }
+
+    internal void MakePersistent(GameObject root)
+    {
+        if (root._persistent) return;
+        if (root.Transform.Parent != null) root.Transform.SetParent(null);
+        root._persistent = true;
+        MoveToScene(root.Transform, _persistentScene);
+        _persistent.Add(root);
+    }
+
+    internal IReadOnlyList<GameObject> PersistentRoots => _persistent;
+}
