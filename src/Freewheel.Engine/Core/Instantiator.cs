@@ -88,12 +88,17 @@ internal static class Instantiator
             var list = new List<FieldInfo>();
             for (var t = type; t != null && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
                 foreach (var fi in t.GetFields(Fields))
-                    if ((fi.Attributes & FieldAttributes.NotSerialized) == 0 && !fi.IsInitOnly && !fi.IsLiteral) list.Add(fi);
+                    if (!IsNotCopied(fi) && !fi.IsInitOnly && !fi.IsLiteral) list.Add(fi);
             f = list.ToArray();
             FieldCache[type] = f;
             return f;
         }
     }
+
+    // [NonSerialized] marks engine handles and caches that a copy must build for itself.
+#pragma warning disable SYSLIB0050
+    static bool IsNotCopied(FieldInfo fi) => fi.IsNotSerialized;
+#pragma warning restore SYSLIB0050
 
     static void CopyFields(Component src, Component dst, Func<object?, object?> remap)
     {

@@ -1,0 +1,78 @@
+using System.Globalization;
+
+namespace Freewheel.Desktop.Cli;
+
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>Parses the options; any fault is a <see cref="UsageException"/> naming the option.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        "usage: freewheel [--data-dir DIR] [--scene NAME|INDEX] [--mode TEXT] [--level N] [--headless] [--dt S] " +
+        "[--seconds S] [--frames N] [--autoplay] [--script FILE] [--report FILE] [--watch OBJECT/Component/member]... " +
+        "[--screenshot FILE] [--seed N] [--ads on|off|silent] [--strict] [--help]";
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"option {a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--scene": o.Scene = Value(); break;
+                case "--mode": o.Mode = Value(); break;
+                case "--level": o.Level = Int(a, Value(), 1, int.MaxValue); break;
+                case "--headless": o.Headless = true; break;
+                case "--dt": o.Dt = Float(a, Value(), 1e-4f, 1f); break;
+                case "--seconds": o.Seconds = Float(a, Value(), 0f, 1e7f); break;
+                case "--frames": o.Frames = Int(a, Value(), 0, int.MaxValue); break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--script": o.ScriptPath = Value(); break;
+                case "--report": o.ReportPath = Value(); break;
+                case "--watch":
+                    var w = Value();
+                    if (w.Split('/').Length < 3 || w.Split('/').Any(p => p.Length == 0))
+                        throw new UsageException($"--watch wants OBJECT/Component/member, got '{w}'");
+                    o.Watch.Add(w);
+                    break;
+                case "--screenshot": o.ScreenshotPath = Value(); break;
+                case "--seed": o.Seed = Int(a, Value(), int.MinValue, int.MaxValue); break;
+                case "--ads":
+                    o.Ads = Value().ToLowerInvariant() switch
+                    {
+                        "on" => AdsAnswer.On,
+                        "off" => AdsAnswer.Off,
+                        "silent" => AdsAnswer.Silent,
+                        var v => throw new UsageException($"--ads takes on, off or silent, not '{v}'"),
+                    };
+                    break;
+                case "--strict": o.Strict = true; break;
+                case "--help": case "-h": o.Help = true; break;
+                default: throw new UsageException($"unknown option '{a}'");
+            }
+        }
+        return o;
+    }
+
+    static int Int(string opt, string v, int min, int max)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+            throw new UsageException($"{opt} wants a whole number{(min > int.MinValue ? $" from {min}" : "")}, not '{v}'");
+        return n;
+    }
+
+    static float Float(string opt, string v, float min, float max)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || float.IsNaN(f) || f < min || f > max)
+            throw new UsageException($"{opt} wants a number from {min} to {max}, not '{v}'");
+        return f;
+    }
+}

@@ -1,0 +1,25 @@
+namespace Freewheel.Desktop.Cli;
+
+public enum AdsAnswer { Off, On, Silent }
+
+/// <summary>The parsed command line.</summary>
+public sealed class LaunchOptions
+{
+    public string? DataDir;
+    public string? Scene;
+    public string? Mode;
+    public int? Level;
+    public bool Headless;
+    public float Dt = 1f / 60f;
+    public float? Seconds;
+    public int? Frames;
+    public bool Autoplay;
+    public string? ScriptPath;
+    public string? ReportPath;
+    public List<string> Watch = new();
+    public string? ScreenshotPath;
+    public int Seed = 1;
+    public AdsAnswer Ads = AdsAnswer.Off;
+    public bool Strict;
+    public bool Help;
+}

@@ -1,0 +1,148 @@
+using System.Globalization;
+using System.Text.Json;
+using Freewheel.Engine;
+
+namespace Freewheel.Desktop.Cli;
+
+/// <summary>
+/// Timed input from a file, one JSON object a line: a key tap or hold, an axis value for a while, or a UI click by
+/// path. Times are real seconds since start. A line that cannot be read fails the whole script, naming the line.
+/// </summary>
+public sealed class ScriptInput : IInputBackend
+{
+    public abstract record Entry(double T);
+    public sealed record KeyEntry(double T, Key Key, double For) : Entry(T);
+    public sealed record AxisEntry(double T, string Axis, float Value, double For) : Entry(T);
+    public sealed record ClickEntry(double T, string Path) : Entry(T);
+
+    readonly List<Entry> _entries;
+    readonly bool[] _clicked;
+
+    public ScriptInput(List<Entry> entries)
+    {
+        _entries = entries;
+        _clicked = new bool[entries.Count];
+    }
+
+    public IReadOnlyList<Entry> Entries => _entries;
+
+    public static ScriptInput Load(string path)
+    {
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"cannot read script {path}: {e.Message}");
+        }
+        return Parse(lines, path);
+    }
+
+    public static ScriptInput Parse(IReadOnlyList<string> lines, string name)
+    {
+        var list = new List<Entry>();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            string line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#') || line.StartsWith("//", StringComparison.Ordinal)) continue;
+            try { list.Add(ParseLine(line)); }
+            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
+            {
+                throw new UsageException($"{name} line {i + 1}: {e.Message}");
+            }
+        }
+        list.Sort((a, b) => a.T.CompareTo(b.T));
+        return new ScriptInput(list);
+    }
+
+    static Entry ParseLine(string line)
+    {
+        using var doc = JsonDocument.Parse(line);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("each line must be a JSON object");
+        if (!root.TryGetProperty("t", out var tEl) || tEl.ValueKind != JsonValueKind.Number || tEl.GetDouble() < 0)
+            throw new FormatException("\"t\" (seconds, 0 or more) is required");
+        double t = tEl.GetDouble();
+        double dur = 0;
+        if (root.TryGetProperty("for", out var f))
+        {
+            if (f.ValueKind != JsonValueKind.Number || f.GetDouble() < 0) throw new FormatException("\"for\" must be a number of seconds");
+            dur = f.GetDouble();
+        }
+        if (root.TryGetProperty("key", out var k))
+        {
+            var kn = k.GetString() ?? "";
+            return new KeyEntry(t, ParseKey(kn), dur);
+        }
+        if (root.TryGetProperty("axis", out var ax))
+        {
+            var name = ax.GetString();
+            if (string.IsNullOrEmpty(name)) throw new FormatException("\"axis\" needs a name");
+            if (!root.TryGetProperty("value", out var v) || v.ValueKind != JsonValueKind.Number)
+                throw new FormatException("an axis line needs a numeric \"value\"");
+            float val = v.GetSingle();
+            if (val < -1 || val > 1) throw new FormatException("axis values run from -1 to 1");
+            return new AxisEntry(t, name, val, dur);
+        }
+        if (root.TryGetProperty("click", out var c))
+        {
+            var p = c.GetString();
+            if (string.IsNullOrEmpty(p)) throw new FormatException("\"click\" needs an object path");
+            return new ClickEntry(t, p);
+        }
+        throw new FormatException("a line needs \"key\", \"axis\" or \"click\"");
+    }
+
+    public static Key ParseKey(string name)
+    {
+        if (name.Length == 1 && char.IsDigit(name[0])) return Key.Digit0 + (name[0] - '0');
+        if (Enum.TryParse<Key>(name, true, out var key) && key is > Key.None and < Key.Count) return key;
+        switch (name.ToLowerInvariant())
+        {
+            case "rshift": return Key.RightShift;
+            case "lshift": return Key.LeftShift;
+            case "esc": return Key.Escape;
+            case "return": return Key.Enter;
+        }
+        throw new FormatException($"unknown key '{name}'");
+    }
+
+    public void Fill(InputState state)
+    {
+        double now = Time.UnscaledElapsedPrecise;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.T > now + 1e-9) break;
+            switch (e)
+            {
+                case KeyEntry ke:
+                    // A tap holds the key for one frame; "for" holds it that long.
+                    if (ke.For > 0 ? now < ke.T + ke.For - 1e-9 : !_clicked[i])
+                    {
+                        state.SetKey(ke.Key, true);
+                        _clicked[i] = true;
+                    }
+                    break;
+                case AxisEntry ae:
+                    if (ae.For > 0 ? now < ae.T + ae.For - 1e-9 : !_clicked[i])
+                    {
+                        state.SetAxis(ae.Axis, ae.Value);
+                        _clicked[i] = true;
+                    }
+                    break;
+                case ClickEntry ce:
+                    if (!_clicked[i]) { state.PendingClicks.Add(ce.Path); _clicked[i] = true; }
+                    break;
+            }
+        }
+    }
+}
+
+/// <summary>Several input sources filling one frame in turn.</summary>
+public sealed class CompositeInput(params IInputBackend?[] parts) : IInputBackend
+{
+    public void Fill(InputState state)
+    {
+        foreach (var p in parts) p?.Fill(state);
+    }
+}

@@ -1,0 +1,33 @@
+using Freewheel.Engine;
+
+namespace Freewheel.Game;
+
+/// <summary>The tags and layers the game's objects carry, declared in one place.</summary>
+public static class GameLayers
+{
+    public const string Player = "Player";
+    public const string UseableCars = "UseableCars";
+    public const string Coins = "coins";
+    public const string Magnet = "magnet";
+    public const string Bomb = "bomb";
+    public const string Clock = "clock";
+    public const string Power = "power";
+    public const string Hurdle = "hurdle";
+    public const string Checkpoint = "checkpoint";
+    public const string Ramp = "Ramp";
+    public const string TrafficCarVolume = "TrafficCarVolume";
+    public const string MainCamera = "MainCamera";
+
+    public const int TrafficCarLayer = 8;
+    public const int AsphaltLayer = 9;
+    public const int PlayerLayer = 10;
+    public const int PickupLayer = 11;
+
+    public static void Declare()
+    {
+        Layers.Define(TrafficCarLayer, "TrafficCar");
+        Layers.Define(AsphaltLayer, "Asphalt");
+        Layers.Define(PlayerLayer, "Player");
+        Layers.Define(PickupLayer, "Pickup");
+    }
+}
