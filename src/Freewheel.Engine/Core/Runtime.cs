@@ -13,6 +13,8 @@ public sealed class RuntimeOptions
     public List<Assembly> ClassStateAssemblies { get; init; } = new();
     public int Seed { get; init; } = 1;
     public bool Headless { get; init; } = true;
+    /// <summary>Application identifier (store addresses and the like).</summary>
+    public string? Identifier { get; init; }
 }
 
 public readonly record struct BehaviourException(string Object, string Behaviour, string Message);
@@ -36,6 +38,8 @@ public sealed partial class Runtime
     public IReadOnlyList<SceneDefinition> BuildList => Options.BuildList;
     public Scene ActiveScene { get; private set; }
     public PrefsStore Prefs { get; }
+    public Services.LinkOpener Links { get; }
+    public Services.AppSettings Settings { get; } = new();
     public InputState Input { get; } = new();
     public IInputBackend? InputBackend { get; set; }
     public IRenderBackend? RenderBackend { get; set; }
@@ -76,7 +80,9 @@ public sealed partial class Runtime
         Sequences = new SequenceRunner(this);
         string dataDir = options.DataDir ?? DataPaths.DefaultDataDir();
         Prefs = new PrefsStore(Path.Combine(dataDir, "prefs.json"));
+        Links = new Services.LinkOpener(options.Headless ? new LoggingLinkLauncher() : null);
         ActiveScene = new Scene("", -1) { _live = true };
+        if (options.Identifier != null) Settings.Identifier = options.Identifier;
     }
 
     public LoadOperation? PendingAsync => _pendingAsync;
