@@ -11,7 +11,20 @@ public static class GameSetup
     public static List<SceneDefinition> BuildList() => new()
     {
         new SceneDefinition("MainMenu", PlaceholderMenuScene.Build),
+        // Gameplay scenes: the endless variants, then the level scenes (five levels each).
+        new SceneDefinition("Endless OneWay", PlaceholderMenuScene.Build),
+        new SceneDefinition("Endless TwoWay", PlaceholderMenuScene.Build),
+        new SceneDefinition("Endless TimeAttack", PlaceholderMenuScene.Build),
+        new SceneDefinition("Endless Bomb", PlaceholderMenuScene.Build),
+        new SceneDefinition("LevelScene 1", PlaceholderMenuScene.Build),
+        new SceneDefinition("LevelScene 2", PlaceholderMenuScene.Build),
+        new SceneDefinition("LevelScene 3", PlaceholderMenuScene.Build),
+        new SceneDefinition("LevelScene 4", PlaceholderMenuScene.Build),
+        // Development scenes, one per subsystem; the menu never loads them.
     };
+
+    /// <summary>Build index of the first development scene.</summary>
+    public const int FirstDevelopmentScene = 9;
 
     public static RuntimeOptions CreateOptions(string? dataDir, int seed) => new()
     {
