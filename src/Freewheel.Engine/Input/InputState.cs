@@ -33,6 +33,8 @@ public sealed class InputState
         Array.Copy(_held, _prev, _held.Length);
         Array.Copy(_pad, _padPrev, _pad.Length);
         Array.Copy(_mouse, _mousePrev, _mouse.Length);
+        // Every source states what is held this frame; several sources add up.
+        Array.Clear(_held); Array.Clear(_pad); Array.Clear(_mouse);
         foreach (var n in _axisNames) _axes[n] = 0f;
         PointerDelta = Vector2.Zero;
         Wheel = 0;

@@ -1,0 +1,37 @@
+namespace Freewheel.Bench;
+
+/// <summary>Benchmarks: each prints its figures from one run. Usage: Freewheel.Bench engine|physics|render|bike|all</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var which = args.Length > 0 ? args[0] : "engine";
+        var known = new Dictionary<string, Action>
+        {
+            ["engine"] = EngineBench.Run,
+        };
+        Register(known, "physics", "Freewheel.Bench.PhysicsBench");
+        Register(known, "render", "Freewheel.Bench.RenderBench");
+        Register(known, "bike", "Freewheel.Bench.BikeBench");
+        if (which == "all")
+        {
+            foreach (var (name, run) in known) { Console.WriteLine($"== {name}"); run(); }
+            return 0;
+        }
+        if (!known.TryGetValue(which, out var bench))
+        {
+            Console.Error.WriteLine($"usage: Freewheel.Bench {string.Join('|', known.Keys)}|all");
+            return 2;
+        }
+        bench();
+        return 0;
+    }
+
+    // Benchmarks of other layers are found by name so this file does not change when one is added.
+    static void Register(Dictionary<string, Action> known, string name, string typeName)
+    {
+        var t = typeof(Program).Assembly.GetType(typeName);
+        var m = t?.GetMethod("Run", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static, Type.EmptyTypes);
+        if (m != null) known[name] = () => m.Invoke(null, null);
+    }
+}
