@@ -1,0 +1,39 @@
+using Freewheel.Engine;
+
+namespace Freewheel.Engine.Tests.Core;
+
+public class LogTests
+{
+    [Theory]
+    [InlineData("<b><color=green> Level Complete </color></b>", " Level Complete ")]
+    [InlineData("<color=#ff0000>red</color> and <i>slanted</i>", "red and slanted")]
+    [InlineData("a < b and c > d", "a < b and c > d")]
+    [InlineData("<size=20>big</size>", "big")]
+    public void Rich_text_tags_are_stripped_for_plain_output(string text, string plain)
+    {
+        Assert.Equal(plain, Log.StripTags(text));
+    }
+
+    [Fact]
+    public void The_log_keeps_tags_in_game_and_writes_plain_lines_to_its_file()
+    {
+        TestWorld.Start(_ => { });
+        var path = Path.Combine(Path.GetTempPath(), "freewheel-tests", Guid.NewGuid().ToString("N"), "freewheel.log");
+        Log.OpenFile(path);
+        Log.Info("<b><color=green> TimeUp </color></b>");
+        Log.CloseFile();
+        Assert.Equal("<b><color=green> TimeUp </color></b>", Log.Recent()[^1].Text);
+        Assert.Equal("[Info]  TimeUp ", File.ReadAllLines(path)[^1]);
+    }
+
+    [Fact]
+    public void Only_the_last_lines_are_kept()
+    {
+        TestWorld.Start(_ => { });
+        for (int i = 0; i < Log.Capacity + 50; i++) Log.Info("line " + i);
+        var recent = Log.Recent();
+        Assert.Equal(Log.Capacity, recent.Count);
+        Assert.Equal("line 50", recent[0].Text);
+        Assert.Equal($"line {Log.Capacity + 49}", recent[^1].Text);
+    }
+}
