@@ -76,6 +76,9 @@ public sealed partial class Runtime
         Log.Clear();
         Log.FrameSource = () => Time._frameCount;
         GameRandom.ResetShared(options.Seed);
+        // Shared assets and world settings live for one run.
+        MaterialLibrary.Reset();
+        RenderSettings.Reset();
         Invoker = new Invoker(this);
         Sequences = new SequenceRunner(this);
         string dataDir = options.DataDir ?? DataPaths.DefaultDataDir();
