@@ -5,7 +5,9 @@ namespace Freewheel.Engine;
 /// <summary>
 /// The transform of a UI element: a rectangle placed inside its parent's rectangle by anchors (fractions of the
 /// parent), a pivot (fraction of itself), a position of the pivot relative to the anchors, and a size added to the
-/// anchor span. Units are reference pixels of the 1280 × 720 canvas, y up.
+/// anchor span. Units are canvas units (reference pixels of the 1280 × 720 canvas), y up. The element's place comes
+/// from these fields and its local scale (x, y); the 3D position and rotation of the transform are not used for
+/// layout. A root object that carries a <see cref="Canvas"/> always covers the whole canvas (<see cref="UiScreen"/>).
 /// </summary>
 public sealed class RectTransform : Transform
 {
@@ -15,22 +17,24 @@ public sealed class RectTransform : Transform
     public Vector2 AnchoredPosition;
     public Vector2 SizeDelta = new(100, 100);
 
-    /// <summary>The rectangle in the parent's rectangle space, relative to this element's pivot (like a local rect).</summary>
+    /// <summary>The rectangle in this element's own units, relative to its pivot (like a local rect).</summary>
     public Rect LocalRect
     {
         get
         {
+            if (IsRootCanvas) return new Rect(0, 0, UiScreen.CanvasWidth, UiScreen.CanvasHeight);
             var size = Size;
             return new Rect(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
         }
     }
 
-    /// <summary>Width and height in canvas units.</summary>
+    /// <summary>Width and height in this element's own units (before scale).</summary>
     public Vector2 Size
     {
         get
         {
-            var parent = ParentRect;
+            if (IsRootCanvas) return new Vector2(UiScreen.CanvasWidth, UiScreen.CanvasHeight);
+            var parent = ParentLocalRect;
             return new Vector2((AnchorMax.X - AnchorMin.X) * parent.Width + SizeDelta.X,
                                (AnchorMax.Y - AnchorMin.Y) * parent.Height + SizeDelta.Y);
         }
@@ -41,33 +45,63 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            var parent = ParentRect;
-            var size = Size;
-            float ax = parent.X + parent.Width * (AnchorMin.X + AnchorMax.X) * 0.5f;
-            float ay = parent.Y + parent.Height * (AnchorMin.Y + AnchorMax.Y) * 0.5f;
-            // The pivot sits at the anchor centre plus the anchored position; with stretched anchors this keeps the
-            // usual meaning (edges inset by the size delta).
-            float spanX = (AnchorMax.X - AnchorMin.X) * parent.Width;
-            float spanY = (AnchorMax.Y - AnchorMin.Y) * parent.Height;
-            float px = ax - spanX * 0.5f + spanX * Pivot.X + AnchoredPosition.X;
-            float py = ay - spanY * 0.5f + spanY * Pivot.Y + AnchoredPosition.Y;
-            var s = LossyScaleUi;
-            return new Rect(px - Pivot.X * size.X * s.X, py - Pivot.Y * size.Y * s.Y, size.X * s.X, size.Y * s.Y);
+            var local = LocalRect;
+            var a = LocalToCanvas(new Vector2(local.X, local.Y));
+            var b = LocalToCanvas(new Vector2(local.XMax, local.YMax));
+            // A negative scale mirrors the rectangle; keep it well-formed.
+            return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
         }
     }
 
-    Vector2 LossyScaleUi
+    /// <summary>Scale from this element's units to canvas units (product of the local x/y scales up the tree).</summary>
+    public Vector2 CanvasScale
     {
         get
         {
-            var s = LocalScale;
-            var p = Parent as RectTransform;
-            var v = new Vector2(s.X, s.Y);
-            return p == null ? v : v * p.LossyScaleUi;
+            if (IsRootCanvas) return Vector2.One;
+            var s = new Vector2(LocalScale.X, LocalScale.Y);
+            return Parent is RectTransform p ? s * p.CanvasScale : s;
         }
     }
 
-    Rect ParentRect => Parent is RectTransform p ? p.CanvasRect : new Rect(0, 0, CanvasReference.Width, CanvasReference.Height);
+    /// <summary>Where the pivot sits in the parent's local space (relative to the parent's pivot).</summary>
+    Vector2 PivotInParent
+    {
+        get
+        {
+            var parent = ParentLocalRect;
+            var anchorAtPivot = AnchorMin + (AnchorMax - AnchorMin) * Pivot;
+            return new Vector2(parent.X + parent.Width * anchorAtPivot.X, parent.Y + parent.Height * anchorAtPivot.Y)
+                   + AnchoredPosition;
+        }
+    }
+
+    /// <summary>A point relative to this element's pivot, in its own units, to canvas coordinates.</summary>
+    public Vector2 LocalToCanvas(Vector2 local)
+    {
+        if (IsRootCanvas) return local;
+        var inParent = PivotInParent + local * new Vector2(LocalScale.X, LocalScale.Y);
+        return Parent is RectTransform p ? p.LocalToCanvas(inParent) : inParent;
+    }
+
+    /// <summary>The inverse of <see cref="LocalToCanvas"/>; false when a zero scale makes it undefined.</summary>
+    public bool CanvasToLocal(Vector2 canvas, out Vector2 local)
+    {
+        local = default;
+        if (IsRootCanvas) { local = canvas; return true; }
+        var inParent = canvas;
+        if (Parent is RectTransform p && !p.CanvasToLocal(canvas, out inParent)) return false;
+        float sx = LocalScale.X, sy = LocalScale.Y;
+        if (MathF.Abs(sx) < 1e-9f || MathF.Abs(sy) < 1e-9f) return false;
+        var d = inParent - PivotInParent;
+        local = new Vector2(d.X / sx, d.Y / sy);
+        return true;
+    }
+
+    /// <summary>The parent's rectangle in the parent's own units; the whole canvas for a top-level element.</summary>
+    Rect ParentLocalRect => Parent is RectTransform p ? p.LocalRect : new Rect(0, 0, UiScreen.CanvasWidth, UiScreen.CanvasHeight);
+
+    bool IsRootCanvas => Parent is not RectTransform && _gameObject != null && _gameObject.GetComponent<Canvas>() != null;
 
     /// <summary>Stretches over the whole parent.</summary>
     public RectTransform Stretch()
@@ -75,20 +109,18 @@ public sealed class RectTransform : Transform
         AnchorMin = Vector2.Zero; AnchorMax = Vector2.One; SizeDelta = Vector2.Zero; AnchoredPosition = Vector2.Zero;
         return this;
     }
-}
 
-/// <summary>An axis-aligned rectangle, origin bottom left.</summary>
-public readonly record struct Rect(float X, float Y, float Width, float Height)
-{
-    public float XMax => X + Width;
-    public float YMax => Y + Height;
-    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
-    public Vector2 Min => new(X, Y);
-    public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
-}
+    /// <summary>Anchors and pivot at one point of the parent, with a fixed size and an offset from that point.</summary>
+    public RectTransform Place(Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
+    {
+        AnchorMin = anchor; AnchorMax = anchor; Pivot = pivot ?? anchor; SizeDelta = size; AnchoredPosition = position;
+        return this;
+    }
 
-public static class CanvasReference
-{
-    public const float Width = 1280f;
-    public const float Height = 720f;
+    /// <summary>Width and height set directly (the size delta of non-stretched anchors).</summary>
+    public void SetSize(Vector2 size)
+    {
+        var parent = ParentLocalRect;
+        SizeDelta = new Vector2(size.X - (AnchorMax.X - AnchorMin.X) * parent.Width, size.Y - (AnchorMax.Y - AnchorMin.Y) * parent.Height);
+    }
 }

@@ -1,0 +1,3 @@
+namespace Freewheel.Engine;
+
+public enum AudioEntryKind { Play, Stop, Pause, UnPause, OneShot, Volume, Pitch, Loop, Listener }

@@ -1,0 +1,99 @@
+namespace Freewheel.Engine;
+
+/// <summary>
+/// Per-run audio state: the output, the listener's global volume and pause, and the sources playing. A new runtime
+/// starts with a fresh <see cref="RecordingAudioOutput"/> by itself; the desktop sets its own output after creating
+/// the runtime.
+/// </summary>
+public static class AudioSystem
+{
+    sealed class State
+    {
+        public IAudioOutput Output = new RecordingAudioOutput();
+        public float Volume = 1f;
+        public bool Paused;
+        public readonly List<AudioSource> Playing = new();
+    }
+
+    static State? _state;
+    static Runtime? _owner;
+
+    static State S
+    {
+        get
+        {
+            var rt = Runtime.HasCurrent ? Runtime.Current : null;
+            if (_state == null || !ReferenceEquals(_owner, rt)) { _state = new State(); _owner = rt; }
+            return _state;
+        }
+    }
+
+    public static IAudioOutput Output
+    {
+        get => S.Output;
+        set => S.Output = value ?? new RecordingAudioOutput();
+    }
+
+    /// <summary>The output when it is the recording one (headless runs and tests), else null.</summary>
+    public static RecordingAudioOutput? Recording => S.Output as RecordingAudioOutput;
+
+    /// <summary>Starts this run's audio state afresh (a new runtime does this by itself).</summary>
+    public static void Reset()
+    {
+        _state = new State();
+        _owner = Runtime.HasCurrent ? Runtime.Current : null;
+    }
+
+    internal static float ListenerVolume
+    {
+        get => S.Volume;
+        set
+        {
+            var s = S;
+            float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (v == s.Volume) return;
+            s.Volume = v;
+            s.Output.SetListener(s.Volume, s.Paused);
+        }
+    }
+
+    internal static bool ListenerPaused
+    {
+        get => S.Paused;
+        set
+        {
+            var s = S;
+            if (value == s.Paused) return;
+            // Bring every playing position up to now before the clock stops or starts again.
+            foreach (var src in s.Playing) src.Advance();
+            s.Paused = value;
+            s.Output.SetListener(s.Volume, s.Paused);
+        }
+    }
+
+    internal static void Started(AudioSource source)
+    {
+        var list = S.Playing;
+        if (!list.Contains(source)) list.Add(source);
+    }
+
+    internal static void Ended(AudioSource source) => S.Playing.Remove(source);
+
+    /// <summary>
+    /// Once a frame (after the frame's updates): brings playing positions up to date, ends sources whose clip ran
+    /// out, and lets the output do its per-frame work with the listener's volume and pause.
+    /// </summary>
+    public static void Frame()
+    {
+        var s = S;
+        for (int i = s.Playing.Count - 1; i >= 0; i--)
+        {
+            if (i >= s.Playing.Count) continue;
+            s.Playing[i].Advance();
+        }
+        s.Output.Update(s.Volume, s.Paused);
+    }
+
+    /// <summary>Sources currently playing (main clip or one-shots).</summary>
+    public static IReadOnlyList<AudioSource> PlayingSources => S.Playing;
+}

@@ -1,0 +1,3 @@
+namespace Freewheel.Engine;
+
+public enum Waveform { Sine, Square, Triangle, Saw, Noise }

@@ -1,0 +1,7 @@
+namespace Freewheel.Engine;
+
+/// <summary>The pointer left this object and its children.</summary>
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

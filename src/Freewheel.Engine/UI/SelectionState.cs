@@ -1,0 +1,3 @@
+namespace Freewheel.Engine;
+
+public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
