@@ -108,6 +108,7 @@ public sealed partial class Runtime
         Input.BeginFrame();
         InputBackend?.Fill(Input);
         Input.EndFill();
+        EventSystem.Current.Process(Input);
 
         // 2. physics steps
         RunStarts();
@@ -143,6 +144,8 @@ public sealed partial class Runtime
             if (!b._live || !b._started) continue;
             try { b.OnLateUpdate(); } catch (Exception ex) { ReportException(b, "OnLateUpdate", ex); }
         }
+
+        AudioSystem.Frame();
 
         // 6. rendering
         RenderBackend?.Render(this);
