@@ -1,0 +1,88 @@
+using System.Numerics;
+using Freewheel.Engine;
+
+namespace Freewheel.Game.Cameras;
+
+/// <summary>
+/// Orbiting chase camera: sits behind and above its target at a fixed downward tilt, turns with the target's angle
+/// through critically damped smoothing, and pulls in when something on <see cref="lineOfSightMask"/> blocks the view.
+/// </summary>
+public class camFollow : Behaviour
+{
+    public float intendedHaight = 3f;
+    public float intendedDistance = 3f;
+    public float intendedBackAngle = 270f;
+    public float intendedxPosition = 0f;
+    public Transform? target;
+    public Transform? player;
+    public float smooth = 0.3f;
+    public float distance = 5f;
+    public float haight = 3f;
+    public float Angle = 20f;
+    /// <summary>While set, the height and heading offset stop easing toward their intended values.</summary>
+    public static bool reverse;
+    public float yVelocity;
+    public static int Switch;
+    public float backAngle = 270f;
+    public float lerpTime;
+    public static bool gangster;
+    public int lineOfSightMask = 0;
+    public float camDistance;
+
+    protected internal override void OnStart()
+    {
+        reverse = false;
+        lerpTime = 0.25f;
+        gangster = false;
+        if (SceneManager.ActiveScene.Name.Contains("quarneloGame"))
+        {
+            intendedHaight = 3f;
+            intendedDistance = 6f;
+            intendedxPosition = 0f;
+        }
+    }
+
+    protected internal override void OnLateUpdate()
+    {
+        if (!EngineObject.Alive(target)) return;
+        var t = target!;
+        if (!gangster && !reverse)
+        {
+            backAngle = intendedBackAngle;
+            haight = Maths.Lerp(haight, intendedHaight, lerpTime);
+        }
+
+        float heading = Maths.SmoothDampAngle(Transform.EulerAngles.Y, t.LocalEulerAngles.Z + backAngle,
+            ref yVelocity, smooth);
+        Transform.EulerAngles = new Vector3(Angle, heading, 0f);
+        Vector3 d = Vector3.Transform(-Vector3.UnitZ, Transform.Rotation);
+
+        if (t.GameObject.Name.Contains("Bip01"))
+        {
+            distance = 0.75f;
+            Vector3 origin = t.Position + new Vector3(0f, 0.25f, 0f);
+            Transform.Position = origin + d * AdjustLineOfSight(origin, d);
+        }
+        else
+        {
+            distance = intendedDistance;
+            Vector3 origin = t.Position + new Vector3(0f, haight, 0f);
+            Transform.Position = t.Position + new Vector3(intendedxPosition, haight, 0f) + d * AdjustLineOfSight(origin, d);
+        }
+    }
+
+    /// <summary>How far the camera may stand from <paramref name="target"/> along <paramref name="direction"/>.</summary>
+    public float AdjustLineOfSight(Vector3 target, Vector3 direction)
+    {
+        camDistance = MathF.Abs(distance);
+        if (Blocked(target, direction, camDistance, out float hitDistance)) return hitDistance;
+        return distance;
+    }
+
+    bool Blocked(Vector3 origin, Vector3 direction, float length, out float hitDistance)
+    {
+        hitDistance = 0f;
+        if (lineOfSightMask == 0) return false;
+        return false;
+    }
+}

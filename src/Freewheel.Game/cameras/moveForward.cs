@@ -1,0 +1,14 @@
+using Freewheel.Engine;
+
+namespace Freewheel.Game.Cameras;
+
+/// <summary>Moves its object along its own forward axis at 10 units a second, one physics step at a time.</summary>
+public class moveForward : Behaviour
+{
+    public float thrust;
+    public Component? rb;
+
+    protected internal override void OnStart() => rb = null;
+
+    protected internal override void OnPhysicsStep() => Transform.Translate(0f, 0f, Time.DeltaTime * 10f);
+}
