@@ -84,12 +84,12 @@ public sealed class EventSystem
     {
         _canvases.Clear();
         if (!Runtime.HasCurrent) return;
-        foreach (var go in Runtime.Current.Objects)
-        {
-            if (!go.ActiveInHierarchy || go.Transform.Parent != null) continue;
-            var c = go.GetComponent<Canvas>();
-            if (c != null && c.IsLive) _canvases.Add(c);
-        }
+        // Indexed walks over the scene's and the persistent roots keep the per-frame pass free of allocations.
+        var rt = Runtime.Current;
+        var objects = rt.ActiveScene._objects;
+        for (int i = 0; i < objects.Count; i++) AddCanvas(objects[i]);
+        var persistent = rt.PersistentRoots;
+        for (int i = 0; i < persistent.Count; i++) AddCanvas(persistent[i]);
         // Stable insertion sort: equal orders keep creation order, so the later canvas is on top.
         for (int i = 1; i < _canvases.Count; i++)
         {
@@ -98,6 +98,13 @@ public sealed class EventSystem
             while (j >= 0 && _canvases[j].SortingOrder > c.SortingOrder) { _canvases[j + 1] = _canvases[j]; j--; }
             _canvases[j + 1] = c;
         }
+    }
+
+    void AddCanvas(GameObject go)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy || go.Transform.Parent != null) return;
+        var c = go.GetComponent<Canvas>();
+        if (c != null && c.IsLive) _canvases.Add(c);
     }
 
     static GameObject? HitInTree(Transform t, Vector2 canvasPoint)
