@@ -1,13 +1,126 @@
+using System.Diagnostics;
 using Freewheel.Desktop.Cli;
+using Freewheel.Desktop.Platform;
+using Freewheel.Desktop.Rendering;
+using Freewheel.Engine;
+using Raylib_cs;
 
 namespace Freewheel.Desktop;
 
-/// <summary>The windowed game. (Placeholder until the desktop front end lands.)</summary>
+/// <summary>
+/// The windowed game: a raylib window, the renderer, device input and audio, paced at 60 frames a second by this
+/// loop (the frame-time figures measure the work of a frame, not the wait between frames).
+/// </summary>
 public static class WindowHost
 {
+    const double FrameSeconds = 1.0 / 60.0;
+
+    /// <summary>Why a window cannot be opened here, or null when a display is there.</summary>
+    public static string? NoDisplayReason()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        bool x = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return x || wayland ? null : "no display available (set DISPLAY or use --headless)";
+    }
+
     public static int Run(LaunchOptions o)
     {
-        Console.Error.WriteLine("error: the window is not available in this build; run with --headless");
-        return 1;
+        if (NoDisplayReason() is string why)
+        {
+            Console.Error.WriteLine("error: " + why);
+            return 1;
+        }
+        var devices = new DeviceInput();
+        var session = GameSession.Create(o, devices);
+        var settings = DesktopSettings.Load(session.DataDir);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(settings.WindowWidth, settings.WindowHeight, "Freewheel");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("error: no display available (the window could not be opened; set DISPLAY or use --headless)");
+            session.Runtime.Shutdown();
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var audio = AudioBackend.Open(settings.MasterVolume);
+        var front = new FrontEnd();
+        session.Runtime.RenderBackend = front;
+        Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {front.FontSource ?? "built-in"}, audio {(audio.IsReal ? "on" : "silent")}");
+
+        var frameTimes = new List<double>(4096);
+        long freq = Stopwatch.Frequency;
+        long last = Stopwatch.GetTimestamp();
+        bool first = true;
+        try
+        {
+            while (!session.Done && !Raylib.WindowShouldClose())
+            {
+                long start = Stopwatch.GetTimestamp();
+                float dt = first ? (float)FrameSeconds : (float)((start - last) / (double)freq);
+                first = false;
+                last = start;
+
+                Shortcuts(front, settings, session);
+                session.Runtime.SetPaused(Raylib.IsWindowMinimized());
+                session.Runtime.SetFocus(Raylib.IsWindowFocused());
+
+                Raylib.BeginDrawing();
+                session.Frame(dt);
+                audio.Update(session.Runtime);
+                bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
+                if (session.Done && o.ScreenshotPath != null) Screenshot.Save(o.ScreenshotPath);
+                if (shot) Screenshot.Save(Path.Combine(session.DataDir, "screenshots", $"freewheel-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+                Raylib.EndDrawing();
+
+                long end = Stopwatch.GetTimestamp();
+                frameTimes.Add((end - start) * 1000.0 / freq);
+                Pace(start, freq);
+            }
+            if (!session.Done && o.ScreenshotPath != null) Log.Warning("the window was closed before the last frame; no screenshot written");
+        }
+        finally
+        {
+            if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowMinimized())
+            {
+                settings.WindowWidth = Raylib.GetScreenWidth();
+                settings.WindowHeight = Raylib.GetScreenHeight();
+            }
+            settings.Save(session.DataDir);
+            session.Runtime.RenderBackend = null;
+            front.Dispose();
+            audio.Dispose();
+            Raylib.CloseWindow();
+        }
+        return session.Finish(frameTimes);
+    }
+
+    static void Shortcuts(FrontEnd front, DesktopSettings settings, GameSession session)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            settings.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F1)) front.ConsoleOpen = !front.ConsoleOpen;
+    }
+
+    // Sleeps most of what is left of the frame, then spins the last bit for an even pace.
+    static void Pace(long start, long freq)
+    {
+        long target = start + (long)(FrameSeconds * freq);
+        while (true)
+        {
+            long now = Stopwatch.GetTimestamp();
+            long left = target - now;
+            if (left <= 0) return;
+            double ms = left * 1000.0 / freq;
+            if (ms > 2) Thread.Sleep((int)(ms - 1.5));
+            else Thread.SpinWait(200);
+        }
     }
 }

@@ -1,0 +1,54 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Freewheel.Desktop.Platform;
+
+/// <summary>The window's own settings (size, full screen, master volume), kept in settings.json in the data folder.</summary>
+public sealed class DesktopSettings
+{
+    public const string FileName = "settings.json";
+
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public float MasterVolume { get; set; } = 1f;
+
+    static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
+    /// <summary>Defaults when the file is missing or unreadable; values out of range are brought back into range.</summary>
+    public static DesktopSettings Load(string dataDir)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        DesktopSettings s;
+        try { s = File.Exists(path) ? JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllText(path), Json) ?? new() : new(); }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            Freewheel.Engine.Log.Warning($"settings: {path} could not be read ({e.Message}); using defaults");
+            s = new();
+        }
+        s.WindowWidth = Math.Clamp(s.WindowWidth, 320, 7680);
+        s.WindowHeight = Math.Clamp(s.WindowHeight, 200, 4320);
+        s.MasterVolume = float.IsFinite(s.MasterVolume) ? Math.Clamp(s.MasterVolume, 0f, 1f) : 1f;
+        return s;
+    }
+
+    /// <summary>Writes a temporary file and renames it over the old one, so a crash never leaves half a file.</summary>
+    public void Save(string dataDir)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        var tmp = path + ".tmp";
+        try
+        {
+            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write))
+            {
+                JsonSerializer.Serialize(f, this, Json);
+                f.Flush(true);
+            }
+            File.Move(tmp, path, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Freewheel.Engine.Log.Warning($"settings: could not save {path}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,100 @@
+namespace Freewheel.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources: the lit surface shader and the depth-only shader of the shadow pass.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        out vec3 fragPos;
+        out vec2 fragUv;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLight;
+        void main()
+        {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            fragUv = vertexTexCoord;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragColor = vertexColor;
+            fragLight = lightVP * wp;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUv;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragLight;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 emission;
+        uniform vec4 flags;       // x: unlit, y: receives shadows, z: shadows on, w: fog on
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 camPos;
+        uniform float shadowTexel;
+        out vec4 finalColor;
+
+        float lit(float ndl)
+        {
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.z >= 1.0 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0) return 1.0;
+            float bias = max(0.004 * (1.0 - ndl), 0.0008);
+            float s = 0.0;
+            s += (p.z - bias > texture(texture1, p.xy + vec2(-0.5, -0.5) * shadowTexel).r) ? 0.0 : 1.0;
+            s += (p.z - bias > texture(texture1, p.xy + vec2( 0.5, -0.5) * shadowTexel).r) ? 0.0 : 1.0;
+            s += (p.z - bias > texture(texture1, p.xy + vec2(-0.5,  0.5) * shadowTexel).r) ? 0.0 : 1.0;
+            s += (p.z - bias > texture(texture1, p.xy + vec2( 0.5,  0.5) * shadowTexel).r) ? 0.0 : 1.0;
+            return s * 0.25;
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+            vec3 c = base.rgb;
+            if (flags.x < 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                float ndl = max(dot(n, -sunDir), 0.0);
+                float sh = (flags.y > 0.5 && flags.z > 0.5 && ndl > 0.0) ? lit(ndl) : 1.0;
+                c = base.rgb * (ambient + sunColor * ndl * sh);
+            }
+            c += emission;
+            if (flags.w > 0.5)
+            {
+                float f = clamp((length(fragPos - camPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                c = mix(c, fogColor, f);
+            }
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}
