@@ -1,0 +1,494 @@
+using System.Collections;
+using System.Globalization;
+using Freewheel.Engine;
+using Freewheel.Game.Cameras;
+
+namespace Freewheel.Game.Level;
+
+/// <summary>
+/// The controller of a gameplay scene: enables the chosen level, owns the panels and their buttons, runs the
+/// end-of-level count-ups, unlocks levels and offers small services (sounds, effects, camera views) to the course.
+/// The control-mode selection and the respawn live in the other part of this class.
+/// </summary>
+public partial class GameManager : Behaviour
+{
+    static GameManager? GlobalRefrence;
+    public static GameManager? Instance => SingleInstance.Get(ref GlobalRefrence);
+
+    /// <summary>Hits taken in the current level (fail zones and bombs).</summary>
+    public static int count;
+    /// <summary>The remove-ads offer was shown at level 3 (resp. 9) in this run of the application.</summary>
+    public static int checkInapp, checkInapp1;
+
+    /// <summary>The last level; "Next" there shows the in-house panel instead of loading.</summary>
+    public const int LastLevel = 20;
+
+    public const int PanelPause = 0, PanelFailed = 1, PanelComplete = 2, PanelInstruction = 3, PanelCrash = 4,
+        PanelRate = 5, PanelReward = 6;
+
+    public GameObject?[] Refrence = Array.Empty<GameObject?>();
+    public GameObject? gameplay;
+    public GameObject? MainMeunu;
+    public GameObject?[] Levels = Array.Empty<GameObject?>();
+    public Text? levelno;
+    public GameObject? hideText;
+    /// <summary>The level being played; 0 in endless mode.</summary>
+    public int CurrentLevel;
+    public Camera?[] CameraView = new Camera?[2];
+    public GameObject?[] CameraButtons = new GameObject?[2];
+    public int score_count;
+    public Text? ScoreText;
+    public Text? winText;
+    public Text? Score_;
+    public Text? Gameplay_Score;
+    public float minSpeedForGainScore;
+    public float score;
+    public Text? ScoreUpdate;
+    public Text?[] Texts = Array.Empty<Text?>();
+    public AudioSource? audio;
+    public AudioClip?[] audioClip = new AudioClip?[5];
+    public AudioClip?[] JumpSounds = Array.Empty<AudioClip?>();
+    public GameObject? CoinCollectEffect;
+    public GameObject?[] effectsPartical = new GameObject?[2];
+    public int trafficCarsLayer;
+    public int TotalCollisionChances;
+    public Text? CoillisionText;
+    public int[] NextToLoad = Array.Empty<int>();
+    public GameObject? removeadspanal;
+    public GameObject? inhousead;
+    public GameObject? ScoreBar;
+    public GameObject? coinImg;
+    public GameObject?[] cams = new GameObject?[3];
+    public GameObject? controllerPanal;
+    public GameObject? Control1;
+    public GameObject? control2;
+    public Text? Controller_Count;
+    public GameObject? HandleBtn;
+    public GameObject? tiltBtn;
+    public GameObject?[] left_right = new GameObject?[4];
+    public GameObject?[] stars = new GameObject?[5];
+    public GameObject? player;
+    public GameObject? skiplevelBtn;
+    public Image? playerHealth;
+    public Transform? player_;
+    /// <summary>The main camera, with the stock follow camera and the opening glide on it.</summary>
+    public GameObject? MainCam;
+    /// <summary>Carries the camera shake that a lane-edge touch switches on.</summary>
+    public GameObject? shake;
+    public Slider? slider;
+    public GameObject? slider_;
+    public GameObject?[] bonus = Array.Empty<GameObject?>();
+    public GameObject? fade;
+    public GameObject? trail;
+    public GameObject? HUD;
+    public GameObject? buttonTutorial;
+    public GameObject? tiltTutorial;
+    public GameObject? TutorialPanal;
+    public Text? Tutorial;
+    public Text? reviveText;
+    public GameObject?[] bonusObjects = Array.Empty<GameObject?>();
+    public GameObject? RevivePanal;
+    public GameObject?[] Button = Array.Empty<GameObject?>();
+
+    // ---- start-up -----------------------------------------------------------------------------------------------
+
+    protected internal override void OnStart()
+    {
+        Invoke(nameof(SetCam), 2f);
+        Application.KeepScreenAwake = true;
+        count = 0;
+
+        int levelKey = GameKeys.Level;
+        if (levelKey == 3)
+        {
+            PlayerBike.FreezeZ(player);
+            Time.TimeScale = 0f;
+            RemoveAdsOffer(ref checkInapp);
+        }
+        else if (levelKey == 9)
+        {
+            PlayerBike.FreezeZ(player);
+            Time.TimeScale = 0f;
+            RemoveAdsOffer(ref checkInapp1);
+        }
+        else
+        {
+            Time.TimeScale = 1f;
+            PlayerBike.ReleaseConstraints(player);
+        }
+
+        if (levelKey == 5 || levelKey == 13) SetAllActive(bonus, false);
+        else SetAllActive(bonusObjects, false);
+
+        switch (GameKeys.CurrentMode)
+        {
+            case ModeKind.Levels:
+                CurrentLevel = levelKey;
+                if (CurrentLevel >= 1 && CurrentLevel < Levels.Length)
+                {
+                    var root = Levels[CurrentLevel];
+                    if (root.IsAlive())
+                    {
+                        root!.SetActive(true);
+                        if (slider.IsAlive()) slider!.MaxValue = root.Transform.Position.Z;
+                    }
+                    SetText(reviveText, "YOU ARE SO CLOSE TO COMPLETE THE LEVEL");
+                    SetText(levelno, "LEVEL: " + CurrentLevel.ToString(CultureInfo.InvariantCulture));
+                }
+                break;
+            case ModeKind.Endless:
+                SetActive(hideText, false);
+                SetActive(slider_, false);
+                SetText(reviveText, "WATCH VIDEO AND ENJOY THE BICYCLE ROAD DRIVE");
+                SetActive(skiplevelBtn, false);
+                break;
+        }
+
+        audio = GetComponent<AudioSource>();
+        ScoreShowOnText();
+    }
+
+    /// <summary>
+    /// Shown once per run of the application per level (3, 9). A mode text of neither kind leaves the game frozen,
+    /// as the offer's close button is then the only way on.
+    /// </summary>
+    void RemoveAdsOffer(ref int shownFlag)
+    {
+        switch (GameKeys.CurrentMode)
+        {
+            case ModeKind.Levels:
+                if (shownFlag == 0)
+                {
+                    SetActive(removeadspanal, true);
+                    shownFlag = 1;
+                }
+                else Unfreeze();
+                break;
+            case ModeKind.Endless:
+                Unfreeze();
+                break;
+        }
+    }
+
+    void Unfreeze()
+    {
+        Time.TimeScale = 1f;
+        PlayerBike.ReleaseConstraints(player);
+    }
+
+    public void closeRemoveads()
+    {
+        Time.TimeScale = 1f;
+        PlayerBike.ReleaseConstraints(player);
+    }
+
+    // ---- camera hand-over ---------------------------------------------------------------------------------------
+
+    void SetCam()
+    {
+        if (MainCam.IsAlive())
+        {
+            var opening = MainCam!.GetComponent<lerp_cam_main>();
+            if (opening != null) Destroy(opening);
+        }
+        SetActive(fade, true);
+        PlayerBike.EnableFollowCamera(MainCam);
+        Invoke(nameof(Fade_off), 0.5f);
+    }
+
+    void Fade_off()
+    {
+        SetActive(fade, false);
+        SetActive(HUD, true);
+        SetTrail(true);
+        PlayerBike.Press();
+        if (GameKeys.ControlChosen) changeController();
+        else Select_Handle();
+    }
+
+    // ---- each frame ---------------------------------------------------------------------------------------------
+
+    protected internal override void OnUpdate()
+    {
+        if (slider.IsAlive() && player.IsAlive()) slider!.Value = player!.Transform.Position.Z;
+    }
+
+    // ---- panels -------------------------------------------------------------------------------------------------
+
+    public void PanelEnable(int i)
+    {
+        AllPanelDisbale();
+        if (i >= 0 && i < Refrence.Length) SetActive(Refrence[i], true);
+    }
+
+    public void AllPanelDisbale() => SetAllActive(Refrence, false);
+
+    public void Onclick() => SetInteractable(Button, false);
+
+    public void ScoreShowOnText()
+    {
+        string text = ":" + GameKeys.CoinBalance.ToString(CultureInfo.InvariantCulture);
+        foreach (var t in Texts) SetText(t, text);
+    }
+
+    public void Buttons(string name)
+    {
+        Onclick();
+        switch (name)
+        {
+            case "Restart":
+                SetActive(RevivePanal, false);
+                PlayerBike.ReleaseConstraints(player);
+                SceneManager.LoadSceneAsync(SceneManager.ActiveScene.Name);
+                ScoreShowOnText();
+                break;
+            case "Resume":
+                Time.TimeScale = 1f;
+                SetActive(RevivePanal, false);
+                AllPanelDisbale();
+                SetInteractable(Button, true);
+                break;
+            case "Next":
+                SetActive(RevivePanal, false);
+                SetPlayerPrefForUnlock();
+                GameKeys.Level = CurrentLevel + 1;
+                if (CurrentLevel == LastLevel) SetActive(inhousead, true);
+                else LoadNextOf(CurrentLevel);
+                break;
+            case "Menu":
+                SetActive(RevivePanal, false);
+                ScoreShowOnText();
+                SceneManager.LoadSceneAsync(0);
+                break;
+            case "Pause":
+                PanelEnable(PanelPause);
+                SetActive(RevivePanal, false);
+                ScoreShowOnText();
+                SetInteractable(Button, true);
+                Time.TimeScale = 0f;
+                break;
+            case "BellPress":
+                PlayClip(0);
+                break;
+        }
+    }
+
+    /// <summary>A level without an entry in <see cref="NextToLoad"/> loads nothing instead of failing the button.</summary>
+    void LoadNextOf(int level)
+    {
+        if (level < 0 || level >= NextToLoad.Length)
+        {
+            Log.Warning($"GameManager: no scene to load after level {level}");
+            return;
+        }
+        SceneManager.LoadSceneAsync(NextToLoad[level]);
+    }
+
+    public void SetPlayerPrefForUnlock() => GameKeys.UnlockAfter(CurrentLevel);
+
+    public void Skip_level()
+    {
+        SetPlayerPrefForUnlock();
+        SetActive(RevivePanal, false);
+        GameKeys.Level = CurrentLevel + 1;
+        LoadNextOf(CurrentLevel);
+    }
+
+    public void home() => SceneManager.LoadSceneAsync(0);
+
+    public void CustomLink(string link) => Application.OpenURL(link);
+
+    public void GameComplete()
+    {
+        SetActive(ScoreBar, false);
+        SetText(ScoreText, GameKeys.CoinBalance.ToString(CultureInfo.InvariantCulture));
+        SetActive(RevivePanal, false);
+        PanelEnable(PanelComplete);
+        ScoreShowOnText();
+        SetPlayerPrefForUnlock();
+        Time.TimeScale = 0f;
+    }
+
+    public void GameFailed()
+    {
+        PanelEnable(PanelFailed);
+        SetActive(RevivePanal, false);
+        ScoreShowOnText();
+        Time.TimeScale = 0f;
+    }
+
+    // ---- reward and score count-ups -----------------------------------------------------------------------------
+
+    public void Reward()
+    {
+        PanelEnable(PanelReward);
+        SetActive(ScoreBar, true);
+        score_count = (int)MathF.Truncate(score);
+        StartSequence(bodyCounter(score_count));
+    }
+
+    /// <summary>Counts the reward text up to <paramref name="n"/>, 51 a frame.</summary>
+    public IEnumerator bodyCounter(int n)
+    {
+        int c = 0, b = 0;
+        while (true)
+        {
+            if (c >= n)
+            {
+                Invoke(nameof(CoinEffectImg), 0.5f);
+                yield break;
+            }
+            c++;
+            SetText(winText, ": " + c.ToString(CultureInfo.InvariantCulture));
+            b++;
+            if (b == 51)
+            {
+                b = 0;
+                yield return new WaitSeconds(0f);
+            }
+        }
+    }
+
+    public void ScoreBarUpdate() => StartSequence(UpdateScore(GameKeys.CoinBalance));
+
+    /// <summary>Counts the score bar up to <paramref name="m"/>, 241 a frame, then completes the level 1.5 s later.</summary>
+    public IEnumerator UpdateScore(int m)
+    {
+        const int batchStart = 10;
+        int c = 0, b = batchStart;
+        while (true)
+        {
+            if (c >= m)
+            {
+                Invoke(nameof(ShowButton), 1.5f);
+                yield break;
+            }
+            c++;
+            SetText(Score_, ": " + c.ToString(CultureInfo.InvariantCulture));
+            b++;
+            if (b == 251)
+            {
+                b = batchStart;
+                yield return new WaitSeconds(0f);
+            }
+        }
+    }
+
+    void CoinEffectImg() => SetActive(coinImg, true);
+
+    void ShowButton()
+    {
+        PlayerBike.Freeze();
+        GameComplete();
+    }
+
+    // ---- twinkling stars ----------------------------------------------------------------------------------------
+
+    public void One() { SetStar(0, true); Invoke(nameof(Two), 0.5f); }
+    void Two() { SetStar(1, true); Invoke(nameof(Three), 0.5f); }
+    void Three() { SetStar(2, true); Invoke(nameof(four), 0.5f); }
+    void four() { SetStar(3, true); Invoke(nameof(five), 0.5f); }
+    void five()
+    {
+        SetStar(4, true);
+        Invoke(nameof(clear), 0.4f);
+        Invoke(nameof(One), 0.6f);
+    }
+    void clear() { for (int i = 0; i < 5; i++) SetStar(i, false); }
+
+    void SetStar(int i, bool on) { if (i < stars.Length) SetActive(stars[i], on); }
+
+    // ---- two sequences a scene may start by name ----------------------------------------------------------------
+
+    public IEnumerator RateUsPanel()
+    {
+        yield return new WaitRealSeconds(0f);
+        if (Refrence.Length > PanelComplete) SetActive(Refrence[PanelComplete], true);
+        yield return new WaitRealSeconds(0.3f);
+        PanelEnable(PanelRate);
+    }
+
+    public IEnumerator InstructDisbale()
+    {
+        if (Refrence.Length > PanelInstruction) SetActive(Refrence[PanelInstruction], true);
+        yield return new WaitRealSeconds(2.5f);
+        if (Refrence.Length > PanelInstruction) SetActive(Refrence[PanelInstruction], false);
+    }
+
+    // ---- sounds, effects and views ------------------------------------------------------------------------------
+
+    void PlayClip(int index, float volume = 1f)
+    {
+        if (!audio.IsAlive()) return;
+        if (index < audioClip.Length && audioClip[index] != null) audio!.PlayOneShot(audioClip[index], volume);
+    }
+
+    public void coinCollectSound() => PlayClip(2);
+    public void ClockSound() => PlayClip(4, 1f);
+    public void OnBellSound() => PlayClip(0);
+
+    public void Camera1EffectsPos()
+    {
+        SetActive(effectsPartical.Length > 0 ? effectsPartical[0] : null, true);
+        SetActive(effectsPartical.Length > 1 ? effectsPartical[1] : null, false);
+        PlayClip(1);
+    }
+
+    public void Camera2EffectsPos()
+    {
+        SetActive(effectsPartical.Length > 1 ? effectsPartical[1] : null, true);
+        SetActive(effectsPartical.Length > 0 ? effectsPartical[0] : null, false);
+        PlayClip(1);
+    }
+
+    public void EffectParticalOn() => Camera1EffectsPos();
+
+    public void InnerView() => SwitchView(0);
+    public void OuterChange() => SwitchView(1);
+
+    void SwitchView(int shown)
+    {
+        int hidden = 1 - shown;
+        if (CameraView.Length > shown && CameraView[shown].IsAlive()) CameraView[shown]!.GameObject.SetActive(true);
+        if (CameraView.Length > hidden && CameraView[hidden].IsAlive()) CameraView[hidden]!.GameObject.SetActive(false);
+        // The button left showing is the one that switches back.
+        if (CameraButtons.Length > hidden) SetActive(CameraButtons[hidden], true);
+        if (CameraButtons.Length > shown) SetActive(CameraButtons[shown], false);
+    }
+
+    // ---- small helpers ------------------------------------------------------------------------------------------
+
+    internal static void SetActive(GameObject? go, bool on)
+    {
+        if (go.IsAlive()) go!.SetActive(on);
+    }
+
+    internal static void SetAllActive(GameObject?[] objects, bool on)
+    {
+        foreach (var go in objects) SetActive(go, on);
+    }
+
+    internal static void SetText(Text? text, string value)
+    {
+        if (text.IsAlive()) text!.Value = value;
+    }
+
+    internal static void SetInteractable(GameObject? go, bool on)
+    {
+        if (!go.IsAlive()) return;
+        var s = go!.GetComponent<Selectable>();
+        if (s != null) s.Interactable = on;
+    }
+
+    static void SetInteractable(GameObject?[] objects, bool on)
+    {
+        foreach (var go in objects) SetInteractable(go, on);
+    }
+
+    internal void SetTrail(bool emitting)
+    {
+        if (!trail.IsAlive()) return;
+        var tr = trail!.GetComponent<TrailRenderer>() ?? trail.GetComponentInChildren<TrailRenderer>(true);
+        if (tr != null) tr.Emitting = emitting;
+    }
+}

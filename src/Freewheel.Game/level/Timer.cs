@@ -1,0 +1,80 @@
+using System.Collections;
+using System.Globalization;
+using Freewheel.Engine;
+
+namespace Freewheel.Game.Level;
+
+/// <summary>
+/// The level timer on the "GameManager" object: counts a level's seconds down and fails the level at zero; in
+/// endless mode counts seconds up. Clocks on the course add to <see cref="x"/>.
+/// </summary>
+public class Timer : Behaviour
+{
+    static Timer? GlobalRefrence;
+    public static Timer? Instance => SingleInstance.Get(ref GlobalRefrence);
+
+    public Text? TimerText;
+    /// <summary>Seconds allowed for level n at index n − 1.</summary>
+    public int[] TotalTime = Array.Empty<int>();
+    public GameObject? TimerBtn;
+    /// <summary>Level mode: seconds left (may go below zero). Endless mode: seconds elapsed.</summary>
+    public int x;
+
+    protected internal override void OnStart()
+    {
+        // Level 1 has no timer, and neither has a scene started with level number 0 or 1.
+        if (GameKeys.Level < 2) return;
+        GameManager.SetActive(TimerBtn, true);
+        switch (GameKeys.CurrentMode)
+        {
+            case ModeKind.Levels:
+                int level = GameManager.Instance?.CurrentLevel ?? 0;
+                int index = level - 1;
+                if (index < 0 || index >= TotalTime.Length)
+                {
+                    Log.Warning($"Timer: no time budget for level {level}");
+                    return;
+                }
+                x = TotalTime[index];
+                StartSequence(TimerFunction());
+                break;
+            case ModeKind.Endless:
+                x = 0;
+                StartSequence(TimerStatus());
+                break;
+        }
+    }
+
+    /// <summary>The countdown. It goes on below zero: the failed panel stops time, and a resume counts on.</summary>
+    IEnumerator TimerFunction()
+    {
+        while (true)
+        {
+            yield return new WaitSeconds(1f);
+            x--;
+            ShowTime();
+            if (x == 0)
+            {
+                GameManager.Instance?.GameFailed();
+                Log.Info("<b><color=green> TimeUp </color></b>");
+            }
+        }
+    }
+
+    IEnumerator TimerStatus()
+    {
+        while (true)
+        {
+            yield return new WaitSeconds(1f);
+            x++;
+            ShowTime();
+        }
+    }
+
+    void ShowTime() => GameManager.SetText(TimerText, ":" + x.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Ends the countdown or count-up; <see cref="x"/> keeps its value.</summary>
+    public void Stop() => StopAllSequences();
+
+    public void start() => StartSequence(TimerStatus());
+}

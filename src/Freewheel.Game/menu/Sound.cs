@@ -1,0 +1,35 @@
+using Freewheel.Engine;
+using Freewheel.Game.Level;
+
+namespace Freewheel.Game.Menu;
+
+/// <summary>The sound toggle: pauses or resumes all game audio and remembers the choice.</summary>
+public class Sound : Behaviour
+{
+    public static Sound? instance;
+    public GameObject? SoundOn;
+    public GameObject? SoundOff;
+
+    protected internal override void OnStart()
+    {
+        instance = this;
+        audioStatus();
+    }
+
+    public void audioStatus()
+    {
+        bool on = GameKeys.SoundOn;
+        AudioListener.Pause = !on;
+        GameManager.SetActive(SoundOn, on);
+        GameManager.SetActive(SoundOff, !on);
+    }
+
+    /// <summary>An argument of true mutes: the toggle's value is "sound off".</summary>
+    public void AudioController(bool _isOn)
+    {
+        AudioListener.Pause = _isOn;
+        GameKeys.SoundOn = !_isOn;
+        GameManager.SetActive(SoundOn, !_isOn);
+        GameManager.SetActive(SoundOff, _isOn);
+    }
+}
