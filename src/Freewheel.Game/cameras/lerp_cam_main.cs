@@ -16,9 +16,10 @@ public class lerp_cam_main : Behaviour
     public Transform? initialPos;
     public GameObject? lerpCam;
     public static bool isLerp;
+    // Carried with the scene settings; the glide itself does not use them.
     float t = 6f;
     public static int i;
-    float time, time1;
+    float time = 0f, time1 = 0f;
     public static lerp_cam_main? Instance;
     public AudioSource? au;
     public AudioClip? car_change, btnclick, nos;

@@ -1,4 +1,5 @@
 using Freewheel.Engine;
+using Freewheel.Game.Platform;
 
 namespace Freewheel.Game.Level;
 
@@ -21,9 +22,22 @@ internal static class PlayerBike
     /// <summary>The accelerator is held for the player from now on.</summary>
     public static void Press() { }
 
-    public static void EnableFollowCamera(GameObject? mainCam) { }
+    public static void EnableFollowCamera(GameObject? mainCam)
+    {
+        var follow = mainCam.IsAlive() ? mainCam!.GetComponent<SmoothFollowCamera>() : null;
+        if (follow != null) follow.Enabled = true;
+    }
 
-    public static void SetFollowTarget(GameObject? mainCam, Transform? target) { }
+    public static void SetFollowTarget(GameObject? mainCam, Transform? target)
+    {
+        var follow = mainCam.IsAlive() ? mainCam!.GetComponent<SmoothFollowCamera>() : null;
+        if (follow != null) follow.target = target;
+    }
 
-    public static void SetRollBinding(GameObject? rig, bool on) { }
+    /// <summary>Tilt steering on or off: the rig's roll binding feeds the steering axis while enabled.</summary>
+    public static void SetRollBinding(GameObject? rig, bool on)
+    {
+        var r = rig.IsAlive() ? rig!.GetComponentInChildren<MobileControlRig>(true) : null;
+        if (r != null) r.rollBinding.enabled = on;
+    }
 }
