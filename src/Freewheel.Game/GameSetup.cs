@@ -21,6 +21,7 @@ public static class GameSetup
         new SceneDefinition("LevelScene 3", PlaceholderMenuScene.Build),
         new SceneDefinition("LevelScene 4", PlaceholderMenuScene.Build),
         // Development scenes, one per subsystem; the menu never loads them.
+        new SceneDefinition(CameraTestScene.Name, CameraTestScene.Build),
     };
 
     /// <summary>Build index of the first development scene.</summary>
