@@ -17,8 +17,8 @@ namespace Freewheel.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    public const int ShadowMapSize = 2048;
-    const float ShadowHalfSize = 30f, ShadowDepth = 240f;
+    public const int ShadowMapSize = 1024;
+    const float ShadowHalfSize = 24f, ShadowDepth = 240f;
 
     readonly GpuCache _cache = new();
     Shader _lit, _depth;
@@ -139,6 +139,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (m != null && (m.Transparent || m.Unlit)) continue;
             if ((sun.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             var b = r.Bounds;
+            // Ground-like slabs (a road, a field) only shade themselves: leave them out of the most expensive pass.
+            if (b.Extents.Y < 0.25f && MathF.Max(b.Extents.X, b.Extents.Z) > 2f) continue;
             var d = b.Center - center; d -= dir * Vector3.Dot(d, dir);
             if (d.Length() - b.Extents.Length() > reach) continue;
             if (!_cache.TryGetMesh(r.Mesh, out var gpu)) continue;

@@ -56,12 +56,8 @@ internal static class Shaders
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.z >= 1.0 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - ndl), 0.0008);
-            float s = 0.0;
-            s += (p.z - bias > texture(texture1, p.xy + vec2(-0.5, -0.5) * shadowTexel).r) ? 0.0 : 1.0;
-            s += (p.z - bias > texture(texture1, p.xy + vec2( 0.5, -0.5) * shadowTexel).r) ? 0.0 : 1.0;
-            s += (p.z - bias > texture(texture1, p.xy + vec2(-0.5,  0.5) * shadowTexel).r) ? 0.0 : 1.0;
-            s += (p.z - bias > texture(texture1, p.xy + vec2( 0.5,  0.5) * shadowTexel).r) ? 0.0 : 1.0;
-            return s * 0.25;
+            // One tap: on a software rasteriser every extra texture read costs a visible share of the frame.
+            return (p.z - bias > texture(texture1, p.xy).r) ? 0.0 : 1.0;
         }
 
         void main()

@@ -37,9 +37,10 @@ public sealed class ParticleSystem : Behaviour
     readonly Vector3[] _vel = new Vector3[Capacity];
     readonly float[] _age = new float[Capacity];
     readonly GameRandom _random = new(1);
-    int _count;
-    float _playTime, _emitDebt;
-    bool _playing;
+    // Live state stays with its buffers: a copy made by Instantiate starts empty and stopped.
+    [NonSerialized] int _count;
+    [NonSerialized] float _playTime, _emitDebt;
+    [NonSerialized] bool _playing;
 
     public bool IsPlaying => _playing;
     /// <summary>Playing or still showing particles.</summary>

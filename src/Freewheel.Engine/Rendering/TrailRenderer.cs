@@ -24,7 +24,7 @@ public sealed class TrailRenderer : Renderer
     // A ring of points, oldest at _head. Not copied by Instantiate: a copy starts with an empty trail.
     readonly Vector3[] _pos = new Vector3[MaxPoints];
     readonly float[] _born = new float[MaxPoints];
-    int _head, _count;
+    [NonSerialized] int _head, _count;
 
     public int PositionCount => _count;
 
