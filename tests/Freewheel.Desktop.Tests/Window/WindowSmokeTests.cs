@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using Freewheel.Desktop;
+using Raylib_cs;
+
+namespace Freewheel.Desktop.Tests.Window;
+
+/// <summary>
+/// Runs the built game in a real window (under a private Xvfb when no display is set) and checks its screenshot.
+/// Skips, saying why, where no window can be had; with CI=true it fails instead.
+/// </summary>
+public class WindowSmokeTests
+{
+    static bool OnCi => Environment.GetEnvironmentVariable("CI") == "true";
+
+    [Fact]
+    public async Task The_window_draws_a_lit_scene_with_text_and_writes_its_screenshot()
+    {
+        if (!OperatingSystem.IsLinux()) { Skip("window smoke test runs on Linux only"); return; }
+        var tmp = Directory.CreateTempSubdirectory("freewheel-window-");
+        Process? xvfb = null;
+        try
+        {
+            string? display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(display))
+            {
+                var xvfbPath = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+                if (xvfbPath == null) { Skip("no DISPLAY and Xvfb is not installed (apt-get install -y xvfb)"); return; }
+                display = ":" + (90 + Environment.ProcessId % 9);
+                xvfb = Process.Start(new ProcessStartInfo(xvfbPath, $"{display} -screen 0 1280x720x24 -nolisten tcp")
+                { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
+                // Wait for the server's socket rather than a fixed time.
+                var sock = "/tmp/.X11-unix/X" + display.TrimStart(':');
+                for (int i = 0; i < 100 && !File.Exists(sock) && !xvfb.HasExited; i++) await Task.Delay(50);
+                if (!File.Exists(sock)) { Skip("Xvfb did not start"); return; }
+            }
+
+            var shot = Path.Combine(tmp.FullName, "shot.png");
+            var report = Path.Combine(tmp.FullName, "r.json");
+            var exe = typeof(WindowHost).Assembly.Location;
+            var psi = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+                WorkingDirectory = tmp.FullName,
+            };
+            foreach (var a in new[] { exe, "--scene", "MainMenu", "--frames", "120", "--screenshot", shot, "--report", report, "--data-dir", Path.Combine(tmp.FullName, "data") })
+                psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = display;
+            using var game = Process.Start(psi)!;
+            var err = game.StandardError.ReadToEndAsync();
+            var output = game.StandardOutput.ReadToEndAsync();
+            Assert.True(game.WaitForExit(120_000), "the game did not finish 120 frames in two minutes");
+            string errText = await err, outText = await output;
+            Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{errText}\n{outText}");
+            Assert.True(File.Exists(shot), "no screenshot written\n" + errText);
+            Assert.Contains("\"frameTimeMs\"", File.ReadAllText(report));
+            Assert.True(File.Exists(Path.Combine(tmp.FullName, "data", "settings.json")));
+
+            var img = Raylib.LoadImage(shot);
+            try
+            {
+                Assert.Equal(1280, img.Width);
+                Assert.Equal(720, img.Height);
+                Assert.True(DistinctColours(img) >= 300, "the picture is blank or flat");
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            if (xvfb is { HasExited: false }) { xvfb.Kill(); xvfb.WaitForExit(5000); }
+            try { tmp.Delete(true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_in_one_line_and_fails()
+    {
+        if (!OperatingSystem.IsLinux()) { Skip("display detection is for X11 and Wayland"); return; }
+        var tmp = Directory.CreateTempSubdirectory("freewheel-nodisplay-");
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { typeof(WindowHost).Assembly.Location, "--frames", "5", "--data-dir", tmp.FullName }) psi.ArgumentList.Add(a);
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            using var game = Process.Start(psi)!;
+            var err = game.StandardError.ReadToEnd();
+            Assert.True(game.WaitForExit(60_000));
+            Assert.NotEqual(0, game.ExitCode);
+            Assert.Equal("error: no display available (set DISPLAY or use --headless)", err.Trim());
+        }
+        finally { tmp.Delete(true); }
+    }
+
+    static unsafe int DistinctColours(Image img)
+    {
+        var colours = Raylib.LoadImageColors(img);
+        try
+        {
+            var seen = new HashSet<int>();
+            int n = img.Width * img.Height;
+            for (int i = 0; i < n; i += 7)
+            {
+                var c = colours[i];
+                seen.Add(c.R << 16 | c.G << 8 | c.B);
+            }
+            return seen.Count;
+        }
+        finally { Raylib.UnloadImageColors(colours); }
+    }
+
+    static void Skip(string why)
+    {
+        if (OnCi) Assert.Fail("window smoke test cannot run on CI: " + why);
+        Console.WriteLine("skipped: " + why);
+    }
+}
