@@ -71,7 +71,6 @@ public static class WindowHost
 
                 Raylib.BeginDrawing();
                 session.Frame(dt);
-                audio.Update(session.Runtime);
                 bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
                 if (session.Done && o.ScreenshotPath != null) Screenshot.Save(o.ScreenshotPath);
                 if (shot) Screenshot.Save(Path.Combine(session.DataDir, "screenshots", $"freewheel-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));

@@ -3,9 +3,13 @@ using Raylib_cs;
 
 namespace Freewheel.Desktop.Platform;
 
-/// <summary>The sound device through raylib, or silence when there is none.</summary>
+/// <summary>
+/// The sound device through raylib. Without one the engine keeps its recording output: sources behave the same and
+/// nothing is heard.
+/// </summary>
 internal sealed class AudioBackend : IDisposable
 {
+    RaylibAudioOutput? _output;
     public bool IsReal { get; private set; }
 
     public static AudioBackend Open(float masterVolume)
@@ -15,7 +19,12 @@ internal sealed class AudioBackend : IDisposable
         {
             Raylib.InitAudioDevice();
             a.IsReal = Raylib.IsAudioDeviceReady();
-            if (a.IsReal) Raylib.SetMasterVolume(masterVolume);
+            if (a.IsReal)
+            {
+                Raylib.SetMasterVolume(masterVolume);
+                a._output = new RaylibAudioOutput();
+                AudioSystem.Output = a._output;
+            }
             else Log.Warning("no sound device: playing silently");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -25,10 +34,14 @@ internal sealed class AudioBackend : IDisposable
         return a;
     }
 
-    public void Update(Runtime runtime) { }
-
     public void Dispose()
     {
+        if (_output != null)
+        {
+            if (ReferenceEquals(AudioSystem.Output, _output)) AudioSystem.Output = new RecordingAudioOutput();
+            _output.Dispose();
+            _output = null;
+        }
         if (IsReal) Raylib.CloseAudioDevice();
         IsReal = false;
     }
