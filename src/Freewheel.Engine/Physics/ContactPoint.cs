@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Freewheel.Engine;
+
+/// <summary>One point of a contact. The normal points from the other collider toward this one.</summary>
+public readonly struct ContactPoint
+{
+    public ContactPoint(Vector3 point, Vector3 normal, float separation, Collider thisCollider, Collider otherCollider)
+    {
+        Point = point;
+        Normal = normal;
+        Separation = separation;
+        ThisCollider = thisCollider;
+        OtherCollider = otherCollider;
+    }
+
+    public Vector3 Point { get; }
+    public Vector3 Normal { get; }
+    /// <summary>Distance between the surfaces along the normal; negative while they overlap.</summary>
+    public float Separation { get; }
+    public Collider ThisCollider { get; }
+    public Collider OtherCollider { get; }
+}
