@@ -1,0 +1,217 @@
+using System.Numerics;
+using Freewheel.Engine;
+using Freewheel.Game.Bike;
+using Freewheel.Game.Cameras;
+using Freewheel.Game.Level;
+using Freewheel.Game.Platform;
+
+namespace Freewheel.Game.LevelObjects;
+
+/// <summary>
+/// A bomb under the rider. The first hit of a ride costs half the health bar and respawns the rider at the last
+/// checkpoint; a later hit brings up the revive panel with play paused. Child 0 is the body, child 1 the explosion.
+/// </summary>
+public class BombBehaviour : Behaviour
+{
+    public const float ReturnDelay = 25f;
+
+    public bool isonce;
+    /// <summary>The camera drift of a blast is running.</summary>
+    public bool isBlast;
+    public Vector3 pos;
+    public float jumpSpeed;
+    /// <summary>This bomb still counts a hit (once per respawn).</summary>
+    public bool ishit;
+    public static int count;
+    /// <summary>The scene object "Camera" with the follow camera.</summary>
+    public GameObject? smooth;
+
+    protected internal override void OnStart()
+    {
+        ishit = true;
+        isonce = true;
+        isBlast = false;
+        smooth = GameObject.Find("Camera");
+        count = 0;
+        pos = Transform.LocalPosition;
+    }
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        if (!LevelContact.Is(other, GameLayers.Player) || !isonce) return;
+        if (GameManager.Instance is not { } gm || !EngineObject.Alive(gm)) return;
+        SetTrail(gm, false);
+
+        if (ishit)
+        {
+            GameManager.count++;
+            Log.Info("Bomb hit count" + GameManager.count);
+            if (EngineObject.Alive(gm.playerHealth)) gm.playerHealth!.FillAmount -= 0.5f;
+            ishit = false;
+        }
+
+        if (GameManager.count == 1)
+        {
+            Log.Info("Bomb  revive life" + 1);
+            isBlast = true;
+            Tumble(gm);
+            Invoke(nameof(off_Rotate), 0.8f);
+            Explode();
+        }
+        else if (GameManager.count > 1)
+        {
+            Log.Info("Bomb fail " + GameManager.count);
+            Tumble(gm);
+            if (EngineObject.Alive(gm.playerHealth)) gm.playerHealth!.FillAmount = 0.5f;
+            isBlast = true;
+            Invoke(nameof(off_Rotate1), 1f);
+            Explode();
+            Invoke(nameof(revive), 2f);
+        }
+
+        string mode = Prefs.GetString("Mode");
+        if (mode.Contains("Levels"))
+        {
+            // The exploded bomb stays in view for a second.
+            Invoke(nameof(Check), 1f);
+            Transform.LocalPosition = pos;
+        }
+        else if (mode.Contains("Endless"))
+        {
+            GameObject.SetActive(false);
+            Transform.LocalPosition = pos;
+        }
+        else
+        {
+            isonce = false;
+            return;
+        }
+
+        if (Transform.ChildCount > 1) Transform.GetChild(1).LocalPosition = pos;
+        Invoke(nameof(coin), ReturnDelay);
+        isonce = false;
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (!isBlast) return;
+        Log.Info("Blast");
+        if (EngineObject.Alive(smooth))
+        {
+            var follow = smooth!.GetComponent<SmoothFollowCamera>();
+            if (follow != null) follow.target = null;
+            smooth.Transform.Translate(new Vector3(0, 0, 1) * 20f * Time.DeltaTime, Space.World);
+        }
+        Invoke(nameof(noBlast), 1f);
+    }
+
+    void Tumble(GameManager gm)
+    {
+        var bike = bicycle_code.ins;
+        if (EngineObject.Alive(bike)) bike!.is_speed = false;
+        var player = gm.player;
+        if (!EngineObject.Alive(player)) return;
+        var code = player!.GetComponent<bicycle_code>();
+        if (code != null) code.Enabled = false;
+        var spin = player.GetComponent<RotateBehaviour>();
+        if (spin != null) spin.Enabled = true;
+    }
+
+    void Explode()
+    {
+        if (Transform.ChildCount > 1) Transform.GetChild(1).GameObject.SetActive(true);
+        if (Transform.ChildCount > 0)
+        {
+            var body = Transform.GetChild(0).GameObject;
+            var mesh = body.GetComponent<MeshRenderer>();
+            (mesh != null ? mesh.GameObject : body).SetActive(false);
+        }
+    }
+
+    static void SetTrail(GameManager gm, bool emitting)
+    {
+        if (!EngineObject.Alive(gm.trail)) return;
+        var t = gm.trail!.GetComponent<TrailRenderer>();
+        if (t != null) t.Emitting = emitting;
+    }
+
+    static void SetKinematic(bool kinematic)
+    {
+        var bike = bicycle_code.ins;
+        if (!EngineObject.Alive(bike)) return;
+        var body = bike!.GetComponent<Rigidbody>();
+        if (body != null) body.IsKinematic = kinematic;
+    }
+
+    static void EnableBike(GameManager gm)
+    {
+        if (!EngineObject.Alive(gm.player)) return;
+        var code = gm.player!.GetComponent<bicycle_code>();
+        if (code != null) code.Enabled = true;
+    }
+
+    static void StopSpin(GameManager gm)
+    {
+        if (!EngineObject.Alive(gm.player)) return;
+        var spin = gm.player!.GetComponent<RotateBehaviour>();
+        if (spin != null) spin.Enabled = false;
+    }
+
+    // ---- delayed calls (by name) ------------------------------------------------------------------------------
+
+    public void Check() => GameObject.SetActive(false);
+
+    public void coin()
+    {
+        GameObject.SetActive(true);
+        if (Transform.ChildCount > 0) Transform.GetChild(0).GameObject.SetActive(true);
+        if (Transform.ChildCount > 1) Transform.GetChild(1).GameObject.SetActive(false);
+        isonce = true;
+        // A bomb hidden at once (endless mode) never ran its drift; it must not start one on its return.
+        isBlast = false;
+    }
+
+    public void noBlast() => isBlast = false;
+
+    public void off_Rotate()
+    {
+        var gm = GameManager.Instance;
+        if (!EngineObject.Alive(gm)) return;
+        if (EngineObject.Alive(gm!.controllerPanal)) gm.controllerPanal!.SetActive(true);
+        gm.change1();
+        StopSpin(gm);
+        SetKinematic(true);
+        Invoke(nameof(resetplayer), 2f);
+    }
+
+    public void off_Rotate1()
+    {
+        var gm = GameManager.Instance;
+        if (!EngineObject.Alive(gm)) return;
+        EnableBike(gm!);
+        StopSpin(gm!);
+        SetKinematic(true);
+    }
+
+    public void revive()
+    {
+        var gm = GameManager.Instance;
+        if (!EngineObject.Alive(gm)) return;
+        if (EngineObject.Alive(gm!.player)) gm.player!.Transform.Rotation = Quaternion.Identity;
+        if (EngineObject.Alive(gm.RevivePanal)) gm.RevivePanal!.SetActive(true);
+        if (EngineObject.Alive(bicycle_code.ins)) bicycle_code.ins!.is_speed = true;
+        ishit = true;
+        Time.TimeScale = 0f;
+    }
+
+    public void resetplayer()
+    {
+        ishit = true;
+        var gm = GameManager.Instance;
+        if (!EngineObject.Alive(gm)) return;
+        EnableBike(gm!);
+        if (EngineObject.Alive(gm!.player)) gm.player!.Transform.Rotation = Quaternion.Identity;
+        if (EngineObject.Alive(bicycle_code.ins)) bicycle_code.ins!.is_speed = true;
+        gm.ResetPlayer();
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Freewheel.Engine;
+using Freewheel.Game.Bike;
+using Freewheel.Game.Level;
+using Freewheel.Game.Platform;
+
+namespace Freewheel.Game.LevelObjects;
+
+#pragma warning disable CS8981 // the scene set-ups refer to the class by this name
+
+/// <summary>
+/// A solid part of the course the bicycle must not hit. The first hit of a ride (shared with the bombs) costs half
+/// the health bar and respawns the rider; a hit with the bar already at half fails the level.
+/// </summary>
+public class fail : Behaviour
+{
+    /// <summary>Name of the on-screen controls panel that the failure hides.</summary>
+    public const string ControlsPanelName = "Controls";
+
+    public GameObject? smooth;
+    public bool isonce;
+    public bool isEnter;
+    /// <summary>The camera drift runs.</summary>
+    public bool ismove;
+    public bool isCount;
+    /// <summary>A fail contact still counts a hit; shared by every fail zone until the respawn or the revive.</summary>
+    public static bool ishit;
+    public static int count;
+    /// <summary>The on-screen controls panel.</summary>
+    public GameObject? manager;
+
+    protected internal override void OnStart()
+    {
+        ismove = false;
+        ishit = true;
+        isCount = true;
+        isEnter = false;
+        manager = GameObject.Find(ControlsPanelName);
+        smooth = GameObject.Find("Camera");
+        isonce = true;
+        count = 0;
+    }
+
+    protected internal override void OnCollisionEnter(Collision collision)
+    {
+        if (!collision.GameObject.CompareTag(GameLayers.Player)) return;
+        var gm = GameManager.Instance;
+        if (!EngineObject.Alive(gm)) return;
+        var health = gm!.playerHealth;
+
+        if (ishit)
+        {
+            GameManager.count++;
+            count++;
+            Log.Info(GameManager.count + " Count ");
+            if (EngineObject.Alive(health)) health!.FillAmount -= 0.5f;
+            ishit = false;
+        }
+
+        SetTrail(gm, false);
+        if (EngineObject.Alive(gm.audio) && gm.audio!.IsPlaying && gm.audioClip is { Length: > 3 })
+            gm.audio.PlayOneShot(gm.audioClip[3]);
+
+        float fill = EngineObject.Alive(health) ? health!.FillAmount : 1f;
+        if (GameManager.count == 1)
+        {
+            if (fill > 0.5f) return;
+            Log.Info("1 life");
+            gm.PanelEnable(4);
+            SetKinematic(true);
+            ismove = true;
+            Invoke(nameof(resetplayer), 1.2f);
+        }
+        else if (GameManager.count >= 2)
+        {
+            if (fill > 0f) return;
+            Log.Info("revive");
+            gm.PanelEnable(4);
+            if (EngineObject.Alive(health)) health!.FillAmount = 0.5f;
+            ismove = true;
+            if (EngineObject.Alive(manager)) manager!.SetActive(false);
+            SetTrail(gm, false);
+            SetKinematic(true);
+            Invoke(nameof(revive), 1.5f);
+        }
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (!ismove) return;
+        if (EngineObject.Alive(smooth))
+        {
+            var follow = smooth!.GetComponent<SmoothFollowCamera>();
+            if (follow != null) follow.target = null;
+            smooth.Transform.Translate(new Vector3(0, 0, 1) * 10f * Time.DeltaTime, Space.World);
+        }
+        Invoke(nameof(off), 1f);
+    }
+
+    static void SetTrail(GameManager gm, bool emitting)
+    {
+        if (!EngineObject.Alive(gm.trail)) return;
+        var t = gm.trail!.GetComponent<TrailRenderer>();
+        if (t != null) t.Emitting = emitting;
+    }
+
+    static void SetKinematic(bool kinematic)
+    {
+        var bike = bicycle_code.ins;
+        if (!EngineObject.Alive(bike)) return;
+        var body = bike!.GetComponent<Rigidbody>();
+        if (body != null) body.IsKinematic = kinematic;
+    }
+
+    // ---- delayed calls and scene events -----------------------------------------------------------------------
+
+    public void off() => ismove = false;
+
+    public void resetplayer()
+    {
+        ishit = true;
+        var gm = GameManager.Instance;
+        if (!EngineObject.Alive(gm)) return;
+        if (EngineObject.Alive(gm!.controllerPanal)) gm.controllerPanal!.SetActive(true);
+        gm.change1();
+        gm.ResetPlayer();
+    }
+
+    public void revive()
+    {
+        ishit = true;
+        Time.TimeScale = 0f;
+        var gm = GameManager.Instance;
+        if (EngineObject.Alive(gm)) gm!.GameFailed();
+    }
+
+    public void fail_()
+    {
+        if (!isonce) return;
+        var gm = GameManager.Instance;
+        if (EngineObject.Alive(gm)) gm!.GameFailed();
+        isonce = false;
+    }
+
+    public void CheckHit()
+    {
+        var gm = GameManager.Instance;
+        if (EngineObject.Alive(gm) && EngineObject.Alive(gm!.fade)) gm.fade!.SetActive(false);
+    }
+
+    public void checkTrail()
+    {
+        var gm = GameManager.Instance;
+        if (EngineObject.Alive(gm)) SetTrail(gm!, true);
+    }
+
+    public void Active() => isonce = true;
+}
