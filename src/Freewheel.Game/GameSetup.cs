@@ -22,6 +22,7 @@ public static class GameSetup
         new SceneDefinition("LevelScene 4", PlaceholderMenuScene.Build),
         // Development scenes, one per subsystem; the menu never loads them.
         new SceneDefinition(CameraTestScene.Name, CameraTestScene.Build),
+        new SceneDefinition(RideTestScene.Name, RideTestScene.Build),
     };
 
     /// <summary>Build index of the first development scene.</summary>

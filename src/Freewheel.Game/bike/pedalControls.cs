@@ -1,0 +1,186 @@
+using System.Collections;
+using System.Numerics;
+using Freewheel.Engine;
+using Freewheel.Game.Platform;
+
+namespace Freewheel.Game.Bike;
+
+/// <summary>
+/// The pedal crank: turns the crank and pedals with the bicycle's speed, sways the centre of mass and the rider's upper
+/// body with the crank, holds the throttle open, and starts the stunts from their keys.
+/// </summary>
+public class pedalControls : Behaviour
+{
+    public bicycle_code? linkToBike;
+    public RiderAnimation? linkToRider;
+    public GameObject? pedalLeft;
+    public GameObject? pedalRight;
+    public GameObject? ctrlHub;
+    public controlHub? outsideControls;
+    public float energy;
+    public Transform? CoM;
+    public Transform? veloMan;
+    public Transform? stuntBike;
+    public bool stuntIsOn;
+    public bool inStunt;
+    /// <summary>Crank speed multiplier; the accelerator ramp raises it slowly and resets it to 1.</summary>
+    public float pedals = 1f;
+    public static pedalControls? ins;
+
+    /// <summary>Degrees of crank turn per physics step per unit of speed figure.</summary>
+    const float CrankRatio = 0.7f;
+
+    protected internal override void OnStart()
+    {
+        ins = this;
+        outsideControls = controlHub.FindInScene(out ctrlHub);
+        linkToBike = GameObject.Find("rigid_bike")?.GetComponent<bicycle_code>();
+        linkToRider = GameObject.Find("cyclist")?.GetComponent<RiderAnimation>();
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (CrossInput.GetKeyDown(Key.Space)) StartSequence(StuntBunnyHope());
+        if (CrossInput.GetKeyDown(Key.N)) StartSequence(StuntBackFlip360());
+        if (CrossInput.GetKeyDown(Key.M)) StartSequence(StuntTurnLeft180());
+        if (CrossInput.GetKeyDown(Key.B)) StartSequence(StuntBunnyShiftRight());
+        if (CrossInput.GetKeyDown(Key.P)) StartSequence(StuntHoldForOneSecond());
+        if (CrossInput.GetKeyDown(Key.Digit2)) StuntManual();
+        if (EngineObject.Alive(linkToBike)) linkToBike!.bikeSpeed = 10f;
+    }
+
+    protected internal override void OnPhysicsStep()
+    {
+        EnergyWaste();
+        if (EngineObject.Alive(outsideControls)) outsideControls!.Vertical = 0.5f;
+
+        float v = EngineObject.Alive(linkToBike) ? linkToBike!.bikeSpeed : 0f;
+        float turn = v / CrankRatio * pedals;
+        TurnCrank(turn, v / -CrankRatio * pedals);
+
+        if (energy < 10f) energy += 0.01f;
+
+        if (EngineObject.Alive(CoM) && EngineObject.Alive(veloMan) && MathF.Abs(CoM!.LocalPosition.X) < 0.1f)
+        {
+            var a = veloMan!.LocalEulerAngles;
+            veloMan.LocalEulerAngles = new Vector3(a.X, a.Y, CoM.LocalPosition.X * 30f);
+        }
+
+        if (EngineObject.Alive(CoM))
+        {
+            var p = CoM!.LocalPosition;
+            CoM.LocalPosition = p with { X = MathF.Abs(Transform.LocalRotation.X) / 30f - 0.02f };
+        }
+    }
+
+    void TurnCrank(float crankAndRight, float left)
+    {
+        Transform.Rotate(crankAndRight, 0, 0);
+        if (EngineObject.Alive(pedalRight)) pedalRight!.Transform.Rotate(crankAndRight, 0, 0);
+        if (EngineObject.Alive(pedalLeft)) pedalLeft!.Transform.Rotate(left, 0, 0);
+    }
+
+    /// <summary>Below zero energy the crank drags: it turns back by the shortfall and the energy recovers.</summary>
+    public void EnergyWaste()
+    {
+        if (energy >= 0) return;
+        float v = EngineObject.Alive(linkToBike) ? linkToBike!.bikeSpeed : 0f;
+        float k = 15f - energy;
+        TurnCrank(pedals * (v - k) / CrankRatio, pedals * (v - k) / -CrankRatio);
+        energy -= 0.1f;
+    }
+
+    public void move()
+    {
+        if (!EngineObject.Alive(veloMan) || !EngineObject.Alive(outsideControls)) return;
+        var p = veloMan!.LocalPosition;
+        veloMan.LocalPosition = p with { X = outsideControls!.Horizontal / 10f };
+    }
+
+    public void StuntManual() => PlayStunt("manual");
+
+    void PlayStunt(string name)
+    {
+        if (EngineObject.Alive(linkToRider)) linkToRider!.PlayStunt(name);
+    }
+
+    Rigidbody? StuntBody => EngineObject.Alive(stuntBike) ? stuntBike!.GameObject.GetComponent<Rigidbody>() : null;
+
+    /// <summary>The crank's right in the world: the axis the flips turn about.</summary>
+    Vector3 CrankRight => Transform.Right;
+
+    void Force(Vector3 f) => StuntBody?.AddForce(f);
+    void Torque(Vector3 t) => StuntBody?.AddTorque(t);
+    void RelativeForce(Vector3 f) => StuntBody?.AddRelativeForce(f);
+    void RelativeTorque(Vector3 t) => StuntBody?.AddRelativeTorque(t);
+
+    public IEnumerator StuntBunnyHope()
+    {
+        PlayStunt("bannyhope");
+        Force(Vector3.UnitY * 40000f);
+        yield return new WaitSeconds(0.1f);
+        Torque(CrankRight * -14000f);
+        yield return new WaitSeconds(0.2f);
+        Torque(CrankRight * 20000f);
+    }
+
+    public IEnumerator StuntBackFlip360()
+    {
+        PlayStunt("backflip360");
+        stuntIsOn = true;
+        inStunt = true;
+        SetMarkerHeight(0);
+        Torque(CrankRight * -3500f);
+        yield return new WaitSeconds(0.1f);
+        inStunt = false;
+        stuntIsOn = false;
+    }
+
+    public IEnumerator StuntTurnLeft180()
+    {
+        PlayStunt("rightflip180");
+        stuntIsOn = true;
+        inStunt = true;
+        SetMarkerHeight(0);
+        RelativeTorque(Vector3.UnitY * 10000f);
+        yield return new WaitSeconds(0.1f);
+        for (int i = 0; i < 4; i++)
+        {
+            RelativeTorque(Vector3.UnitY * 10000f);
+            yield return new WaitSeconds(0.1f);
+        }
+        RelativeTorque(Vector3.UnitY * 10000f);
+        yield return new WaitSeconds(0.7f);
+        inStunt = false;
+        stuntIsOn = false;
+    }
+
+    public IEnumerator StuntBunnyShiftRight()
+    {
+        PlayStunt("bannyhope");
+        Force(Vector3.UnitY * 450000f);
+        yield return new WaitSeconds(0.1f);
+        RelativeTorque(Vector3.UnitX * -40000f);
+        yield return new WaitSeconds(0.1f);
+        RelativeTorque(Vector3.UnitY * 10000f);
+        yield return new WaitSeconds(0.1f);
+        RelativeForce(Vector3.UnitX * 240000f);
+        yield return new WaitSeconds(0.2f);
+        RelativeTorque(Vector3.UnitY * -30000f);
+    }
+
+    /// <summary>Holds the crash test off for half a second, unless a flip is still running then.</summary>
+    public IEnumerator StuntHoldForOneSecond()
+    {
+        stuntIsOn = true;
+        yield return new WaitSeconds(0.5f);
+        if (!inStunt) stuntIsOn = false;
+    }
+
+    void SetMarkerHeight(float yLocal)
+    {
+        if (!EngineObject.Alive(CoM)) return;
+        var p = CoM!.LocalPosition;
+        CoM.LocalPosition = p with { Y = yLocal };
+    }
+}
