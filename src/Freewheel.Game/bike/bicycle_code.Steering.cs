@@ -31,6 +31,7 @@ public partial class bicycle_code
         if (pos.X >= LaneEdge || pos.X <= -LaneEdge)
         {
             if (EngineObject.Alive(hub)) hub!.HorizontalMassShift = 0;
+            StopAtEdge(pos.X);
             var shake = ShakeOfLevel();
             if (shake != null) shake.Effect = true;
             Invoke(nameof(shake_off), 0.001f);
@@ -41,7 +42,26 @@ public partial class bicycle_code
         }
 
         var target = new Vector3(pos.X + sensitivity * s * dt, pos.Y, pos.Z);
-        Transform.Position = Maths.Lerp(pos, target, moveDuration * dt);
+        var moved = Maths.Lerp(pos, target, moveDuration * dt);
+        // The slide itself must not carry the bicycle past an edge either, or it would show beyond it until the
+        // next step's clamp.
+        moved.X = Maths.Clamp(moved.X, -LaneEdge, LaneEdge);
+        Transform.Position = moved;
+    }
+
+    /// <summary>The edge is a wall: no sideways speed carries the body through it during the world step.</summary>
+    void StopAtEdge(float x)
+    {
+        if (!EngineObject.Alive(characterBody) || characterBody!.IsKinematic) return;
+        var v = characterBody.Velocity;
+        if ((x >= LaneEdge && v.X > 0) || (x <= -LaneEdge && v.X < 0)) characterBody.Velocity = v with { X = 0 };
+    }
+
+    // Whatever the physics did in the frame's steps, the bicycle is never shown beyond a lane edge.
+    protected internal override void OnLateUpdate()
+    {
+        var p = Transform.Position;
+        if (p.X > LaneEdge || p.X < -LaneEdge) Transform.Position = p with { X = Maths.Clamp(p.X, -LaneEdge, LaneEdge) };
     }
 
     /// <summary>
@@ -62,9 +82,9 @@ public partial class bicycle_code
         return current;
     }
 
-    static CameraShake? ShakeOfLevel()
+    CameraShake? ShakeOfLevel()
     {
-        var holder = GameManager.Instance?.shake;
+        var holder = Level()?.shake;
         return EngineObject.Alive(holder) ? holder!.GetComponent<CameraShake>() : null;
     }
 

@@ -162,10 +162,26 @@ public partial class bicycle_code : Behaviour
         }
     }
 
-    static SmoothFollowCamera? FollowCamera()
+    SmoothFollowCamera? FollowCamera()
     {
-        var cam = GameManager.Instance?.MainCam;
+        var cam = Level()?.MainCam;
         return EngineObject.Alive(cam) ? cam!.GetComponent<SmoothFollowCamera>() : null;
+    }
+
+    GameManager? _level;
+    bool _levelLooked;
+
+    /// <summary>
+    /// The level controller, looked up once: a scene without one (a development scene) must not pay for a search of
+    /// every object each frame.
+    /// </summary>
+    GameManager? Level()
+    {
+        if (EngineObject.Alive(_level)) return _level;
+        if (_levelLooked && _level == null) return null;
+        _levelLooked = true;
+        _level = GameManager.Instance;
+        return _level;
     }
 
     bool StuntIsOn => EngineObject.Alive(linkToStunt) && linkToStunt!.stuntIsOn;
