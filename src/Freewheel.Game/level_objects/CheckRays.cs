@@ -36,6 +36,7 @@ public class CheckRays : Behaviour
 
     static readonly Vector3[] Directions = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ };
     static readonly string[] PlayerLogs = { "right", "left", "front", "back" };
+    readonly RaycastHit[] _hits = new RaycastHit[8];
 
     protected internal override void OnStart()
     {
@@ -61,8 +62,8 @@ public class CheckRays : Behaviour
         var p = Transform.Position;
         for (int i = 0; i < Directions.Length; i++)
         {
-            if (!CastFrom(p, Directions[i], out var hitObject)) continue;
-            if (hitObject.CompareTag(GameLayers.Player))
+            if (!CastFrom(p, Directions[i], out var hit)) continue;
+            if (LevelContact.Is(hit, GameLayers.Player))
             {
                 Log.Info(PlayerLogs[i]);
                 // Beside the player the opponent holds its line; with the player ahead or behind it may dodge.
@@ -78,20 +79,19 @@ public class CheckRays : Behaviour
     }
 
     /// <summary>The nearest collider along the ray that is not part of the opponent itself.</summary>
-    bool CastFrom(Vector3 from, Vector3 direction, out GameObject hitObject)
+    bool CastFrom(Vector3 from, Vector3 direction, out Collider hit)
     {
-        hitObject = null!;
-        var hits = Physics.RaycastAll(from, direction, origin);
-        float best = float.MaxValue;
-        foreach (var h in hits)
+        hit = null!;
+        int n = Physics.RaycastNonAlloc(from, direction, _hits, origin);
+        for (int i = 0; i < n; i++)
         {
-            if (h.Collider == null) continue;
-            var go = h.Collider.GameObject;
-            if (go.Transform.IsChildOf(Transform) || h.Distance >= best) continue;
-            best = h.Distance;
-            hitObject = go;
+            var c = _hits[i].Collider;
+            // Hits come nearest first; the opponent's own frame is not something to dodge.
+            if (c == null || c.Transform.IsChildOf(Transform)) continue;
+            hit = c;
+            return true;
         }
-        return hitObject != null;
+        return false;
     }
 
     void SideStep()
