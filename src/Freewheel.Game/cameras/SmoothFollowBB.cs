@@ -31,6 +31,14 @@ public class SmoothFollowBB : Behaviour
         originalPos = (camTransform ?? Transform).LocalPosition;
     }
 
+    // Leaving mid-shake would otherwise take the shaken spot as the rest position on the next enable.
+    protected internal override void OnDisable()
+    {
+        if (!isShakeAllow || !EngineObject.Alive(camTransform)) return;
+        var cam = camTransform!;
+        cam.LocalPosition = new Vector3(originalPos.X, originalPos.Y, cam.LocalPosition.Z);
+    }
+
     protected internal override void OnLateUpdate()
     {
         if (EngineObject.Alive(target)) Transform.LookAt(target!.Position);

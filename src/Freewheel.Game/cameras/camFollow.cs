@@ -75,14 +75,10 @@ public class camFollow : Behaviour
     public float AdjustLineOfSight(Vector3 target, Vector3 direction)
     {
         camDistance = MathF.Abs(distance);
-        if (Blocked(target, direction, camDistance, out float hitDistance)) return hitDistance;
+        // Trigger volumes (pickups, gates) are not scenery: they never block the view.
+        if (lineOfSightMask != 0 &&
+            Physics.Raycast(target, direction, out RaycastHit hit, camDistance, lineOfSightMask, QueryTriggers.Ignore))
+            return hit.Distance;
         return distance;
-    }
-
-    bool Blocked(Vector3 origin, Vector3 direction, float length, out float hitDistance)
-    {
-        hitDistance = 0f;
-        if (lineOfSightMask == 0) return false;
-        return false;
     }
 }

@@ -6,9 +6,9 @@ namespace Freewheel.Game.Cameras;
 public class moveForward : Behaviour
 {
     public float thrust;
-    public Component? rb;
+    public Rigidbody? rb;
 
-    protected internal override void OnStart() => rb = null;
+    protected internal override void OnStart() => rb = GetComponent<Rigidbody>();
 
     protected internal override void OnPhysicsStep() => Transform.Translate(0f, 0f, Time.DeltaTime * 10f);
 }

@@ -149,4 +149,30 @@ public class CamFollowTests
         Assert.Equal(expected, cam.AdjustLineOfSight(Vector3.Zero, -Vector3.UnitZ));
         Assert.Equal(MathF.Abs(distance), cam.camDistance);
     }
+
+    const int WallLayer = 12;
+
+    /// <summary>A wall across the line from the target's height anchor to the camera, 2 units behind the anchor.</summary>
+    [Theory]
+    [InlineData(1 << WallLayer, false, 2f)]
+    [InlineData(0, false, 6f)]
+    [InlineData(1 << 13, false, 6f)]
+    [InlineData(~0, true, 6f)] // a trigger volume is not scenery
+    public void A_wall_on_the_line_of_sight_mask_pulls_the_camera_in_to_it(int mask, bool trigger, float expected)
+    {
+        var (rt, cam, target) = Rig(c =>
+        {
+            c.intendedHaight = 2f; c.haight = 2f; c.intendedDistance = 6f; c.Angle = 0f;
+            c.lineOfSightMask = mask;
+            var wall = Obj("wall", new Vector3(1, 2, 5 - 2.5f));
+            wall.Layer = WallLayer;
+            var box = wall.AddComponent<BoxCollider>();
+            box.Size = new Vector3(10, 10, 1);
+            box.IsTrigger = trigger;
+        });
+        rt.Frames(3);
+        var anchor = target.Position + new Vector3(0, 2, 0);
+        Near(anchor + new Vector3(0, 0, -expected), cam.Transform.Position, 1e-3f);
+        Assert.Equal(6f, cam.camDistance);
+    }
 }

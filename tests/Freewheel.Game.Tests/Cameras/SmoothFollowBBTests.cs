@@ -82,4 +82,19 @@ public class SmoothFollowBBTests
         rt.Frames(1);
         Assert.NotEqual(held, cam.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void Switching_off_mid_shake_keeps_the_rest_position()
+    {
+        var (rt, cam) = Rig();
+        rt.Frames(1);
+        cam.shakeDuration = 1f;
+        rt.Frames(5);
+        cam.GameObject.SetActive(false);
+        Assert.Equal(Rest, cam.Transform.LocalPosition);
+        cam.GameObject.SetActive(true);
+        Assert.Equal(Rest, cam.originalPos);
+        rt.Frames(120);
+        Assert.Equal(Rest, cam.Transform.LocalPosition);
+    }
 }
