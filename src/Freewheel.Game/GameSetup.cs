@@ -16,11 +16,12 @@ public static class GameSetup
         new SceneDefinition("Endless TwoWay", PlaceholderMenuScene.Build),
         new SceneDefinition("Endless TimeAttack", PlaceholderMenuScene.Build),
         new SceneDefinition("Endless Bomb", PlaceholderMenuScene.Build),
-        new SceneDefinition("LevelScene 1", PlaceholderMenuScene.Build),
-        new SceneDefinition("LevelScene 2", PlaceholderMenuScene.Build),
-        new SceneDefinition("LevelScene 3", PlaceholderMenuScene.Build),
-        new SceneDefinition("LevelScene 4", PlaceholderMenuScene.Build),
+        new SceneDefinition("LevelScene 1", LevelSceneBuilder.For(1)),
+        new SceneDefinition("LevelScene 2", LevelSceneBuilder.For(2)),
+        new SceneDefinition("LevelScene 3", LevelSceneBuilder.For(3)),
+        new SceneDefinition("LevelScene 4", LevelSceneBuilder.For(4)),
         // Development scenes, one per subsystem; the menu never loads them.
+        new SceneDefinition(PhysicsSandboxScene.Name, PhysicsSandboxScene.Build),
         new SceneDefinition(CameraTestScene.Name, CameraTestScene.Build),
         new SceneDefinition(RideTestScene.Name, RideTestScene.Build),
     };
