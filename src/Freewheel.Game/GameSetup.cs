@@ -47,8 +47,8 @@ public static class GameSetup
         return rt;
     }
 
-    /// <summary>The autopilot's input source, once the game has one.</summary>
-    public static IInputBackend? CreateAutopilot() => null;
+    /// <summary>The autopilot's input source (--autoplay).</summary>
+    public static IInputBackend? CreateAutopilot() => new Platform.Autopilot();
 
     public static Assembly Assembly => typeof(GameSetup).Assembly;
 }

@@ -27,7 +27,7 @@ public class CheckPoint : Behaviour
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (!other.GameObject.CompareTag(GameLayers.Player)) return;
+        if (!PlayerBike.IsPlayer(other)) return;
         if (au.IsAlive() && checkpoint != null) au!.PlayOneShot(checkpoint, 1f);
         if (Check_point.IsAlive())
         {

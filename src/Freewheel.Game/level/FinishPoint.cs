@@ -27,7 +27,7 @@ public class FinishPoint : Behaviour
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (!other.GameObject.CompareTag(GameLayers.Player)) return;
+        if (!PlayerBike.IsPlayer(other)) return;
         var timer = Timer.Instance;
         if (timer != null && timer.x < 0) return;
 

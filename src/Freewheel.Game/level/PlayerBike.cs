@@ -1,4 +1,5 @@
 using Freewheel.Engine;
+using Freewheel.Game.Bike;
 using Freewheel.Game.Platform;
 
 namespace Freewheel.Game.Level;
@@ -9,18 +10,50 @@ namespace Freewheel.Game.Level;
 /// </summary>
 internal static class PlayerBike
 {
-    /// <summary>Holds the bicycle where it is along the road (the remove-ads offer, the first moments of a respawn).</summary>
-    public static void FreezeZ(GameObject? bike) { }
+    static Rigidbody? BodyOf(GameObject? bike) => bike.IsAlive() ? bike!.GetComponent<Rigidbody>() : null;
 
-    public static void ReleaseConstraints(GameObject? bike) { }
+    static Rigidbody? PlayerBody
+    {
+        get
+        {
+            var b = bicycle_code.ins;
+            if (!b.IsAlive()) return null;
+            return b!.characterBody.IsAlive() ? b.characterBody : b.GetComponent<Rigidbody>();
+        }
+    }
+
+    /// <summary>Holds the bicycle where it is along the road (the remove-ads offer, the first moments of a respawn).</summary>
+    public static void FreezeZ(GameObject? bike)
+    {
+        var body = BodyOf(bike);
+        if (body != null) body.Constraints = RigidbodyConstraints.FreezePositionZ;
+    }
+
+    public static void ReleaseConstraints(GameObject? bike)
+    {
+        var body = BodyOf(bike);
+        if (body != null) body.Constraints = RigidbodyConstraints.None;
+    }
 
     /// <summary>The player's bicycle stops dead (kinematic) until released.</summary>
-    public static void Freeze() { }
+    public static void Freeze()
+    {
+        var body = PlayerBody;
+        if (body != null) body.IsKinematic = true;
+    }
 
-    public static void Release() { }
+    public static void Release()
+    {
+        var body = PlayerBody;
+        if (body != null) body.IsKinematic = false;
+    }
 
     /// <summary>The accelerator is held for the player from now on.</summary>
-    public static void Press() { }
+    public static void Press()
+    {
+        var b = bicycle_code.ins;
+        if (b.IsAlive()) b!.OnPress();
+    }
 
     public static void EnableFollowCamera(GameObject? mainCam)
     {
@@ -39,5 +72,16 @@ internal static class PlayerBike
     {
         var r = rig.IsAlive() ? rig!.GetComponentInChildren<MobileControlRig>(true) : null;
         if (r != null) r.rollBinding.enabled = on;
+    }
+
+    /// <summary>
+    /// The player's bicycle touched a trigger: its colliders may sit on child objects, so the object that counts is
+    /// the body's ("rigid_bike", tagged "Player").
+    /// </summary>
+    public static bool IsPlayer(Collider other)
+    {
+        if (other.GameObject.CompareTag(GameLayers.Player)) return true;
+        var body = other.AttachedRigidbody;
+        return body != null && body.GameObject.CompareTag(GameLayers.Player);
     }
 }

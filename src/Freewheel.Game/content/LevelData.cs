@@ -1,0 +1,243 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Freewheel.Game.Content;
+
+/// <summary>A level file that cannot be used; the message names the file, the level, the object and the field.</summary>
+public sealed class LevelDataException : Exception
+{
+    public LevelDataException(string message, Exception? inner = null) : base(message, inner) { }
+}
+
+/// <summary>One placed thing of a course: its kind, where it stands, and the kind's own fields.</summary>
+public sealed class LevelObjectSpec
+{
+    public string Kind { get; init; } = "";
+    /// <summary>Index in the level's object list, for messages.</summary>
+    public int Index { get; init; }
+    public float X { get; init; }
+    public float Y { get; init; }
+    public float Z { get; init; }
+    readonly Dictionary<string, JsonElement> _fields;
+    readonly Func<string, string> _where;
+
+    internal LevelObjectSpec(Dictionary<string, JsonElement> fields, Func<string, string> where)
+    {
+        _fields = fields;
+        _where = where;
+    }
+
+    public bool Has(string field) => _fields.ContainsKey(field);
+
+    public float Float(string field, float fallback) => _fields.TryGetValue(field, out var v) ? LevelData.ReadFloat(v, _where(field)) : fallback;
+
+    public int Int(string field, int fallback) => _fields.TryGetValue(field, out var v) ? LevelData.ReadInt(v, _where(field)) : fallback;
+
+    public string String(string field, string fallback) => _fields.TryGetValue(field, out var v) ? LevelData.ReadString(v, _where(field)) : fallback;
+
+    /// <summary>An error about one of this object's fields, worded like the loader's own.</summary>
+    public LevelDataException Error(string field, string problem) => new($"{_where(field)}: {problem}");
+}
+
+/// <summary>One level: the scene it is played in, its length, time budget, lives against cars and its objects.</summary>
+public sealed class LevelSpec
+{
+    public int Level { get; init; }
+    public string Scene { get; init; } = "";
+    /// <summary>Where the finish line stands, in world z from the start at z = 0.</summary>
+    public float Length { get; init; }
+    /// <summary>Seconds allowed; level 1 has no timer, 0 there.</summary>
+    public int Time { get; init; }
+    public int CollisionChances { get; init; }
+    /// <summary>Where the checkpoint gate first stands.</summary>
+    public float Checkpoint { get; init; }
+    public IReadOnlyList<LevelObjectSpec> Objects { get; init; } = Array.Empty<LevelObjectSpec>();
+}
+
+/// <summary>
+/// The levels of the game, read from content/levels.json. Every field is checked on load; the kinds of objects and
+/// their own fields come from <see cref="LevelObjectKinds"/>.
+/// </summary>
+public sealed class LevelData
+{
+    public const string FileName = "levels.json";
+    public const float RoadHalfWidth = 4.4f;
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
+
+    public IReadOnlyList<LevelSpec> Levels { get; }
+    readonly Dictionary<int, LevelSpec> _byNumber;
+
+    LevelData(List<LevelSpec> levels)
+    {
+        Levels = levels;
+        _byNumber = levels.ToDictionary(l => l.Level);
+    }
+
+    public LevelSpec? Get(int level) => _byNumber.TryGetValue(level, out var l) ? l : null;
+
+    public IEnumerable<LevelSpec> ForScene(string scene) => Levels.Where(l => l.Scene == scene);
+
+    public int MaxLevel => Levels.Count == 0 ? 0 : Levels.Max(l => l.Level);
+
+    static LevelData? _cached;
+    static string? _cachedPath;
+
+    /// <summary>The shipped file, read once per process.</summary>
+    public static LevelData Default
+    {
+        get
+        {
+            var path = DefaultPath;
+            if (_cached == null || _cachedPath != path) { _cached = Load(path); _cachedPath = path; }
+            return _cached;
+        }
+    }
+
+    public static LevelData Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelDataException($"{Path.GetFileName(path)}: cannot be read ({e.Message})", e);
+        }
+        return Parse(text, Path.GetFileName(path));
+    }
+
+    /// <param name="sceneNames">When given, every level's scene must be one of these.</param>
+    public static LevelData Parse(string json, string fileName, IReadOnlyCollection<string>? sceneNames = null)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e)
+        {
+            throw new LevelDataException($"{fileName}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new LevelDataException($"{fileName}: the top level must be an object with \"levels\"");
+            if (!root.TryGetProperty("levels", out var levels) || levels.ValueKind != JsonValueKind.Array)
+                throw new LevelDataException($"{fileName}: field 'levels': must be a list of levels");
+
+            var list = new List<LevelSpec>();
+            int i = 0;
+            foreach (var le in levels.EnumerateArray())
+            {
+                var spec = ParseLevel(le, fileName, i, sceneNames);
+                if (list.Any(l => l.Level == spec.Level))
+                    throw new LevelDataException($"{fileName}: level {spec.Level}: field 'level': appears twice");
+                list.Add(spec);
+                i++;
+            }
+            list.Sort((a, b) => a.Level.CompareTo(b.Level));
+            return new LevelData(list);
+        }
+    }
+
+    static LevelSpec ParseLevel(JsonElement le, string file, int position, IReadOnlyCollection<string>? sceneNames)
+    {
+        string whereLevel = $"{file}: level entry {position}";
+        if (le.ValueKind != JsonValueKind.Object) throw new LevelDataException($"{whereLevel}: must be an object");
+        var fields = Fields(le, whereLevel);
+        int number = ReadInt(Required(fields, "level", whereLevel), $"{whereLevel}: field 'level'");
+        if (number < 1) throw new LevelDataException($"{whereLevel}: field 'level': must be 1 or more");
+        string where = $"{file}: level {number}";
+        string F(string field) => $"{where}: field '{field}'";
+
+        string scene = ReadString(Required(fields, "scene", where), F("scene"));
+        if (sceneNames != null && !sceneNames.Contains(scene))
+            throw new LevelDataException($"{F("scene")}: no scene named \"{scene}\"");
+        float length = ReadFloat(Required(fields, "length", where), F("length"));
+        if (length < 50f) throw new LevelDataException($"{F("length")}: must be at least 50");
+        int time = fields.TryGetValue("time", out var t) ? ReadInt(t, F("time")) : 0;
+        if (time < 0) throw new LevelDataException($"{F("time")}: must not be negative");
+        if (number >= 2 && time == 0) throw new LevelDataException($"{F("time")}: levels from 2 on need a time budget");
+        int chances = fields.TryGetValue("collisionChances", out var c) ? ReadInt(c, F("collisionChances")) : 3;
+        if (chances < 0) throw new LevelDataException($"{F("collisionChances")}: must not be negative");
+        float checkpoint = ReadFloat(Required(fields, "checkpoint", where), F("checkpoint"));
+        if (checkpoint <= 0 || checkpoint >= length) throw new LevelDataException($"{F("checkpoint")}: must lie between the start and the finish (0 … {Num(length)})");
+
+        var objects = new List<LevelObjectSpec>();
+        if (fields.TryGetValue("objects", out var objs))
+        {
+            if (objs.ValueKind != JsonValueKind.Array) throw new LevelDataException($"{F("objects")}: must be a list");
+            int k = 0;
+            foreach (var oe in objs.EnumerateArray()) objects.Add(ParseObject(oe, where, k++, length));
+        }
+        foreach (var key in fields.Keys)
+            if (key is not ("level" or "scene" or "length" or "time" or "collisionChances" or "checkpoint" or "objects"))
+                throw new LevelDataException($"{F(key)}: unknown field");
+
+        return new LevelSpec
+        {
+            Level = number, Scene = scene, Length = length, Time = time, CollisionChances = chances,
+            Checkpoint = checkpoint, Objects = objects,
+        };
+    }
+
+    static LevelObjectSpec ParseObject(JsonElement oe, string whereLevel, int index, float length)
+    {
+        string whereObject = $"{whereLevel}, object {index}";
+        if (oe.ValueKind != JsonValueKind.Object) throw new LevelDataException($"{whereObject}: must be an object");
+        var fields = Fields(oe, whereObject);
+        string kind = ReadString(Required(fields, "kind", whereObject), $"{whereObject}: field 'kind'");
+        if (!LevelObjectKinds.TryGet(kind, out var def))
+            throw new LevelDataException($"{whereObject}: field 'kind': unknown kind \"{kind}\" (known: {string.Join(", ", LevelObjectKinds.Names)})");
+        string where = $"{whereLevel}, object {index} ({kind})";
+        string F(string field) => $"{where}: field '{field}'";
+
+        float z = ReadFloat(Required(fields, "z", where), F("z"));
+        if (z < 0 || z > length) throw new LevelDataException($"{F("z")}: must lie on the course (0 … {Num(length)})");
+        float x = fields.TryGetValue("x", out var xe) ? ReadFloat(xe, F("x")) : 0f;
+        if (!def.OffRoad && MathF.Abs(x) > RoadHalfWidth) throw new LevelDataException($"{F("x")}: must lie on the road (−{Num(RoadHalfWidth)} … {Num(RoadHalfWidth)})");
+        float y = fields.TryGetValue("y", out var ye) ? ReadFloat(ye, F("y")) : 0f;
+
+        foreach (var key in fields.Keys)
+            if (key is not ("kind" or "x" or "y" or "z") && !def.Fields.ContainsKey(key))
+                throw new LevelDataException($"{F(key)}: unknown field for {kind}");
+        var spec = new LevelObjectSpec(fields, F) { Kind = kind, Index = index, X = x, Y = y, Z = z };
+        foreach (var (name, check) in def.Fields)
+            if (fields.ContainsKey(name)) check(spec, name);
+        def.Validate?.Invoke(spec, length);
+        return spec;
+    }
+
+    static Dictionary<string, JsonElement> Fields(JsonElement e, string where)
+    {
+        var d = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var p in e.EnumerateObject())
+        {
+            if (d.ContainsKey(p.Name)) throw new LevelDataException($"{where}: field '{p.Name}': appears twice");
+            d[p.Name] = p.Value.Clone();
+        }
+        return d;
+    }
+
+    static JsonElement Required(Dictionary<string, JsonElement> fields, string name, string where) =>
+        fields.TryGetValue(name, out var v) ? v : throw new LevelDataException($"{where}: field '{name}': missing");
+
+    internal static float ReadFloat(JsonElement v, string where)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || double.IsNaN(d) || double.IsInfinity(d) || Math.Abs(d) > 1e6)
+            throw new LevelDataException($"{where}: must be a number");
+        return (float)d;
+    }
+
+    internal static int ReadInt(JsonElement v, string where)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i)) throw new LevelDataException($"{where}: must be a whole number");
+        return i;
+    }
+
+    internal static string ReadString(JsonElement v, string where)
+    {
+        if (v.ValueKind != JsonValueKind.String) throw new LevelDataException($"{where}: must be a text");
+        var s = v.GetString() ?? "";
+        if (s.Length == 0) throw new LevelDataException($"{where}: must not be empty");
+        return s;
+    }
+
+    static string Num(float f) => f.ToString("0.##", CultureInfo.InvariantCulture);
+}

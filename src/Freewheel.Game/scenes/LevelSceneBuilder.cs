@@ -1,0 +1,322 @@
+using System.Numerics;
+using Freewheel.Engine;
+using Freewheel.Game.Art;
+using Freewheel.Game.Bike;
+using Freewheel.Game.Cameras;
+using Freewheel.Game.Content;
+using Freewheel.Game.Level;
+using Freewheel.Game.Platform;
+using Freewheel.Game.Scenes.Level;
+using Timer = Freewheel.Game.Level.Timer;
+
+namespace Freewheel.Game.Scenes;
+
+/// <summary>
+/// Builds a level scene ("LevelScene 1" … "LevelScene 4"): the road and its theme, the bicycle, the cameras, the
+/// level controller with its timer, one course root per level of the scene (with its finish line, checkpoint gate
+/// and placed objects, from content/levels.json) and the canvas with the play display and every panel.
+/// </summary>
+public static class LevelSceneBuilder
+{
+    public const string ScenePrefix = "LevelScene ";
+    public const int LevelsPerScene = 5;
+    /// <summary>Where the bicycle starts: on the road, just above it, so the wheels settle onto their springs.</summary>
+    public static readonly Vector3 Start = new(0, 0.05f, 0);
+    /// <summary>The checkpoint gate stands beside the road; its trigger reaches across all of it.</summary>
+    public static readonly Vector3 GateSize = new(24f, 6f, 1f);
+
+    public static string SceneName(int sceneNumber) => ScenePrefix + sceneNumber;
+
+    /// <summary>The scene a level is played in when the level file does not say: five levels to a scene.</summary>
+    public static int SceneNumberOfLevel(int level) => Math.Clamp((level - 1) / LevelsPerScene + 1, 1, 4);
+
+    /// <summary>The builder for level scene <paramref name="sceneNumber"/>, reading the shipped level file.</summary>
+    public static Action<Scene> For(int sceneNumber) => scene => Build(scene, sceneNumber, LevelData.Default);
+
+    public static void Build(Scene scene, int sceneNumber, LevelData data)
+    {
+        var theme = LevelTheme.ForScene(sceneNumber);
+        var levels = data.ForScene(SceneName(sceneNumber)).ToList();
+        float roadLength = (levels.Count == 0 ? 300f : levels.Max(l => l.Length)) + 80f;
+
+        ApplyTheme(theme);
+        BuildRoad(theme, roadLength, sceneNumber);
+
+        var bike = BicyclePrefab.Build(Start);
+        var bikeCode = bike.GetComponent<bicycle_code>();
+        var trailObject = new GameObject("trail");
+        trailObject.Transform.SetParent(bike.Transform, false);
+        trailObject.Transform.LocalPosition = new Vector3(0, 0.45f, -0.6f);
+        var trail = trailObject.AddComponent<TrailRenderer>();
+        trail.Emitting = false;
+        trail.Time = 1.2f;
+        trail.StartWidth = 0.35f;
+        trail.StartColor = theme.Accent;
+        trail.EndColor = new Color(theme.Accent.R, theme.Accent.G, theme.Accent.B, 0);
+
+        var rig = new GameObject("MainMeunu");
+        rig.AddComponent<MobileControlRig>();
+        var shake = new GameObject("CameraShake");
+        shake.AddComponent<CameraShake>();
+
+        var gmObject = new GameObject("GameManager");
+        var audio = gmObject.AddComponent<AudioSource>();
+        audio.PlayOnAwake = false;
+        var gm = gmObject.AddComponent<GameManager>();
+        var timer = gmObject.AddComponent<Timer>();
+
+        var mainCam = BuildCameras(gm, bike, theme);
+        gm.MainCam = mainCam;
+        gm.shake = shake;
+        gm.player = bike;
+        gm.player_ = bike.Transform;
+        gm.trail = trailObject;
+        gm.MainMeunu = rig;
+        gm.trafficCarsLayer = 1 << GameLayers.TrafficCarLayer;
+        gm.audioClip = new AudioClip?[] { ClipSynth.Bell(), ClipSynth.Click(), ClipSynth.Coin(), ClipSynth.Crash(), ClipSynth.Clock() };
+        gm.JumpSounds = new AudioClip?[] { ClipSynth.Jump() };
+
+        var checkpointSound = ClipSynth.Checkpoint();
+        var roots = new GameObject?[LevelsPerScene * 4 + 1];
+        foreach (var level in levels)
+        {
+            if (level.Level >= roots.Length) continue;
+            roots[level.Level] = BuildCourse(level, theme, bike, audio, checkpointSound);
+        }
+        gm.Levels = roots;
+
+        timer.TotalTime = Budgets(data);
+        gm.NextToLoad = NextScenes(data);
+
+        LevelHud.Build(gm, timer, bikeCode, theme);
+    }
+
+    // ---- the world ----------------------------------------------------------------------------------------------
+
+    static void ApplyTheme(LevelTheme theme)
+    {
+        RenderSettings.AmbientColor = theme.Ambient;
+        RenderSettings.FogEnabled = true;
+        RenderSettings.FogColor = theme.Fog;
+        RenderSettings.FogStart = 70f;
+        RenderSettings.FogEnd = 360f;
+        RenderSettings.SkyTop = theme.SkyTop;
+        RenderSettings.SkyHorizon = theme.SkyHorizon;
+        RenderSettings.SkyGround = theme.Ground;
+
+        var sun = new GameObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = theme.Sun;
+        light.Intensity = 1.05f;
+        sun.Transform.Rotation = Rotations.Euler(theme.SunPitch, theme.SunYaw, 0);
+    }
+
+    static void BuildRoad(LevelTheme theme, float length, int seed)
+    {
+        var plain = ArtMaterials.Get(ArtMaterials.Plain);
+        var piece = RoadArt.RoadPiece(20f, 10f, 2, 10f);
+        var road = new GameObject("Road");
+        for (int i = -2; i < length / 20f; i++)
+        {
+            var r = new GameObject("Road " + i) { Layer = GameLayers.AsphaltLayer };
+            r.Transform.SetParent(road.Transform, false);
+            r.Transform.Position = new Vector3(0, 0, i * 20f);
+            var mr = r.AddComponent<MeshRenderer>();
+            mr.Mesh = piece;
+            mr.SharedMaterial = plain;
+        }
+        // One flat slab under the whole road for the wheels to stand on; its top is the road surface.
+        var slab = new GameObject("Road Surface") { Layer = GameLayers.AsphaltLayer };
+        var box = slab.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0, -0.5f, length / 2f - 20f);
+        box.Size = new Vector3(40f, 1f, length + 80f);
+
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.25f, length / 2);
+        ground.Transform.LocalScale = new Vector3(80, 1, length / 10f + 20);
+        var gr = ground.AddComponent<MeshRenderer>();
+        gr.Mesh = Mesh.Primitive(PrimitiveType.Plane);
+        gr.SharedMaterial = MaterialLibrary.GetOrCreate("Ground " + theme.Name, () => new Material("Ground " + theme.Name, theme.Ground));
+
+        // Scenery on both sides, the theme's kinds in turn, placed the same way every time.
+        var rng = new GameRandom(1000 + seed);
+        var scenery = new GameObject("Scenery");
+        int k = 0;
+        for (float z = -30f; z < length + 60f; z += theme.SceneryEvery)
+        {
+            foreach (int side in new[] { -1, 1 })
+            {
+                string type = theme.Scenery[k++ % theme.Scenery.Length];
+                float x = side * (type == "hill" ? rng.Range(30f, 45f) : rng.Range(11f, 18f));
+                Level.Scenery.Place(type, scenery.Transform, new Vector3(x, 0, z + rng.Range(-3f, 3f)), k);
+            }
+        }
+    }
+
+    static GameObject BuildCameras(GameManager gm, GameObject bike, LevelTheme theme)
+    {
+        var cam = new GameObject("Camera") { Tag = GameLayers.MainCamera };
+        var camera = cam.AddComponent<Camera>();
+        camera.FarClip = 450f;
+        camera.BackgroundColor = theme.SkyHorizon;
+
+        // The opening glide: from high over the start toward a place behind the rider; the follow camera takes over.
+        var from = new GameObject("CamOpeningFrom");
+        from.Transform.Position = new Vector3(-9f, 9f, -14f);
+        from.Transform.LookAt(new Vector3(0, 1f, 6f));
+        var to = new GameObject("CamOpeningTo");
+        to.Transform.Position = new Vector3(0f, 2.2f, -4.5f);
+        to.Transform.LookAt(new Vector3(0, 1f, 2f));
+        cam.Transform.SetPositionAndRotation(from.Transform.Position, from.Transform.Rotation);
+        var glide = cam.AddComponent<lerp_cam_main>();
+        glide.initialPos = from.Transform;
+        glide.target.Add(to.Transform);
+        glide.lerpCam = cam;
+
+        var follow = cam.AddComponent<SmoothFollowCamera>();
+        follow.target = bike.Transform;
+        follow.Enabled = false;
+
+        var inner = BikeCamera("InnerCamera", bike, new Vector3(0, 1.55f, 0.25f), new Vector3(0, 1.2f, 12f), 1);
+        gm.CameraView = new Camera?[] { inner.GetComponent<Camera>(), camera };
+
+        gm.cams = new GameObject?[]
+        {
+            BikeCamera("FinishCam0", bike, new Vector3(4.5f, 1.4f, 1f), new Vector3(0, 0.9f, 0), 2),
+            BikeCamera("FinishCam1", bike, new Vector3(-3.5f, 2.2f, 9f), new Vector3(0, 0.9f, 0), 2),
+            BikeCamera("FinishCam2", bike, new Vector3(0f, 9f, -6f), new Vector3(0, 0.5f, 3f), 2),
+        };
+        return cam;
+    }
+
+    static GameObject BikeCamera(string name, GameObject bike, Vector3 local, Vector3 lookAtLocal, int depth)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(bike.Transform, false);
+        go.Transform.LocalPosition = local;
+        go.Transform.LookAt(bike.Transform.TransformPoint(lookAtLocal));
+        var c = go.AddComponent<Camera>();
+        c.Depth = depth;
+        c.FarClip = 450f;
+        go.SetActive(false);
+        return go;
+    }
+
+    // ---- courses ------------------------------------------------------------------------------------------------
+
+    static GameObject BuildCourse(LevelSpec level, LevelTheme theme, GameObject bike, AudioSource audio, AudioClip checkpointSound)
+    {
+        // The root stands at the finish: its z is the end of the progress bar.
+        var root = new GameObject("Level " + level.Level);
+        root.Transform.Position = new Vector3(0, 0, level.Length);
+        var course = root.AddComponent<LevelCourse>();
+        course.level = level.Level;
+        course.collisionChances = level.CollisionChances;
+
+        BuildFinish(root, theme);
+        course.gate = BuildGate(level, bike, audio, checkpointSound);
+
+        foreach (var spec in level.Objects)
+            CoursePlacer.Place(new PlaceContext(spec, root.Transform, level.Length, theme));
+
+        root.SetActive(false);
+        return root;
+    }
+
+    static void BuildFinish(GameObject root, LevelTheme theme)
+    {
+        var finish = new GameObject("FinishLine");
+        finish.Transform.SetParent(root.Transform, false);
+        var box = finish.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Center = new Vector3(0, 2f, 0);
+        box.Size = new Vector3(12f, 4f, 2f);
+        finish.AddComponent<FinishPoint>();
+
+        var plain = ArtMaterials.Get(ArtMaterials.Plain);
+        var post = Mesh.Primitive(PrimitiveType.Cube);
+        foreach (var (name, pos, scale) in new[]
+                 {
+                     ("PostL", new Vector3(-5.2f, 2f, 0), new Vector3(0.3f, 4f, 0.3f)),
+                     ("PostR", new Vector3(5.2f, 2f, 0), new Vector3(0.3f, 4f, 0.3f)),
+                     ("Banner", new Vector3(0, 4.2f, 0), new Vector3(10.8f, 0.8f, 0.15f)),
+                     ("Line", new Vector3(0, 0.02f, 0), new Vector3(8.8f, 0.02f, 0.6f)),
+                 })
+        {
+            var part = new GameObject(name);
+            part.Transform.SetParent(finish.Transform, false);
+            part.Transform.LocalPosition = pos;
+            part.Transform.LocalScale = scale;
+            var mr = part.AddComponent<MeshRenderer>();
+            mr.Mesh = post;
+            mr.SharedMaterial = name == "Banner"
+                ? MaterialLibrary.GetOrCreate("Finish " + theme.Name, () => new Material("Finish " + theme.Name, theme.Accent))
+                : MaterialLibrary.GetOrCreate("FinishWhite", () => new Material("FinishWhite", Color.White));
+            _ = plain;
+        }
+    }
+
+    /// <summary>
+    /// The checkpoint gate is an object of its own (no parent), so its position is its place on the course; the
+    /// course root switches it on with its level.
+    /// </summary>
+    static GameObject BuildGate(LevelSpec level, GameObject bike, AudioSource audio, AudioClip sound)
+    {
+        var gate = new GameObject("CheckPoint " + level.Level) { Tag = GameLayers.Checkpoint };
+        gate.Transform.Position = new Vector3(CheckPoint.ParkedX, 0, level.Checkpoint);
+        var box = gate.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Center = new Vector3(0, GateSize.Y / 2, 0);
+        box.Size = GateSize;
+        var cp = gate.AddComponent<CheckPoint>();
+        cp.Check_point = gate;
+        cp.player = bike;
+        cp.au = audio;
+        cp.checkpoint = sound;
+
+        // The arch spans the road wherever the gate stands (it stands 7.6 to the right of the road's centre).
+        var cube = Mesh.Primitive(PrimitiveType.Cube);
+        var mat = MaterialLibrary.GetOrCreate("Checkpoint", () => new Material("Checkpoint", Color.FromHex("#2a9df4")));
+        foreach (var (name, pos, scale) in new[]
+                 {
+                     ("PostL", new Vector3(-CheckPoint.ParkedX - 5f, 1.8f, 0), new Vector3(0.25f, 3.6f, 0.25f)),
+                     ("PostR", new Vector3(-CheckPoint.ParkedX + 5f, 1.8f, 0), new Vector3(0.25f, 3.6f, 0.25f)),
+                     ("Bar", new Vector3(-CheckPoint.ParkedX, 3.7f, 0), new Vector3(10.3f, 0.35f, 0.2f)),
+                 })
+        {
+            var part = new GameObject(name);
+            part.Transform.SetParent(gate.Transform, false);
+            part.Transform.LocalPosition = pos;
+            part.Transform.LocalScale = scale;
+            var mr = part.AddComponent<MeshRenderer>();
+            mr.Mesh = cube;
+            mr.SharedMaterial = mat;
+        }
+        gate.SetActive(false);
+        return gate;
+    }
+
+    /// <summary>Seconds allowed for level n at index n − 1.</summary>
+    static int[] Budgets(LevelData data)
+    {
+        var budgets = new int[Math.Max(data.MaxLevel, GameManager.LastLevel)];
+        foreach (var l in data.Levels) budgets[l.Level - 1] = l.Time;
+        return budgets;
+    }
+
+    /// <summary>Build index to load after level n: the scene of level n + 1, and for the last level its own.</summary>
+    static int[] NextScenes(LevelData data)
+    {
+        int max = Math.Max(data.MaxLevel, GameManager.LastLevel);
+        var next = new int[max + 1];
+        for (int n = 1; n <= max; n++)
+        {
+            int following = n == GameManager.LastLevel ? n : n + 1;
+            string scene = data.Get(following)?.Scene ?? SceneName(SceneNumberOfLevel(following));
+            int index = Runtime.Current.IndexOfScene(scene, false);
+            next[n] = index >= 0 ? index : 0;
+        }
+        return next;
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Freewheel.Engine;
+using Freewheel.Game.Art;
+using Freewheel.Game.Content;
+using Freewheel.Game.Scenes.Prefabs;
+
+namespace Freewheel.Game.Scenes.Level;
+
+/// <summary>Where and under what a course object is placed: the level's root, whose origin is the finish line.</summary>
+public readonly record struct PlaceContext(LevelObjectSpec Spec, Transform Root, float RootZ, LevelTheme Theme)
+{
+    /// <summary>A course position (world x, y, z) as a position under the root.</summary>
+    public Vector3 Local(float x, float y, float z) => new(x, y, z - RootZ);
+}
+
+/// <summary>Places each kind of course object from its level-file entry. Kinds are added with <see cref="Add"/>.</summary>
+public static class CoursePlacer
+{
+    static readonly Dictionary<string, Action<PlaceContext>> Placers = new(StringComparer.Ordinal);
+
+    public static void Add(string kind, Action<PlaceContext> place) => Placers[kind] = place;
+
+    public static bool Knows(string kind) => Placers.ContainsKey(kind);
+
+    public static void Place(PlaceContext ctx)
+    {
+        if (Placers.TryGetValue(ctx.Spec.Kind, out var place)) place(ctx);
+        else Log.Warning($"Level objects: nothing places kind \"{ctx.Spec.Kind}\"");
+    }
+
+    static CoursePlacer()
+    {
+        Add("coin", c => CoinPrefab.Build(c.Root, c.Local(c.Spec.X, c.Spec.Y, c.Spec.Z)));
+        Add("coins", PlaceCoinRow);
+        Add("failZone", c =>
+        {
+            var kind = c.Spec.String("type", "barrier") switch { "gap" => FailZoneKind.Gap, "water" => FailZoneKind.Water, _ => FailZoneKind.Barrier };
+            FailZonePrefab.Build(c.Root, c.Local(c.Spec.X, c.Spec.Y, c.Spec.Z), c.Spec.Float("width", 2.5f), kind);
+        });
+        Add("clock", c => ClockPrefab.Build(c.Root, c.Local(c.Spec.X, c.Spec.Y, c.Spec.Z)));
+        Add("scenery", c => Scenery.Place(c.Spec.String("type", "tree"), c.Root, c.Local(c.Spec.X, c.Spec.Y, c.Spec.Z), c.Spec.Index));
+    }
+
+    /// <summary>Coins along a gentle sideways wave, so following them is a lesson in steering, not a zig-zag.</summary>
+    static void PlaceCoinRow(PlaceContext c)
+    {
+        var s = c.Spec;
+        int count = s.Int("count", 1);
+        float spacing = s.Float("spacing", 6f), sway = s.Float("sway", 0f), period = s.Float("period", 80f);
+        for (int i = 0; i < count; i++)
+        {
+            float dz = i * spacing;
+            float x = s.X + sway * MathF.Sin(2f * MathF.PI * dz / period);
+            CoinPrefab.Build(c.Root, c.Local(x, s.Y, s.Z + dz));
+        }
+    }
+}
+
+/// <summary>Roadside decoration made from the shared art meshes.</summary>
+public static class Scenery
+{
+    public static GameObject Place(string type, Transform? parent, Vector3 localPosition, int seed)
+    {
+        var go = new GameObject(type);
+        if (parent != null) go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = localPosition;
+        go.Transform.LocalRotation = Rotations.Euler(0, (seed * 67) % 360, 0);
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.SharedMaterial = ArtMaterials.Get(ArtMaterials.Plain);
+        mr.Mesh = type switch
+        {
+            "building" => SharedMesh("building" + seed % 4, () => SceneryArt.Building(seed % 4)),
+            "lamp" => SharedMesh("lamp", SceneryArt.Lamp),
+            "hill" => SharedMesh("hill" + seed % 3, () => SceneryArt.Hill(seed % 3)),
+            "rock" => SharedMesh("rock" + seed % 3, () => SceneryArt.Hill(seed % 3 + 7, 2.5f, 1.6f)),
+            _ => SharedMesh("tree" + seed % 5, () => SceneryArt.Tree(seed % 5)),
+        };
+        return go;
+    }
+
+    static readonly Dictionary<string, Mesh> Meshes = new();
+
+    /// <summary>One mesh per look, shared by every copy in every scene of the run.</summary>
+    static Mesh SharedMesh(string key, Func<Mesh> build)
+    {
+        lock (Meshes)
+        {
+            if (!Meshes.TryGetValue(key, out var m)) Meshes[key] = m = build();
+            return m;
+        }
+    }
+}

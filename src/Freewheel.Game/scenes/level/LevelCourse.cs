@@ -1,0 +1,23 @@
+using Freewheel.Engine;
+using Freewheel.Game.Level;
+
+namespace Freewheel.Game.Scenes.Level;
+
+/// <summary>
+/// Sits on a level's root object. The level controller enables only the root of the level being played; that
+/// root then hands the level's own settings to the controller before anything on the course starts.
+/// </summary>
+public class LevelCourse : Behaviour
+{
+    public int level;
+    public int collisionChances = 3;
+    /// <summary>The level's checkpoint gate, an object of its own so its position is its place on the course.</summary>
+    public GameObject? gate;
+
+    protected internal override void OnCreate()
+    {
+        GameManager.SetActive(gate, true);
+        var gm = GameManager.Instance;
+        if (gm != null) gm.TotalCollisionChances = collisionChances;
+    }
+}

@@ -1,0 +1,330 @@
+using System.Numerics;
+using Freewheel.Engine;
+using Freewheel.Game.Bike;
+using Freewheel.Game.Level;
+using Freewheel.Game.LevelObjects;
+using Freewheel.Game.Menu;
+using Freewheel.Game.Platform;
+using Timer = Freewheel.Game.Level.Timer;
+
+namespace Freewheel.Game.Scenes.Level;
+
+/// <summary>
+/// The level scene's canvas: the play display and every panel, each button bound by method name and argument to the
+/// level controller (or the prompt, the toggle, the bicycle) as a scene would store it.
+/// </summary>
+internal static class LevelHud
+{
+    /// <summary>Where the in-house panel's button leads.</summary>
+    public const string MoreGamesLink = "https://freewheel.example/more-games";
+
+    static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1), Centre = new(0.5f, 0.5f);
+    static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), Bottom = new(0.5f, 0);
+
+    public static void Build(GameManager gm, Timer timer, bicycle_code? bike, LevelTheme theme)
+    {
+        var canvasObject = new GameObject("Canvas", ui: true);
+        canvasObject.AddComponent<Canvas>();
+        var canvas = canvasObject.Transform;
+
+        BuildHud(gm, timer, bike, canvas, theme);
+
+        var panels = new GameObject?[7];
+        panels[GameManager.PanelPause] = PausePanel(gm, canvas);
+        panels[GameManager.PanelFailed] = FailedPanel(gm, canvas);
+        panels[GameManager.PanelComplete] = CompletePanel(gm, canvas);
+        panels[GameManager.PanelInstruction] = InstructionPanel(canvas);
+        panels[GameManager.PanelCrash] = CrashOverlay(canvas);
+        panels[GameManager.PanelRate] = RatePanel(gm, canvas);
+        panels[GameManager.PanelReward] = RewardPanel(gm, canvas);
+        gm.Refrence = panels;
+
+        RevivePanel(gm, canvas);
+        RemoveAdsPanel(gm, canvas);
+        ControlPanel(gm, canvas);
+        TutorialPanel(gm, canvas);
+        InHousePanel(gm, canvas);
+        gm.fade = UiKit.Panel("Fade", canvas, new Color(0, 0, 0, 0.9f));
+        TutorialPointers(canvas);
+    }
+
+    // ---- the play display ---------------------------------------------------------------------------------------
+
+    static void BuildHud(GameManager gm, Timer timer, bicycle_code? bike, Transform canvas, LevelTheme theme)
+    {
+        var hud = UiKit.Node("HUD", canvas, active: false);
+        hud.RectTransform!.Stretch();
+        gm.HUD = hud;
+        var h = hud.Transform;
+
+        // Progress bar: its value is the bicycle's z, its maximum the finish's z.
+        var barObject = UiKit.Box("ProgressBar", h, Top, new Vector2(520, 22), new Vector2(0, -24), new Color(0, 0, 0, 0.45f));
+        var fill = UiKit.Box("Fill", barObject.Transform, Centre, Vector2.Zero, Vector2.Zero, theme.Accent);
+        fill.RectTransform!.Stretch();
+        var slider = barObject.AddComponent<Slider>();
+        slider.FillRect = fill.RectTransform;
+        slider.Interactable = false;
+        slider.MinValue = 0;
+        slider.MaxValue = 1;
+        gm.slider = slider;
+        gm.slider_ = barObject;
+
+        gm.levelno = UiKit.Label("LevelNo", h, "LEVEL: 0", 30, TopLeft, new Vector2(260, 40), new Vector2(24, -18), TextAnchor.UpperLeft, bold: true);
+        gm.hideText = gm.levelno.GameObject;
+
+        var coins = UiKit.Box("Coins", h, TopRight, new Vector2(180, 48), new Vector2(-110, -16), new Color(0, 0, 0, 0.45f));
+        UiKit.Box("CoinIcon", coins.Transform, new Vector2(0, 0.5f), new Vector2(36, 36), new Vector2(8, 0), Color.FromHex("#f4c430"), SpriteShape.Coin);
+        gm.Gameplay_Score = UiKit.Label("CoinCount", coins.Transform, "0", 30, new Vector2(1, 0.5f), new Vector2(120, 44), new Vector2(-10, 0), TextAnchor.MiddleRight, bold: true);
+
+        var timerBtn = UiKit.Box("Timer", h, Top, new Vector2(150, 44), new Vector2(0, -58), new Color(0, 0, 0, 0.45f), active: false);
+        timer.TimerBtn = timerBtn;
+        timer.TimerText = UiKit.Label("TimerText", timerBtn.Transform, "", 30, Centre, new Vector2(150, 44), Vector2.Zero, bold: true);
+
+        var healthBack = UiKit.Box("Health", h, TopLeft, new Vector2(220, 20), new Vector2(24, -64), new Color(0, 0, 0, 0.5f));
+        var health = UiKit.Box("HealthFill", healthBack.Transform, Centre, Vector2.Zero, Vector2.Zero, UiKit.GoodColor);
+        health.RectTransform!.Stretch();
+        var healthImage = health.GetComponent<Image>()!;
+        healthImage.FillMethod = FillMethod.Horizontal;
+        healthImage.FillAmount = 1f;
+        gm.playerHealth = healthImage;
+        gm.CoillisionText = UiKit.Label("Lives", h, "", 24, TopLeft, new Vector2(260, 30), new Vector2(24, -92), TextAnchor.UpperLeft);
+
+        UiKit.Button("Pause", h, "II", TopRight, new Vector2(64, 64), new Vector2(-22, -22), shape: SpriteShape.Circle).Bind(gm, "Buttons", "Pause");
+
+        // The in-play controls: hidden at the finish, back on a respawn.
+        var controls = UiKit.Node("Controls", h);
+        controls.RectTransform!.Stretch();
+        gm.gameplay = controls;
+        var c = controls.Transform;
+
+        var accel = UiKit.Box("Accelerator", c, BottomRight, new Vector2(150, 150), new Vector2(-30, 30), UiKit.GoodColor, SpriteShape.Circle, raycast: true);
+        UiKit.Label("AccelLabel", accel.Transform, "GO", 40, Centre, new Vector2(150, 150), Vector2.Zero, bold: true);
+        var press = accel.AddComponent<PressRelease>();
+        if (bike != null)
+        {
+            press.OnDown.AddBinding(bike, nameof(bicycle_code.OnPress));
+            press.OnUp.AddBinding(bike, nameof(bicycle_code.OnRelease));
+        }
+
+        var inner = UiKit.Button("InnerView", c, "EYE", TopRight, new Vector2(84, 52), new Vector2(-22, -100), fontSize: 22).Bind(gm, "InnerView");
+        var outer = UiKit.Button("OuterView", c, "BACK", TopRight, new Vector2(84, 52), new Vector2(-22, -100), fontSize: 22).Bind(gm, "OuterChange");
+        outer.GameObject.SetActive(false);
+        gm.CameraButtons = new GameObject?[] { inner.GameObject, outer.GameObject };
+
+        UiKit.Button("ControlMode", c, "MODE", TopRight, new Vector2(84, 52), new Vector2(-22, -160), fontSize: 22).Bind(gm, "controller");
+
+        var left = SteerButton("Left", c, BottomLeft, new Vector2(30, 30), -1f, "<");
+        var right = SteerButton("Right", c, BottomLeft, new Vector2(200, 30), 1f, ">");
+        var tiltIcon = UiKit.Label("TiltIcon", c, "TILT", 26, Bottom, new Vector2(200, 40), new Vector2(0, 24), bold: true);
+        var buttonsIcon = UiKit.Label("ButtonsIcon", c, "BUTTONS", 22, Bottom, new Vector2(200, 40), new Vector2(0, 24));
+        tiltIcon.GameObject.SetActive(false);
+        buttonsIcon.GameObject.SetActive(false);
+        left.SetActive(false);
+        right.SetActive(false);
+        gm.left_right = new GameObject?[] { left, right, tiltIcon.GameObject, buttonsIcon.GameObject };
+    }
+
+    static GameObject SteerButton(string name, Transform parent, Vector2 anchor, Vector2 position, float value, string label)
+    {
+        var go = UiKit.Box(name, parent, anchor, new Vector2(150, 150), position, new Color(1, 1, 1, 0.35f), SpriteShape.Circle, raycast: true);
+        var b = go.AddComponent<AxisTouchButton>();
+        b.axisName = CrossInput.Horizontal;
+        b.axisValue = value;
+        UiKit.Label(name + " Label", go.Transform, label, 72, Centre, new Vector2(150, 150), Vector2.Zero, bold: true);
+        return go;
+    }
+
+    // ---- panels -------------------------------------------------------------------------------------------------
+
+    static Text Title(Transform panel, string text, Color? color = null) =>
+        UiKit.Label("Title", panel, text, 64, Centre, new Vector2(900, 90), new Vector2(0, 200), color: color, bold: true);
+
+    static GameObject PausePanel(GameManager gm, Transform canvas)
+    {
+        var p = UiKit.Panel("PausePanel", canvas, UiKit.PanelColor);
+        var t = p.Transform;
+        Title(t, "PAUSED");
+        var balance = UiKit.Label("Balance", t, "", 32, Centre, new Vector2(400, 44), new Vector2(0, 120));
+        UiKit.Button("Resume", t, "RESUME", Centre, new Vector2(300, 70), new Vector2(0, 30), UiKit.GoodColor).Bind(gm, "Buttons", "Resume");
+        UiKit.Button("Restart", t, "RESTART", Centre, new Vector2(300, 70), new Vector2(0, -60)).Bind(gm, "Buttons", "Restart");
+        UiKit.Button("Menu", t, "MENU", Centre, new Vector2(300, 70), new Vector2(0, -150)).Bind(gm, "Buttons", "Menu");
+
+        var sound = p.AddComponent<Sound>();
+        // The toggle's argument means "muted": the shown button mutes, the other unmutes.
+        sound.SoundOn = UiKit.Button("SoundOn", t, "SOUND ON", Centre, new Vector2(220, 56), new Vector2(0, -240)).Bind(sound, "AudioController", true).GameObject;
+        sound.SoundOff = UiKit.Button("SoundOff", t, "SOUND OFF", Centre, new Vector2(220, 56), new Vector2(0, -240), UiKit.BadColor).Bind(sound, "AudioController", false).GameObject;
+        AddTexts(gm, balance);
+        return p;
+    }
+
+    static GameObject FailedPanel(GameManager gm, Transform canvas)
+    {
+        var p = UiKit.Panel("FailedPanel", canvas, new Color(0.25f, 0.04f, 0.04f, 0.85f));
+        var t = p.Transform;
+        Title(t, "LEVEL FAILED", Color.FromHex("#ff8a7a"));
+        AddTexts(gm, UiKit.Label("Balance", t, "", 32, Centre, new Vector2(400, 44), new Vector2(0, 120)));
+        UiKit.Button("Restart", t, "RESTART", Centre, new Vector2(300, 70), new Vector2(0, 30), UiKit.GoodColor).Bind(gm, "Buttons", "Restart");
+        var skip = UiKit.Button("Skip", t, "SKIP LEVEL", Centre, new Vector2(300, 70), new Vector2(0, -60)).Bind(gm, "Skip_level");
+        gm.skiplevelBtn = skip.GameObject;
+        UiKit.Button("Menu", t, "MENU", Centre, new Vector2(300, 70), new Vector2(0, -150)).Bind(gm, "Buttons", "Menu");
+        return p;
+    }
+
+    static GameObject CompletePanel(GameManager gm, Transform canvas)
+    {
+        var p = UiKit.Panel("CompletePanel", canvas, new Color(0.03f, 0.18f, 0.08f, 0.85f));
+        var t = p.Transform;
+        Title(t, "LEVEL COMPLETE", Color.FromHex("#9be59b"));
+        var stars = new GameObject?[5];
+        for (int i = 0; i < 5; i++)
+            stars[i] = UiKit.Box("Star" + i, t, Centre, new Vector2(70, 70), new Vector2(-200 + 100 * i, 120), Color.FromHex("#f4c430"), SpriteShape.Star, active: false);
+        gm.stars = stars;
+        gm.ScoreText = UiKit.Label("Balance", t, "", 36, Centre, new Vector2(400, 50), new Vector2(0, 50), bold: true);
+        UiKit.Button("Next", t, "NEXT", Centre, new Vector2(300, 70), new Vector2(0, -40), UiKit.GoodColor).Bind(gm, "Buttons", "Next");
+        UiKit.Button("Restart", t, "RESTART", Centre, new Vector2(300, 70), new Vector2(0, -130)).Bind(gm, "Buttons", "Restart");
+        UiKit.Button("Menu", t, "MENU", Centre, new Vector2(300, 70), new Vector2(0, -220)).Bind(gm, "Buttons", "Menu");
+        // The stars start twinkling when the panel first opens.
+        p.AddComponent<ShowTrigger>().OnShown.AddBinding(gm, "One");
+        return p;
+    }
+
+    static GameObject InstructionPanel(Transform canvas)
+    {
+        var p = UiKit.Panel("InstructionPanel", canvas, new Color(0, 0, 0, 0.6f));
+        UiKit.Label("Text", p.Transform, "RIDE TO THE FINISH. TAKE THE COINS, MISS THE BARRIERS.", 36, Centre, new Vector2(1100, 120), Vector2.Zero, bold: true);
+        return p;
+    }
+
+    static GameObject CrashOverlay(Transform canvas)
+    {
+        var p = UiKit.Panel("CrashOverlay", canvas, new Color(0.7f, 0.05f, 0.05f, 0.35f));
+        p.GetComponent<Image>()!.RaycastTarget = false;
+        UiKit.Label("Text", p.Transform, "CRASHED!", 80, Centre, new Vector2(900, 120), new Vector2(0, 120), bold: true);
+        return p;
+    }
+
+    static GameObject RatePanel(GameManager gm, Transform canvas)
+    {
+        var p = UiKit.Panel("RatePanel", canvas, UiKit.PanelColor);
+        var t = p.Transform;
+        Title(t, "ENJOYING THE RIDE?");
+        var rate = p.AddComponent<RateUsHandler>();
+        rate.starsPack = UiKit.Label("Invite", t, "TAP THE STARS TO RATE", 30, Centre, new Vector2(600, 44), new Vector2(0, 120)).GameObject;
+        var fills = new GameObject?[5];
+        for (int i = 0; i < 5; i++)
+        {
+            var b = UiKit.Button("Star" + (i + 1), t, "", Centre, new Vector2(80, 80), new Vector2(-200 + 100 * i, 30), new Color(1, 1, 1, 0.25f), SpriteShape.Star);
+            b.Bind(rate, "fill_start", i + 1);
+            fills[i] = UiKit.Box("Fill", b.Transform, Centre, new Vector2(80, 80), Vector2.Zero, Color.FromHex("#f4c430"), SpriteShape.Star, active: false);
+        }
+        rate.fillStars = fills;
+        rate.rateBtn = UiKit.Button("Rate", t, "RATE", Centre, new Vector2(240, 66), new Vector2(-140, -110), UiKit.GoodColor).Bind(rate, "RateUSDone").GameObject;
+        rate.BackButton = UiKit.Button("Close", t, "CLOSE", Centre, new Vector2(240, 66), new Vector2(140, -110)).Bind(rate, "Close").GameObject;
+        rate.rateBtn.SetActive(false);
+        rate.BackButton.SetActive(false);
+        return p;
+    }
+
+    static GameObject RewardPanel(GameManager gm, Transform canvas)
+    {
+        var p = UiKit.Panel("RewardPanel", canvas, new Color(0.05f, 0.1f, 0.2f, 0.85f));
+        var t = p.Transform;
+        Title(t, "COINS THIS RIDE", Color.FromHex("#f4c430"));
+        gm.winText = UiKit.Label("WinText", t, ": 0", 56, Centre, new Vector2(400, 80), new Vector2(0, 90), bold: true);
+        gm.coinImg = UiKit.Box("CoinImg", t, Centre, new Vector2(90, 90), new Vector2(-200, 90), Color.FromHex("#f4c430"), SpriteShape.Coin, active: false);
+
+        var bar = UiKit.Box("ScoreBar", t, Centre, new Vector2(520, 80), new Vector2(0, -60), new Color(0, 0, 0, 0.5f), active: false);
+        UiKit.Label("Caption", bar.Transform, "BALANCE", 24, new Vector2(0, 0.5f), new Vector2(160, 40), new Vector2(90, 0));
+        gm.Score_ = UiKit.Label("ScoreText", bar.Transform, ": 0", 40, Centre, new Vector2(300, 70), new Vector2(60, 0), bold: true);
+        var update = bar.AddComponent<UpdateScoreBar>();
+        // Shown with the reward panel: the balance starts counting up at once.
+        bar.AddComponent<ShowTrigger>().OnShown.AddBinding(update, "ScoreBar");
+        gm.ScoreBar = bar;
+        return p;
+    }
+
+    static void RevivePanel(GameManager gm, Transform canvas)
+    {
+        var p = UiKit.Panel("RevivePanel", canvas, UiKit.PanelColor);
+        var t = p.Transform;
+        Title(t, "REVIVE?");
+        gm.reviveText = UiKit.Label("ReviveText", t, "", 30, Centre, new Vector2(1000, 50), new Vector2(0, 110));
+        UiKit.Button("Revive", t, "REVIVE", Centre, new Vector2(300, 70), new Vector2(0, 10), UiKit.GoodColor).Bind(gm, "Revive").Bind(gm, "ResetPlayer");
+        UiKit.Button("Restart", t, "NO THANKS", Centre, new Vector2(300, 70), new Vector2(0, -80)).Bind(gm, "Buttons", "Restart");
+        gm.RevivePanal = p;
+    }
+
+    static void RemoveAdsPanel(GameManager gm, Transform canvas)
+    {
+        var p = UiKit.Panel("RemoveAdsPanel", canvas, UiKit.PanelColor);
+        var t = p.Transform;
+        Title(t, "RIDE WITHOUT ADS");
+        UiKit.Label("Text", t, "NO PURCHASE IS NEEDED IN THIS EDITION.", 30, Centre, new Vector2(1000, 50), new Vector2(0, 110));
+        UiKit.Button("Close", t, "CONTINUE", Centre, new Vector2(300, 70), new Vector2(0, -20), UiKit.GoodColor)
+            .Bind(gm, "closeRemoveads").Bind(p, "SetActive", false);
+        gm.removeadspanal = p;
+    }
+
+    static void ControlPanel(GameManager gm, Transform canvas)
+    {
+        var p = UiKit.Panel("ControlPanel", canvas, new Color(0, 0, 0, 0.55f));
+        var t = p.Transform;
+        gm.Controller_Count = UiKit.Label("Count", t, "3", 140, Centre, new Vector2(300, 180), new Vector2(0, 140), bold: true);
+        gm.Control1 = UiKit.Label("ButtonsActive", t, "BUTTONS", 30, Centre, new Vector2(300, 40), new Vector2(-180, -40), color: Color.FromHex("#9be59b")).GameObject;
+        gm.control2 = UiKit.Label("TiltActive", t, "TILT", 30, Centre, new Vector2(300, 40), new Vector2(180, -40), color: Color.FromHex("#9be59b")).GameObject;
+        // Each mode button closes the simple panel and then switches with the countdown.
+        gm.HandleBtn = UiKit.Button("HandleBtn", t, "BUTTONS", Centre, new Vector2(280, 70), new Vector2(-180, -110))
+            .Bind(gm, "buttons").Bind(gm, "ChangeController1").GameObject;
+        gm.tiltBtn = UiKit.Button("TiltBtn", t, "TILT", Centre, new Vector2(280, 70), new Vector2(180, -110))
+            .Bind(gm, "tilt").Bind(gm, "ChangeController").GameObject;
+        gm.Button = new GameObject?[] { gm.HandleBtn, gm.tiltBtn };
+        gm.controllerPanal = p;
+    }
+
+    static void TutorialPanel(GameManager gm, Transform canvas)
+    {
+        var p = UiKit.Node("TutorialPanel", canvas, active: false);
+        p.RectTransform!.Stretch();
+        var t = p.Transform;
+        gm.Tutorial = UiKit.Label("Text", t, "", 34, Top, new Vector2(1100, 60), new Vector2(0, -160), bold: true);
+        gm.buttonTutorial = UiKit.Box("ButtonsPicture", t, Centre, new Vector2(360, 120), new Vector2(0, 40), new Color(1, 1, 1, 0.3f), active: false);
+        UiKit.Label("Arrows", gm.buttonTutorial.Transform, "<     >", 80, Centre, new Vector2(360, 120), Vector2.Zero, bold: true);
+        gm.tiltTutorial = UiKit.Box("TiltPicture", t, Centre, new Vector2(200, 120), new Vector2(0, 40), new Color(1, 1, 1, 0.3f), active: false);
+        UiKit.Label("Phone", gm.tiltTutorial.Transform, "~ TILT ~", 44, Centre, new Vector2(200, 120), Vector2.Zero, bold: true);
+        gm.TutorialPanal = p;
+    }
+
+    static void InHousePanel(GameManager gm, Transform canvas)
+    {
+        var p = UiKit.Panel("InHousePanel", canvas, new Color(0.08f, 0.05f, 0.18f, 0.92f));
+        var t = p.Transform;
+        Title(t, "EVERY LEVEL RIDDEN!", Color.FromHex("#f4c430"));
+        UiKit.Label("Text", t, "NEW COURSES ARE ON THEIR WAY.", 30, Centre, new Vector2(1000, 50), new Vector2(0, 110));
+        UiKit.Button("More", t, "MORE GAMES", Centre, new Vector2(300, 70), new Vector2(0, 0), UiKit.GoodColor).Bind(gm, "CustomLink", MoreGamesLink);
+        UiKit.Button("Menu", t, "MENU", Centre, new Vector2(300, 70), new Vector2(0, -90)).Bind(gm, "Buttons", "Menu");
+        gm.inhousead = p;
+    }
+
+    /// <summary>The first level's hand pointers (shown by the tutorial manager).</summary>
+    static void TutorialPointers(Transform canvas)
+    {
+        var holder = UiKit.Node("TutorialPointers", canvas);
+        holder.RectTransform!.Stretch();
+        var tm = holder.AddComponent<TutorialManager>();
+        var black = UiKit.Panel("BlackScreen", holder.Transform, new Color(0, 0, 0, 0.6f));
+        var camHand = UiKit.Box("HandAtCamera", holder.Transform, TopRight, new Vector2(60, 60), new Vector2(-120, -100), Color.White, SpriteShape.Arrow, active: false);
+        var accelHand = UiKit.Box("HandAtAccelerator", holder.Transform, BottomRight, new Vector2(70, 70), new Vector2(-200, 90), Color.White, SpriteShape.Arrow, active: false);
+        var outside = UiKit.Node("OutsideCameraStep", holder.Transform);
+        var during = UiKit.Node("DuringCameraStep", holder.Transform, active: false);
+        tm.BlackScreen = new GameObject?[] { black };
+        tm.HandPointer = new GameObject?[] { camHand, accelHand };
+        tm.Disbale = new GameObject?[] { outside, during };
+    }
+
+    static void AddTexts(GameManager gm, Text text)
+    {
+        var list = gm.Texts.ToList();
+        list.Add(text);
+        gm.Texts = list.ToArray();
+    }
+}
