@@ -8,7 +8,7 @@ using Freewheel.Game.Platform;
 namespace Freewheel.Game.Scenes;
 
 /// <summary>
-/// Development scene: the bicycle rides a long straight road while the number keys switch between the follow
+/// Development scene: the player's bicycle rides a long straight road while the number keys switch between the follow
 /// cameras, the auxiliary cameras and the stock follow camera. Beside the road the motion behaviours run on props:
 /// a waypoint tour, a mover, spinners and signs that turn to the bicycle and to the camera.
 /// </summary>
@@ -73,14 +73,17 @@ public static class CameraTestScene
         }
     }
 
-    /// <summary>A stand-in bicycle that rides along +z at a steady 10 units a second, weaving across its lane.</summary>
+    /// <summary>The player's bicycle on the road's surface, with the accelerator held from the start.</summary>
     static GameObject BuildRider()
     {
-        var bike = new GameObject("rigid_bike") { Tag = GameLayers.Player };
-        bike.Transform.Position = new Vector3(1.5f, 0, 0);
-        var model = BicycleModel.Build("bicycle_model", bike.Transform);
-        RiderModel.Build("cyclist", model.Transform);
-        bike.AddComponent<StandInRider>();
+        var surface = new GameObject("Road Surface") { Layer = GameLayers.AsphaltLayer };
+        var box = surface.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0, -0.5f, RoadLength / 2f - 20f);
+        box.Size = new Vector3(40f, 1f, RoadLength + 40f);
+
+        var bike = BicyclePrefab.Build(new Vector3(0, 0.05f, 0));
+        new GameObject("Accelerator").AddComponent<AcceleratorHold>();
+        new GameObject("Bicycle Holder").AddComponent<cycleboystop>();
         return bike;
     }
 
@@ -185,7 +188,8 @@ public static class CameraTestScene
         var hero = Cam(6, new Vector3(0, 4, -12), new Vector3(10, 0, 0)).AddComponent<heroCamera>();
         hero.heroShip = b;
         hero.objectToFollow = bike;
-        hero._cameraOffset = new Vector3(0, 0, 0.1f); // creeps forward, slower than the bicycle
+        // No push: the bicycle starts slowly, and a camera creeping forward every frame would pass it.
+        hero._cameraOffset = Vector3.Zero;
 
         var lagging = Cam(7, b.Position + new Vector3(0, 3, -7), new Vector3(8, 0, 0)).AddComponent<PlayerFollow>();
         lagging.PlayerTransform = b;

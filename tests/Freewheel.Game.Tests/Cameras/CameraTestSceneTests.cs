@@ -100,4 +100,14 @@ public class CameraTestSceneTests
         var cam = Camera.Main!.Transform.Position;
         Assert.True(Vector3.Dot(facing.Forward, Vector3.Normalize(cam - facing.Position)) > 0.999f);
     }
+
+    [Fact]
+    public void The_bicycle_holder_takes_the_bicycle_of_rigid_bike_when_created()
+    {
+        var rt = StartScene(new KeyPresses());
+        rt.Frame(Dt);
+        var holder = EngineObject.FindObjectOfType<Freewheel.Game.Cameras.cycleboystop>()!;
+        Assert.Same(GameObject.Find("rigid_bike")!.GetComponent<Freewheel.Game.Bike.bicycle_code>(), holder.Player);
+        Assert.NotNull(holder.Player);
+    }
 }

@@ -197,4 +197,18 @@ public class SpinAndMoveTests
         Near(Vector3.Normalize(cam.Transform.Position - sign.Transform.Position), sign.Transform.Forward);
         Assert.Equal(Quaternion.Identity, idle.Transform.Rotation);
     }
+
+    [Fact]
+    public void cycleboystop_without_a_bicycle_holds_nothing()
+    {
+        cycleboystop holder = null!;
+        var rt = Start(scene =>
+        {
+            Obj("rigid_bike", Vector3.Zero); // the name alone, no bicycle on it
+            holder = Obj("holder", Vector3.Zero).AddComponent<cycleboystop>();
+        });
+        rt.Frames(2);
+        Assert.Null(holder.Player);
+        Assert.Empty(rt.Exceptions);
+    }
 }
