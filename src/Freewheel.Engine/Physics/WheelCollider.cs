@@ -129,8 +129,11 @@ public sealed class WheelCollider : Collider
             var v = body.GetPointVelocity(forcePoint) - groundVelocity;
             float compressionSpeed = -Vector3.Dot(v, up);
             float g = world.GravityMagnitude;
-            load = _spring * (_compression - _targetPosition * travel) + _damper * compressionSpeed + _sprungMass * g;
-            load = MathF.Max(0f, load);
+            // Spring and damper are softened by how much one step of their own force would change the wheel's motion,
+            // so a stiff suspension on a light or narrow body cannot overshoot at 50 Hz.
+            float give = (_damper * dt + _spring * dt * dt) * body.InverseMassAt(forcePoint, n);
+            float suspension = (_spring * (_compression - _targetPosition * travel) + _damper * compressionSpeed) / (1f + give);
+            load = MathF.Max(0f, suspension + _sprungMass * g);
 
             vLong = Vector3.Dot(v, fwd);
             vLat = Vector3.Dot(v, side);

@@ -121,6 +121,29 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void A_driven_cart_accelerates_steadily_without_rocking()
+    {
+        // Stiff springs on a narrow, light cart: an explicit spring and damper would rock it from side to side.
+        var rt = Run(_ =>
+        {
+            LongRoad();
+            Cart(Vector3.Zero);
+        });
+        var body = Find<Rigidbody>("Cart");
+        var wheels = body.GetComponentsInChildren<WheelCollider>();
+        float worstRoll = 0f;
+        for (int i = 0; i < 250; i++)
+        {
+            foreach (var w in wheels) w.MotorTorque = 40f;
+            rt.Steps(1);
+            worstRoll = MathF.Max(worstRoll, MathF.Abs(Vector3.Dot(body.AngularVelocity, body.Transform.Forward)));
+        }
+        Assert.True(worstRoll < 0.05f, $"rocked at {worstRoll} rad/s");
+        // 4 × 40 N·m ÷ 0.35 m on 400 kg for 5 s.
+        Assert.Equal(4f * 40f / Radius / 400f * 5f, body.Velocity.Z, 1);
+    }
+
+    [Fact]
     public void Brakes_stop_a_rolling_cart_without_reversing_it()
     {
         var rt = Run(_ =>
