@@ -24,6 +24,7 @@ public static class GameSetup
         new SceneDefinition(PhysicsSandboxScene.Name, PhysicsSandboxScene.Build),
         new SceneDefinition(CameraTestScene.Name, CameraTestScene.Build),
         new SceneDefinition(RideTestScene.Name, RideTestScene.Build),
+        new SceneDefinition(ObjectsTestScene.Name, ObjectsTestScene.Build),
     };
 
     /// <summary>Build index of the first development scene.</summary>

@@ -102,7 +102,8 @@ public class BombBehaviour : Behaviour
             if (follow != null) follow.target = null;
             smooth.Transform.Translate(new Vector3(0, 0, 1) * 20f * Time.DeltaTime, Space.World);
         }
-        Invoke(nameof(noBlast), 1f);
+        // One pending end is enough: a paused game would otherwise pile up a call per frame.
+        if (!IsInvoking(nameof(noBlast))) Invoke(nameof(noBlast), 1f);
     }
 
     void Tumble(GameManager gm)

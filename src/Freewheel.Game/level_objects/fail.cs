@@ -94,7 +94,8 @@ public class fail : Behaviour
             if (follow != null) follow.target = null;
             smooth.Transform.Translate(new Vector3(0, 0, 1) * 10f * Time.DeltaTime, Space.World);
         }
-        Invoke(nameof(off), 1f);
+        // One pending end is enough: a paused game would otherwise pile up a call per frame.
+        if (!IsInvoking(nameof(off))) Invoke(nameof(off), 1f);
     }
 
     static void SetTrail(GameManager gm, bool emitting)
