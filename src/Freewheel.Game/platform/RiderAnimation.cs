@@ -88,7 +88,8 @@ public class RiderAnimation : Behaviour
         Transform.LocalRotation = _seatRotation * Rotations.Euler(0, 0, lean);
 
         ApplyPose();
-        KeepFeetOnPedals();
+        // Mid-flip the feet leave the pedals; otherwise they follow the crank.
+        if (!Flipping) KeepFeetOnPedals();
     }
 
     /// <summary>The pose of the running stunt, on the model under the lean: each one a clear, readable move.</summary>
@@ -127,9 +128,15 @@ public class RiderAnimation : Behaviour
             }
             if (u >= 1f) currentPose = "";
         }
-        m.LocalPosition = offset;
+        // Turn about the rider's middle, not the feet of the model, so a flip stays above the bicycle.
+        m.LocalPosition = offset + PosePivot - Vector3.Transform(PosePivot, turn);
         m.LocalRotation = turn;
     }
+
+    /// <summary>Roughly the rider's centre, on the saddle: the point the stunt poses turn about.</summary>
+    static readonly Vector3 PosePivot = new(0, 1.05f, -0.1f);
+
+    bool Flipping => currentPose is Backflip or TurnFlip;
 
     void KeepFeetOnPedals()
     {
