@@ -16,9 +16,9 @@ namespace Freewheel.Engine;
 /// the enter/stay/exit calls.
 /// </summary>
 /// <remarks>
-/// Trigger and collision calls reach every created behaviour on an active object, enabled or not, as scripts written
-/// for the usual engine semantics expect. A pair that ends because one side was deactivated, disabled or destroyed
-/// ends silently (no exit call); activating it again inside the other collider gives a new enter.
+/// Trigger and collision calls reach every created behaviour on an active object, enabled or not: a behaviour that
+/// switches itself off still learns what touches its object. A pair that ends because one side was deactivated,
+/// disabled or destroyed ends silently (no exit call); activating it again inside the other collider gives a new enter.
 /// </remarks>
 public sealed class PhysicsWorld : IDisposable
 {
