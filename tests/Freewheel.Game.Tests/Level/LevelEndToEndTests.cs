@@ -1,0 +1,147 @@
+using Freewheel.Engine;
+using Freewheel.Game.Level;
+using Freewheel.Game.Platform;
+
+namespace Freewheel.Game.Tests.Level;
+
+/// <summary>The real level scenes, headless, started as the command line starts them.</summary>
+public class LevelEndToEndTests
+{
+    const float Dt = 1f / 60f;
+
+    /// <summary>"Mode" and "Levels" are written before the first scene starts, as the command line does.</summary>
+    static Runtime Launch(string scene, int level, IInputBackend? input, string mode = "Levels")
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "freewheel-level-e2e", Guid.NewGuid().ToString("N"));
+        var rt = new Runtime(GameSetup.CreateOptions(dir, seed: 1));
+        GameLayers.Declare();
+        rt.Prefs.SetString("Mode", mode);
+        rt.Prefs.SetInt("Levels", level);
+        rt.InputBackend = input;
+        rt.LoadSceneNow(rt.IndexOfScene(scene, true));
+        return rt;
+    }
+
+    static void RunSeconds(Runtime rt, double seconds, Action<double>? each = null)
+    {
+        double end = Time.UnscaledElapsedPrecise + seconds;
+        while (Time.UnscaledElapsedPrecise + 1e-9 < end)
+        {
+            rt.Frame(Dt);
+            each?.Invoke(Time.UnscaledElapsedPrecise);
+        }
+    }
+
+    static GameObject? Panel(int i) => GameManager.Instance!.Refrence[i];
+
+    [Fact]
+    public void Autopilot_completes_level_one_and_is_paid_for_the_coins_it_took()
+    {
+        var rt = Launch("LevelScene 1", 1, GameSetup.CreateAutopilot());
+        RunSeconds(rt, 180);
+        var gm = GameManager.Instance!;
+        Assert.True(Panel(GameManager.PanelComplete)!.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(rt.Prefs.GetInt("Unlocklevels") >= 1);
+        Assert.True(gm.score > 0);
+        Assert.Equal((int)gm.score, rt.Prefs.GetInt("Score"));
+        Assert.Contains(Log.Recent(), l => l.Text == FinishPoint.CompleteLine);
+        Assert.Equal(0, GameManager.count); // no fail zone touched
+        Assert.Empty(rt.Exceptions);
+    }
+
+    [Fact]
+    public void Autopilot_takes_more_coins_than_riding_straight()
+    {
+        var rt = Launch("LevelScene 1", 1, GameSetup.CreateAutopilot());
+        RunSeconds(rt, 90);
+        float steered = GameManager.Instance!.score;
+        rt = Launch("LevelScene 1", 1, null);
+        RunSeconds(rt, 90);
+        float straight = GameManager.Instance!.score;
+        Assert.True(steered > straight + 50, $"autopilot {steered}, straight {straight}");
+    }
+
+    [Fact]
+    public void Level_two_with_no_input_fails_and_unlocks_nothing()
+    {
+        var rt = Launch("LevelScene 1", 2, null);
+        RunSeconds(rt, 180);
+        Assert.True(Panel(GameManager.PanelFailed)!.ActiveSelf);
+        Assert.False(Panel(GameManager.PanelComplete)!.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0, rt.Prefs.GetInt("Unlocklevels"));
+        Assert.Empty(rt.Exceptions);
+    }
+
+    [Fact]
+    public void Pause_then_resume_by_clicks()
+    {
+        var rt = Launch("LevelScene 1", 1, null);
+        RunSeconds(rt, 4);
+        Assert.True(EventSystem.Current.ClickPath("Canvas/HUD/Pause"));
+        rt.Frame(Dt);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(Panel(GameManager.PanelPause)!.ActiveInHierarchy);
+        float z = GameObject.Find("rigid_bike")!.Transform.Position.Z;
+        RunSeconds(rt, 2);
+        Assert.Equal(z, GameObject.Find("rigid_bike")!.Transform.Position.Z);
+
+        Assert.True(EventSystem.Current.ClickPath("Canvas/PausePanel/Resume"));
+        rt.Frame(Dt);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Panel(GameManager.PanelPause)!.ActiveSelf);
+        RunSeconds(rt, 6);
+        Assert.True(GameObject.Find("rigid_bike")!.Transform.Position.Z > z + 5f);
+    }
+
+    [Fact]
+    public void Next_after_level_one_loads_level_two()
+    {
+        var rt = Launch("LevelScene 1", 1, GameSetup.CreateAutopilot());
+        RunSeconds(rt, 100);
+        Assert.True(Panel(GameManager.PanelComplete)!.ActiveSelf);
+        Assert.True(EventSystem.Current.ClickPath("Canvas/CompletePanel/Next"));
+        Assert.Equal(2, rt.Prefs.GetInt("Levels"));
+        RunSeconds(rt, 0.5);
+        Assert.Equal("LevelScene 1", SceneManager.ActiveScene.Name);
+        var gm = GameManager.Instance!;
+        Assert.Equal(2, gm.CurrentLevel);
+        Assert.True(gm.Levels[2]!.ActiveSelf);
+        Assert.False(gm.Levels[1]!.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void Next_on_the_last_level_shows_the_in_house_panel_without_loading()
+    {
+        var rt = Launch("LevelScene 4", 20, GameSetup.CreateAutopilot());
+        RunSeconds(rt, 100);
+        Assert.True(Panel(GameManager.PanelComplete)!.ActiveSelf);
+        var gm = GameManager.Instance!;
+        Assert.True(EventSystem.Current.ClickPath("Canvas/CompletePanel/Next"));
+        Assert.Equal(21, rt.Prefs.GetInt("Levels"));
+        RunSeconds(rt, 1);
+        Assert.Same(gm, GameManager.Instance);
+        Assert.True(gm.inhousead!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Every_level_scene_builds_its_levels_and_the_menu_button_leaves()
+    {
+        for (int scene = 1; scene <= 4; scene++)
+        {
+            int level = (scene - 1) * 5 + 1;
+            var rt = Launch("LevelScene " + scene, level, null);
+            RunSeconds(rt, 3);
+            var gm = GameManager.Instance!;
+            for (int n = level; n < level + 5; n++) Assert.NotNull(gm.Levels[n]);
+            Assert.True(gm.Levels[level]!.ActiveSelf);
+            Assert.Empty(rt.Exceptions);
+            Assert.True(EventSystem.Current.ClickPath("Canvas/HUD/Pause"));
+            Assert.True(EventSystem.Current.ClickPath("Canvas/PausePanel/Menu"));
+            RunSeconds(rt, 0.5);
+            Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
+        }
+    }
+}
