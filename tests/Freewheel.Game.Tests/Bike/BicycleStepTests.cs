@@ -284,4 +284,45 @@ public class BicycleStepTests
         Assert.Equal(0.1f, e.Y, 3);
         Assert.Equal(12f, e.Z, 2);
     }
+    [Fact]
+    public void A_light_touch_keeps_the_gain_and_still_slides_a_little()
+    {
+        Ride(kinematic: true);
+        var b = BikeWorld.Bike;
+        b.sensitivity = 5f;
+        var start = b.Transform.Position;
+        b.Steer(0.05f);
+        Assert.Equal(5f, b.sensitivity);
+        // Target 5 × 0.05 × 0.02 to the right, reached by moveDuration × dt of the way.
+        float expected = start.X + 5f * 0.05f * Step * Math.Min(1f, b.moveDuration * Step);
+        Assert.Equal(expected, b.Transform.Position.X, 5);
+        Assert.Equal(0.3f, BikeWorld.Hub.HorizontalMassShift, 5);
+    }
+
+    [Fact]
+    public void At_the_edge_the_shift_is_zero_even_when_steering_away()
+    {
+        Ride(kinematic: true);
+        var b = BikeWorld.Bike;
+        var p = b.Transform.Position;
+        b.Transform.Position = p with { X = 4.7f };
+        b.Steer(-0.5f);
+        Assert.Equal(0f, BikeWorld.Hub.HorizontalMassShift);
+        Assert.InRange(b.Transform.Position.X, 4.2f, 4.4f);
+        Assert.Equal(4.84f, b.sensitivity, 4); // −0.5 is the shared bound: the earlier band wins
+    }
+
+    [Theory]
+    [InlineData(0.1f, 3.6f)]
+    [InlineData(0.9f, 4.2f)]
+    public void Slider_binding_sets_the_sensitivity(float value, float expected)
+    {
+        Ride(kinematic: true);
+        var b = BikeWorld.Bike;
+        var slider = new GameObject("Sensitivity", ui: true).AddComponent<Slider>();
+        slider.Value = value;
+        b.sliderValue = slider;
+        b.slidee();
+        Assert.Equal(expected, b.sensitivity);
+    }
 }
