@@ -82,6 +82,8 @@ public static class BicyclePrefab
 
         var front = Wheel("coll_front_wheel", "front_wheel", bike.Transform, BicycleArt.FrontHub.Z, plain, out var frontMesh);
         var rear = Wheel("coll_rear_wheel", "rear_wheel", bike.Transform, BicycleArt.RearHub.Z, plain, out var rearMesh);
+        // The bicycle places and spins the front visual itself; the rear one only needs turning.
+        rearMesh.AddComponent<WheelSpin>().wheel = rear;
 
         // Lower fork legs ride with the front wheel; the upper fork is part of the frame.
         var forkDown = Child("suspensionFront_down", front.Transform, new Vector3(0, -RestCompression - 0.15f, 0));

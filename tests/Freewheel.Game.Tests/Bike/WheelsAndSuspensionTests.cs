@@ -91,6 +91,21 @@ public class WheelsAndSuspensionTests
         }
     }
 
+    [Fact]
+    public void Rear_visual_turns_with_its_wheel_too()
+    {
+        var rt = BikeWorld.StartRideTest();
+        rt.Seconds(6f, Step);
+        var b = BikeWorld.Bike;
+        var visual = b.meshRearWheel!.Transform;
+        float rpm = b.coll_rearWheel!.Rpm;
+        Assert.True(rpm > 100f);
+        var before = visual.LocalRotation;
+        rt.Frame(Step);
+        float turned = Rotations.Rad2Deg * 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(before, visual.LocalRotation)), 0f, 1f));
+        Assert.Equal(rpm / 60f * 180f * Step, turned, 0);
+    }
+
     [Theory]
     [InlineData(1000, 1, 1500)]        // weakened, then the first 500 back
     [InlineData(1000, 2, 2000)]
