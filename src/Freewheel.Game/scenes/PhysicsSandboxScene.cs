@@ -18,8 +18,8 @@ public static class PhysicsSandboxScene
     {
         var cam = new GameObject("Main Camera") { Tag = GameLayers.MainCamera };
         cam.AddComponent<Camera>().FarClip = 300f;
-        cam.Transform.Position = new Vector3(14f, 9f, 4f);
-        cam.Transform.LookAt(new Vector3(0f, 0f, 16f));
+        cam.Transform.Position = new Vector3(11f, 7f, -7f);
+        cam.Transform.LookAt(new Vector3(0f, 0.5f, 13f));
         var sun = new GameObject("Sun");
         sun.AddComponent<Light>().Type = LightType.Directional;
         sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);
@@ -49,10 +49,34 @@ public static class PhysicsSandboxScene
         wall.AddComponent<WallProbe>();
         Visual(wall, new Vector3(10f, 2f, 1f), Vector3.Zero, new Color(0.7f, 0.25f, 0.2f));
 
-        BuildCart();
+        var cart = BuildCart();
+        BuildReadout(box.Transform, cart.Transform, gate.GetComponent<GateProbe>()!, wall.GetComponent<WallProbe>()!);
     }
 
-    static void BuildCart()
+    static void BuildReadout(Transform box, Transform cart, GateProbe gate, WallProbe wall)
+    {
+        var canvas = new GameObject("Canvas", true);
+        canvas.AddComponent<Canvas>();
+        var title = Label(canvas.Transform, "Title", Name, 44, new Vector2(0, -16), 60, true, new Color(1f, 0.86f, 0.25f));
+        title.Bold = true;
+        var readout = Label(canvas.Transform, "Readout", "", 24, new Vector2(0, -78), 36, false, Color.White);
+        var r = canvas.AddComponent<SandboxReadout>();
+        r.Target = readout; r.Box = box; r.Cart = cart; r.Gate = gate; r.Wall = wall;
+    }
+
+    static Text Label(Transform parent, string name, string value, int size, Vector2 pos, float height, bool bold, Color color)
+    {
+        var go = new GameObject(name, true);
+        go.Transform.SetParent(parent, false);
+        var rt = go.RectTransform!;
+        rt.AnchorMin = new Vector2(0, 1); rt.AnchorMax = new Vector2(1, 1); rt.Pivot = new Vector2(0.5f, 1);
+        rt.SizeDelta = new Vector2(0, height); rt.AnchoredPosition = pos;
+        var t = go.AddComponent<Text>();
+        t.Value = value; t.FontSize = size; t.Alignment = TextAnchor.MiddleCenter; t.Bold = bold; t.Outline = true; t.Color = color;
+        return t;
+    }
+
+    static GameObject BuildCart()
     {
         var cart = new GameObject("Cart");
         var frame = cart.AddComponent<BoxCollider>();
@@ -73,10 +97,24 @@ public static class PhysicsSandboxScene
                 w.Radius = WheelRadius;
                 w.SuspensionDistance = Travel;
                 w.SuspensionSpring = new WheelSpring(40000f, 4000f, SpringRest);
-                Visual(node, new Vector3(0.2f, 2f * WheelRadius, 2f * WheelRadius), new Vector3(0f, -SpringRest * Travel, 0f),
-                    new Color(0.1f, 0.1f, 0.1f));
+                Wheel(node, new Vector3(0f, -SpringRest * Travel, 0f));
             }
         cart.AddComponent<CartMotor>();
+        return cart;
+    }
+
+    /// <summary>A drawn tyre: a cylinder turned onto its side.</summary>
+    static void Wheel(GameObject owner, Vector3 center)
+    {
+        var v = new GameObject(owner.Name + "_visual");
+        v.Transform.SetParent(owner.Transform, false);
+        v.Transform.LocalPosition = center;
+        v.Transform.LocalRotation = Rotations.Euler(0, 0, 90);
+        v.Transform.LocalScale = new Vector3(2f * WheelRadius, 0.2f, 2f * WheelRadius);
+        var r = v.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Primitive(PrimitiveType.Cylinder);
+        var tyre = new Color(0.12f, 0.12f, 0.13f);
+        r.SharedMaterial = MaterialLibrary.GetOrCreate("Sandbox tyre", () => new Material("Sandbox tyre", tyre));
     }
 
     /// <summary>A drawn box as a child, so that scaling the drawing leaves the collider alone.</summary>
