@@ -9,7 +9,7 @@ namespace Freewheel.Game.Bike;
 /// <summary>
 /// The player's bicycle: drives the rear wheel, sets drag and centre of mass, pins pitch and heading so it always faces
 /// down the road, slides sideways under the steering, and crashes when it leans too far. This file holds the set-up,
-/// the accelerator ramp and the physics step; the steering, wheel visuals and suspension are in the other part.
+/// the accelerator ramp and the physics step; the steering, wheel visuals and suspension are in bicycle_code.Steering.cs.
 /// </summary>
 public partial class bicycle_code : Behaviour
 {

@@ -15,8 +15,10 @@ public static class BicyclePrefab
 {
     // ---- tuning ------------------------------------------------------------------------------------------------
 
-    /// <summary>Bicycle and rider as one body. Heavy enough that the fixed stunt impulses give a hop of a few tenths
-    /// of a metre (Space) and a big, but not absurd, sideways leap (B).</summary>
+    /// <summary>Bicycle and rider as one body. The stunts' pushes are fixed, so this sets their size: Space lifts the
+    /// bicycle about 10 cm, clearing both wheels for a quarter of a second, and B's far larger push throws it some
+    /// 8 m up and across to the lane edge in a three-second leap. Lighter, B leaves the screen; heavier, Space no
+    /// longer leaves the ground.</summary>
     public const float Mass = 600f;
     /// <summary>Drive factor (×20 at start): at the top of the accelerator ramp the rear wheel gets about 700 N·m,
     /// which the tyre can put down, and the cruise settles near 40 km/h against the air resistance below.</summary>
@@ -50,7 +52,8 @@ public static class BicyclePrefab
     /// centimetres clears both wheels from the ground.</summary>
     public const float SuspensionTravel = 0.2f;
     public const float SpringRest = 0.3f;
-    /// <summary>Front brake strength (×30 at start); read by the skid marks and the sound.</summary>
+    /// <summary>Front brake strength (×30 at start); carried for brake-reading components (the ride itself brakes
+    /// only with the rear brake, which the skid marks show).</summary>
     public const float FrontBrakePower = 10f;
     /// <summary>Rider's mass once thrown off as a loose body.</summary>
     public const float RiderMass = 70f;
@@ -161,7 +164,7 @@ public static class BicyclePrefab
         wc.Radius = BicycleArt.WheelRadius;
         wc.SuspensionDistance = SuspensionTravel;
         wc.SuspensionSpring = new WheelSpring(SpringRate, Damper, SpringRest);
-        // Forces act at the hub height, well above the riding centre of mass: this is what keeps it upright.
+        // Forces act where the tyre meets the road, still well above the riding centre of mass: this is what keeps it upright.
         wc.ForceAppPointDistance = 0f;
         // The visual is the collider's first child: the wheel visuals place it on the ground.
         mesh = Child(meshName, node.Transform, new Vector3(0, -(SuspensionTravel - RestCompression), 0));
