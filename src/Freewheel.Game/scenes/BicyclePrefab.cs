@@ -16,7 +16,7 @@ public static class BicyclePrefab
     // ---- tuning ------------------------------------------------------------------------------------------------
 
     /// <summary>Bicycle and rider as one body. The stunts' pushes are fixed, so this sets their size: Space lifts the
-    /// bicycle about 10 cm, clearing both wheels for a quarter of a second, and B's far larger push throws it some
+    /// bicycle about 10 cm, clearing both wheels for about a fifth of a second, and B's far larger push throws it some
     /// 8 m up and across to the lane edge in a three-second leap. Lighter, B leaves the screen; heavier, Space no
     /// longer leaves the ground.</summary>
     public const float Mass = 600f;
