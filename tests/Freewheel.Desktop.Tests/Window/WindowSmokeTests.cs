@@ -10,7 +10,8 @@ namespace Freewheel.Desktop.Tests.Window;
 /// </summary>
 public class WindowSmokeTests
 {
-    static bool OnCi => Environment.GetEnvironmentVariable("CI") == "true";
+    static bool OnCi => Environment.GetEnvironmentVariable("CI") == "true" ||
+                        Environment.GetEnvironmentVariable("FREEWHEEL_REQUIRE_WINDOW") == "1";
 
     [Fact]
     public async Task The_window_draws_a_lit_scene_with_text_and_writes_its_screenshot()
@@ -42,7 +43,7 @@ public class WindowSmokeTests
                 RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
                 WorkingDirectory = tmp.FullName,
             };
-            foreach (var a in new[] { exe, "--scene", "MainMenu", "--frames", "120", "--screenshot", shot, "--report", report, "--data-dir", Path.Combine(tmp.FullName, "data") })
+            foreach (var a in new[] { exe, "--scene", "Physics Sandbox", "--frames", "120", "--screenshot", shot, "--report", report, "--data-dir", Path.Combine(tmp.FullName, "data") })
                 psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display;
             using var game = Process.Start(psi)!;
