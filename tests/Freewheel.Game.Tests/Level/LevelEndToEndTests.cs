@@ -63,6 +63,27 @@ public class LevelEndToEndTests
     }
 
     [Fact]
+    public void Opening_hands_over_at_two_seconds_then_presses_the_accelerator_and_holds_the_bicycle_for_the_first_tutorial()
+    {
+        var rt = Launch("LevelScene 1", 1, null);
+        RunSeconds(rt, 2.45);
+        var bike = Freewheel.Game.Bike.bicycle_code.ins!;
+        var cam = GameObject.Find("Camera")!;
+        Assert.Null(cam.GetComponent<Freewheel.Game.Cameras.lerp_cam_main>());
+        Assert.True(cam.GetComponent<SmoothFollowCamera>()!.Enabled);
+        Assert.False(bike.is_speed);
+        RunSeconds(rt, 0.1);
+        Assert.True(bike.is_speed);
+        Assert.True(GameManager.Instance!.HUD!.ActiveSelf);
+        // First level after installation: buttons mode, its tutorial, the bicycle held for 5 s.
+        Assert.Equal(1, rt.Prefs.GetInt("handle"));
+        Assert.True(bike.characterBody!.IsKinematic);
+        RunSeconds(rt, 5.1);
+        Assert.False(bike.characterBody!.IsKinematic);
+        Assert.False(GameManager.Instance!.TutorialPanal!.ActiveSelf);
+    }
+
+    [Fact]
     public void Level_two_with_no_input_fails_and_unlocks_nothing()
     {
         var rt = Launch("LevelScene 1", 2, null);
