@@ -49,8 +49,8 @@ public static class LevelSceneBuilder
         trailObject.Transform.LocalPosition = new Vector3(0, 0.45f, -0.6f);
         var trail = trailObject.AddComponent<TrailRenderer>();
         trail.Emitting = false;
-        trail.Time = 1.2f;
-        trail.StartWidth = 0.35f;
+        trail.Time = 0.8f;
+        trail.StartWidth = 0.12f;
         trail.StartColor = theme.Accent;
         trail.EndColor = new Color(theme.Accent.R, theme.Accent.G, theme.Accent.B, 0);
 

@@ -93,6 +93,16 @@ public class LevelEndToEndTests
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(0, rt.Prefs.GetInt("Unlocklevels"));
         Assert.Empty(rt.Exceptions);
+
+        // Restart plays the same level again from the start.
+        var before = GameManager.Instance;
+        Assert.True(EventSystem.Current.ClickPath("Canvas/FailedPanel/Restart"));
+        RunSeconds(rt, 0.5);
+        Assert.NotSame(before, GameManager.Instance);
+        Assert.Equal(2, GameManager.Instance!.CurrentLevel);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(0, GameManager.count);
+        Assert.True(GameObject.Find("rigid_bike")!.Transform.Position.Z < 5f);
     }
 
     [Fact]

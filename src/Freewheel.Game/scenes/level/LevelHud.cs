@@ -66,6 +66,12 @@ internal static class LevelHud
         slider.Interactable = false;
         slider.MinValue = 0;
         slider.MaxValue = 1;
+        var fillImage = fill.GetComponent<Image>()!;
+        fillImage.FillMethod = FillMethod.Horizontal;
+        fillImage.FillAmount = 0f;
+        var shown = barObject.AddComponent<SliderFill>();
+        shown.slider = slider;
+        shown.fill = fillImage;
         gm.slider = slider;
         gm.slider_ = barObject;
 
