@@ -37,12 +37,12 @@ internal sealed class UiPainter
     void Collect()
     {
         _canvases.Clear();
-        foreach (var go in Runtime.Current.Objects)
-        {
-            if (!go.ActiveInHierarchy || go.Transform.Parent != null) continue;
-            var c = go.GetComponent<Canvas>();
-            if (c != null && c.IsLive) _canvases.Add(c);
-        }
+        // Indexed walks over the scene's objects and the persistent roots: no enumerator per frame.
+        var rt = Runtime.Current;
+        var objects = rt.ActiveScene._objects;
+        for (int i = 0; i < objects.Count; i++) AddCanvas(objects[i]);
+        var persistent = rt.PersistentRoots;
+        for (int i = 0; i < persistent.Count; i++) AddCanvas(persistent[i]);
         for (int i = 1; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
@@ -50,6 +50,13 @@ internal sealed class UiPainter
             while (j >= 0 && _canvases[j].SortingOrder > c.SortingOrder) { _canvases[j + 1] = _canvases[j]; j--; }
             _canvases[j + 1] = c;
         }
+    }
+
+    void AddCanvas(GameObject go)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy || go.Transform.Parent != null) return;
+        var c = go.GetComponent<Canvas>();
+        if (c != null && c.IsLive) _canvases.Add(c);
     }
 
     void DrawTree(Transform t)
