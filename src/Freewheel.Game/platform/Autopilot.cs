@@ -100,9 +100,9 @@ public sealed class Autopilot : IInputBackend
             int n = Physics.RaycastNonAlloc(origin, Vector3.UnitZ, _hits, LookAhead, _mask, QueryTriggers.Collide);
             for (int k = 0; k < n; k++)
             {
-                var go = _hits[k].Collider?.GameObject;
-                if (go == null) continue;
-                float v = Judge(go);
+                var col = _hits[k].Collider;
+                if (col == null) continue;
+                float v = Judge(col);
                 if (v == 0f) continue;
                 float nearness = 1f - _hits[k].Distance / LookAhead;
                 // Only the rays at body height count pickups, so one coin is not counted twice.
@@ -113,8 +113,19 @@ public sealed class Autopilot : IInputBackend
         return value;
     }
 
-    static float Judge(GameObject go)
+    /// <summary>The course objects' own reading first (what to take, avoid or ride), then the judges.</summary>
+    static float Judge(Collider col)
     {
+        var go = col.GameObject;
+        switch (AutopilotSense.Of(col))
+        {
+            case AutopilotWish.Avoid: return -20f;
+            case AutopilotWish.Ride: return 0.5f;
+            case AutopilotWish.Take:
+                if (go.CompareTag(GameLayers.Clock)) return 3f;
+                if (go.CompareTag(GameLayers.Magnet)) return 2f;
+                return 1f;
+        }
         foreach (var j in Judges)
         {
             var v = j(go);
