@@ -97,8 +97,10 @@ internal static class LevelHud
 
         UiKit.Button("Pause", h, "II", TopRight, new Vector2(64, 64), new Vector2(-22, -22), shape: SpriteShape.Circle).Bind(gm, "Buttons", "Pause");
 
-        // The in-play controls: hidden at the finish, back on a respawn.
-        var controls = UiKit.Node("Controls", h);
+        // The in-play controls: hidden at the finish and by a crash, back on a respawn. They sit beside the play
+        // display, not in it, so the course objects can find them by name when they start (the display is still
+        // hidden then).
+        var controls = UiKit.Node("Controls", canvas);
         controls.RectTransform!.Stretch();
         gm.gameplay = controls;
         var c = controls.Transform;
@@ -283,6 +285,8 @@ internal static class LevelHud
             .Bind(gm, "buttons").Bind(gm, "ChangeController1").GameObject;
         gm.tiltBtn = UiKit.Button("TiltBtn", t, "TILT", Centre, new Vector2(280, 70), new Vector2(180, -110))
             .Bind(gm, "tilt").Bind(gm, "ChangeController").GameObject;
+        // Keeping the mode as it is: close the panel and let time run again.
+        UiKit.Button("Keep", t, "KEEP", Centre, new Vector2(200, 56), new Vector2(0, -200)).Bind(gm, "Revive").Bind(gm, "closeRemoveads");
         gm.Button = new GameObject?[] { gm.HandleBtn, gm.tiltBtn };
         gm.controllerPanal = p;
     }
