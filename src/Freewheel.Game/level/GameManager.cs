@@ -383,18 +383,28 @@ public partial class GameManager : Behaviour
     }
 
     // ---- twinkling stars ----------------------------------------------------------------------------------------
+    // They twinkle on the complete panel, which stops the game: their steps are timed in real seconds, which are the
+    // game's seconds while it runs.
 
-    public void One() { SetStar(0, true); Invoke(nameof(Two), 0.5f); }
-    void Two() { SetStar(1, true); Invoke(nameof(Three), 0.5f); }
-    void Three() { SetStar(2, true); Invoke(nameof(four), 0.5f); }
-    void four() { SetStar(3, true); Invoke(nameof(five), 0.5f); }
+    public void One() { SetStar(0, true); After(Two, 0.5f); }
+    void Two() { SetStar(1, true); After(Three, 0.5f); }
+    void Three() { SetStar(2, true); After(four, 0.5f); }
+    void four() { SetStar(3, true); After(five, 0.5f); }
     void five()
     {
         SetStar(4, true);
-        Invoke(nameof(clear), 0.4f);
-        Invoke(nameof(One), 0.6f);
+        After(clear, 0.4f);
+        After(One, 0.6f);
     }
     void clear() { for (int i = 0; i < 5; i++) SetStar(i, false); }
+
+    void After(Action step, float realSeconds) => StartSequence(RealDelay(step, realSeconds));
+
+    static IEnumerator RealDelay(Action step, float realSeconds)
+    {
+        yield return new WaitRealSeconds(realSeconds);
+        step();
+    }
 
     void SetStar(int i, bool on) { if (i < stars.Length) SetActive(stars[i], on); }
 

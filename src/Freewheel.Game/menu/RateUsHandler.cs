@@ -1,3 +1,4 @@
+using System.Collections;
 using Freewheel.Engine;
 using Freewheel.Game.Level;
 
@@ -29,10 +30,20 @@ public class RateUsHandler : Behaviour
         for (int i = 0; i < n; i++) GameManager.SetActive(fillStars[i], true);
     }
 
+    /// <summary>
+    /// The prompt opens over the stopped game (its sequence runs in real time), so the pause before completing
+    /// counts real seconds too; counted in game time it would never end.
+    /// </summary>
     public void RateUSDone()
     {
         GameKeys.RecordRating(rated: true);
-        Invoke(nameof(win), RateDelay);
+        StartSequence(WinAfterDelay());
+    }
+
+    IEnumerator WinAfterDelay()
+    {
+        yield return new WaitRealSeconds(RateDelay);
+        win();
     }
 
     public void win()

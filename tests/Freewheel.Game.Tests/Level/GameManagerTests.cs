@@ -193,12 +193,15 @@ public class GameManagerTests
         Assert.True(rig.Rig.rollBinding.enabled);
     }
 
-    [Fact]
-    public void Twinkling_stars_repeat_every_two_point_six_seconds()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)] // on the complete panel, where the game is stopped
+    public void Twinkling_stars_repeat_every_two_point_six_seconds(float timeScale)
     {
         var rig = LevelRig.Start("Levels", 1);
         rig.Frames(1);
-        double t0 = Time.ElapsedPrecise;
+        Time.TimeScale = timeScale;
+        double t0 = Time.UnscaledElapsedPrecise;
         rig.Gm.One();
         int Lit() => rig.Stars.Count(s => s.ActiveSelf);
         Assert.Equal(1, Lit());

@@ -38,12 +38,15 @@ public class MenuPiecesTests
         Assert.True(r.BackButton!.ActiveSelf && r.rateBtn!.ActiveSelf);
     }
 
-    [Fact]
-    public void Rating_completes_the_level_after_one_and_a_half_seconds()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)] // opened over the completed, stopped game
+    public void Rating_completes_the_level_after_one_and_a_half_seconds(float timeScale)
     {
         var rig = LevelRig.Start("Levels", 1);
         var r = Prompt(rig, 5);
-        double t0 = Time.ElapsedPrecise;
+        Time.TimeScale = timeScale;
+        double t0 = Time.UnscaledElapsedPrecise;
         r.RateUSDone();
         Assert.Equal(1, Prefs.GetInt("Rate"));
         rig.RunUntil(t0 + 1.47);

@@ -38,6 +38,8 @@ internal static class LevelHud
         panels[GameManager.PanelRate] = RatePanel(gm, canvas);
         panels[GameManager.PanelReward] = RewardPanel(gm, canvas);
         gm.Refrence = panels;
+        // The instruction shows over the opening camera move, for 2.5 s of real time.
+        canvasObject.AddComponent<ShowTrigger>().OnShown.AddBinding(gm, "StartSequence", "InstructDisbale");
 
         RevivePanel(gm, canvas);
         RemoveAdsPanel(gm, canvas);
@@ -191,6 +193,8 @@ internal static class LevelHud
         UiKit.Button("Next", t, "NEXT", Centre, new Vector2(300, 70), new Vector2(0, -40), UiKit.GoodColor).Bind(gm, "Buttons", "Next");
         UiKit.Button("Restart", t, "RESTART", Centre, new Vector2(300, 70), new Vector2(0, -130)).Bind(gm, "Buttons", "Restart");
         UiKit.Button("Menu", t, "MENU", Centre, new Vector2(300, 70), new Vector2(0, -220)).Bind(gm, "Buttons", "Menu");
+        UiKit.Button("RateUs", t, "RATE US", new Vector2(1, 0), new Vector2(200, 60), new Vector2(-30, 30), fontSize: 24)
+            .Bind(gm, "StartSequence", "RateUsPanel");
         // The stars start twinkling when the panel first opens.
         p.AddComponent<ShowTrigger>().OnShown.AddBinding(gm, "One");
         return p;
@@ -198,8 +202,9 @@ internal static class LevelHud
 
     static GameObject InstructionPanel(Transform canvas)
     {
-        var p = UiKit.Panel("InstructionPanel", canvas, new Color(0, 0, 0, 0.6f));
-        UiKit.Label("Text", p.Transform, "RIDE TO THE FINISH. TAKE THE COINS, MISS THE BARRIERS.", 36, Centre, new Vector2(1100, 120), Vector2.Zero, bold: true);
+        var p = UiKit.Panel("InstructionPanel", canvas, new Color(0, 0, 0, 0.45f));
+        p.GetComponent<Image>()!.RaycastTarget = false;
+        UiKit.Label("Text", p.Transform, "RIDE TO THE FINISH. TAKE THE COINS, MISS THE BARRIERS.", 36, Centre, new Vector2(1100, 120), new Vector2(0, -120), bold: true);
         return p;
     }
 
