@@ -81,7 +81,7 @@ public static class LevelSceneBuilder
         foreach (var level in levels)
         {
             if (level.Level >= roots.Length) continue;
-            roots[level.Level] = BuildCourse(level, theme, bike, audio, checkpointSound);
+            roots[level.Level] = BuildCourse(level, theme, gm, bike, audio, checkpointSound);
         }
         gm.Levels = roots;
 
@@ -205,7 +205,7 @@ public static class LevelSceneBuilder
 
     // ---- courses ------------------------------------------------------------------------------------------------
 
-    static GameObject BuildCourse(LevelSpec level, LevelTheme theme, GameObject bike, AudioSource audio, AudioClip checkpointSound)
+    static GameObject BuildCourse(LevelSpec level, LevelTheme theme, GameManager gm, GameObject bike, AudioSource audio, AudioClip checkpointSound)
     {
         // The root stands at the finish: its z is the end of the progress bar.
         var root = new GameObject("Level " + level.Level);
@@ -214,7 +214,7 @@ public static class LevelSceneBuilder
         course.level = level.Level;
         course.collisionChances = level.CollisionChances;
 
-        BuildFinish(root, theme);
+        BuildFinish(root, theme, gm);
         course.gate = BuildGate(level, bike, audio, checkpointSound);
 
         foreach (var spec in level.Objects)
@@ -224,7 +224,7 @@ public static class LevelSceneBuilder
         return root;
     }
 
-    static void BuildFinish(GameObject root, LevelTheme theme)
+    static void BuildFinish(GameObject root, LevelTheme theme, GameManager gm)
     {
         var finish = new GameObject("FinishLine");
         finish.Transform.SetParent(root.Transform, false);
@@ -232,7 +232,8 @@ public static class LevelSceneBuilder
         box.IsTrigger = true;
         box.Center = new Vector3(0, 2f, 0);
         box.Size = new Vector3(12f, 4f, 2f);
-        finish.AddComponent<FinishPoint>();
+        // The bell rings as the rider crosses the line.
+        finish.AddComponent<FinishPoint>().OnDie.AddBinding(gm, "OnBellSound");
 
         var plain = ArtMaterials.Get(ArtMaterials.Plain);
         var post = Mesh.Primitive(PrimitiveType.Cube);
