@@ -235,7 +235,6 @@ public static class LevelSceneBuilder
         // The bell rings as the rider crosses the line.
         finish.AddComponent<FinishPoint>().OnDie.AddBinding(gm, "OnBellSound");
 
-        var plain = ArtMaterials.Get(ArtMaterials.Plain);
         var post = Mesh.Primitive(PrimitiveType.Cube);
         foreach (var (name, pos, scale) in new[]
                  {
@@ -254,7 +253,6 @@ public static class LevelSceneBuilder
             mr.SharedMaterial = name == "Banner"
                 ? MaterialLibrary.GetOrCreate("Finish " + theme.Name, () => new Material("Finish " + theme.Name, theme.Accent))
                 : MaterialLibrary.GetOrCreate("FinishWhite", () => new Material("FinishWhite", Color.White));
-            _ = plain;
         }
     }
 
