@@ -34,30 +34,7 @@ internal sealed class UiPainter
         foreach (var c in _canvases) DrawTree(c.Transform);
     }
 
-    void Collect()
-    {
-        _canvases.Clear();
-        // Indexed walks over the scene's objects and the persistent roots: no enumerator per frame.
-        var rt = Runtime.Current;
-        var objects = rt.ActiveScene._objects;
-        for (int i = 0; i < objects.Count; i++) AddCanvas(objects[i]);
-        var persistent = rt.PersistentRoots;
-        for (int i = 0; i < persistent.Count; i++) AddCanvas(persistent[i]);
-        for (int i = 1; i < _canvases.Count; i++)
-        {
-            var c = _canvases[i];
-            int j = i - 1;
-            while (j >= 0 && _canvases[j].SortingOrder > c.SortingOrder) { _canvases[j + 1] = _canvases[j]; j--; }
-            _canvases[j + 1] = c;
-        }
-    }
-
-    void AddCanvas(GameObject go)
-    {
-        if (go.IsDestroyed || !go.ActiveInHierarchy || go.Transform.Parent != null) return;
-        var c = go.GetComponent<Canvas>();
-        if (c != null && c.IsLive) _canvases.Add(c);
-    }
+    void Collect() => Canvas.CollectRoots(_canvases);
 
     void DrawTree(Transform t)
     {

@@ -80,32 +80,7 @@ public sealed class EventSystem
         return null;
     }
 
-    void CollectCanvases()
-    {
-        _canvases.Clear();
-        if (!Runtime.HasCurrent) return;
-        // Indexed walks over the scene's and the persistent roots keep the per-frame pass free of allocations.
-        var rt = Runtime.Current;
-        var objects = rt.ActiveScene._objects;
-        for (int i = 0; i < objects.Count; i++) AddCanvas(objects[i]);
-        var persistent = rt.PersistentRoots;
-        for (int i = 0; i < persistent.Count; i++) AddCanvas(persistent[i]);
-        // Stable insertion sort: equal orders keep creation order, so the later canvas is on top.
-        for (int i = 1; i < _canvases.Count; i++)
-        {
-            var c = _canvases[i];
-            int j = i - 1;
-            while (j >= 0 && _canvases[j].SortingOrder > c.SortingOrder) { _canvases[j + 1] = _canvases[j]; j--; }
-            _canvases[j + 1] = c;
-        }
-    }
-
-    void AddCanvas(GameObject go)
-    {
-        if (go.IsDestroyed || !go.ActiveInHierarchy || go.Transform.Parent != null) return;
-        var c = go.GetComponent<Canvas>();
-        if (c != null && c.IsLive) _canvases.Add(c);
-    }
+    void CollectCanvases() => Canvas.CollectRoots(_canvases);
 
     static GameObject? HitInTree(Transform t, Vector2 canvasPoint)
     {

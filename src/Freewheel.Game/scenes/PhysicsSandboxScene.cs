@@ -57,23 +57,10 @@ public static class PhysicsSandboxScene
     {
         var canvas = new GameObject("Canvas", true);
         canvas.AddComponent<Canvas>();
-        var title = Label(canvas.Transform, "Title", Name, 44, new Vector2(0, -16), 60, true, new Color(1f, 0.86f, 0.25f));
-        title.Bold = true;
-        var readout = Label(canvas.Transform, "Readout", "", 24, new Vector2(0, -78), 36, false, Color.White);
+        UiKit.TopLabel(canvas.Transform, "Title", Name, 44, new Vector2(0, -16), 60, true, new Color(1f, 0.86f, 0.25f));
+        var readout = UiKit.TopLabel(canvas.Transform, "Readout", "", 24, new Vector2(0, -78), 36, false, Color.White);
         var r = canvas.AddComponent<SandboxReadout>();
         r.Target = readout; r.Box = box; r.Cart = cart; r.Gate = gate; r.Wall = wall;
-    }
-
-    static Text Label(Transform parent, string name, string value, int size, Vector2 pos, float height, bool bold, Color color)
-    {
-        var go = new GameObject(name, true);
-        go.Transform.SetParent(parent, false);
-        var rt = go.RectTransform!;
-        rt.AnchorMin = new Vector2(0, 1); rt.AnchorMax = new Vector2(1, 1); rt.Pivot = new Vector2(0.5f, 1);
-        rt.SizeDelta = new Vector2(0, height); rt.AnchoredPosition = pos;
-        var t = go.AddComponent<Text>();
-        t.Value = value; t.FontSize = size; t.Alignment = TextAnchor.MiddleCenter; t.Bold = bold; t.Outline = true; t.Color = color;
-        return t;
     }
 
     static GameObject BuildCart()

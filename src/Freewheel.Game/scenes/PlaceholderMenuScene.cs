@@ -99,18 +99,7 @@ public static class PlaceholderMenuScene
         br.SizeDelta = new Vector2(0, 190); br.AnchoredPosition = Vector2.Zero;
         band.AddComponent<Image>().Color = new Color(0.05f, 0.08f, 0.14f, 0.45f);
 
-        Label(canvasGo.Transform, "Title", "Freewheel", 96, new Vector2(0, -20), 130, true, new Color(1f, 0.86f, 0.25f));
-        Label(canvasGo.Transform, "Subtitle", "Menu coming soon", 34, new Vector2(0, -140), 44, false, Color.White);
-    }
-
-    static void Label(Transform parent, string name, string value, int size, Vector2 pos, float height, bool bold, Color color)
-    {
-        var go = new GameObject(name, true);
-        go.Transform.SetParent(parent, false);
-        var rt = go.RectTransform!;
-        rt.AnchorMin = new Vector2(0, 1); rt.AnchorMax = new Vector2(1, 1); rt.Pivot = new Vector2(0.5f, 1);
-        rt.SizeDelta = new Vector2(0, height); rt.AnchoredPosition = pos;
-        var t = go.AddComponent<Text>();
-        t.Value = value; t.FontSize = size; t.Alignment = TextAnchor.MiddleCenter; t.Bold = bold; t.Outline = true; t.Color = color;
+        UiKit.TopLabel(canvasGo.Transform, "Title", "Freewheel", 96, new Vector2(0, -20), 130, true, new Color(1f, 0.86f, 0.25f));
+        UiKit.TopLabel(canvasGo.Transform, "Subtitle", "Menu coming soon", 34, new Vector2(0, -140), 44, false, Color.White);
     }
 }
