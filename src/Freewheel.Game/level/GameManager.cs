@@ -210,7 +210,8 @@ public partial class GameManager : Behaviour
 
     protected internal override void OnUpdate()
     {
-        if (slider.IsAlive() && player.IsAlive()) slider!.Value = player!.Transform.Position.Z;
+        // Nothing listens to the bar's changes; setting it quietly keeps the frame free of allocations.
+        if (slider.IsAlive() && player.IsAlive()) slider!.SetValueWithoutNotify(player!.Transform.Position.Z);
     }
 
     // ---- panels -------------------------------------------------------------------------------------------------
