@@ -115,7 +115,8 @@ public static class LevelSceneBuilder
     static void BuildRoad(LevelTheme theme, float length, int seed)
     {
         var plain = ArtMaterials.Get(ArtMaterials.Plain);
-        var piece = RoadArt.RoadPiece(20f, 10f, 2, 10f);
+        // The verge is grass; where the theme has none, the ground shows through.
+        var piece = RoadArt.RoadPiece(20f, 10f, 2, theme.Verge);
         var road = new GameObject("Road");
         for (int i = -2; i < length / 20f; i++)
         {

@@ -66,7 +66,10 @@ public static class Scenery
         go.Transform.LocalPosition = localPosition;
         go.Transform.LocalRotation = Rotations.Euler(0, (seed * 67) % 360, 0);
         var mr = go.AddComponent<MeshRenderer>();
-        mr.SharedMaterial = ArtMaterials.Get(ArtMaterials.Plain);
+        // Rocks are hills' shapes in stone colours: the material tints the mesh's own colours.
+        mr.SharedMaterial = type == "rock"
+            ? MaterialLibrary.GetOrCreate("Rock", () => new Material("Rock", new Color(1.6f, 0.95f, 0.7f)))
+            : ArtMaterials.Get(ArtMaterials.Plain);
         mr.Mesh = type switch
         {
             "building" => SharedMesh("building" + seed % 4, () => SceneryArt.Building(seed % 4)),
