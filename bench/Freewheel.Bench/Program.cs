@@ -9,6 +9,7 @@ public static class Program
         var known = new Dictionary<string, Action>
         {
             ["engine"] = EngineBench.Run,
+            ["scene"] = SceneBench.Run,
         };
         Register(known, "physics", "Freewheel.Bench.PhysicsBench");
         Register(known, "render", "Freewheel.Bench.RenderBench");

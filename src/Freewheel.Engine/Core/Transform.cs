@@ -200,15 +200,21 @@ public class Transform : Component
     /// <summary>A descendant by name or by a "a/b/c" path of names, active or not.</summary>
     public Transform? Find(string path)
     {
+        // Walks the path's parts in place: game code looks parts up every frame, so nothing is allocated here.
         Transform? cur = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (cur != null)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var c in cur!._children) if (c.GameObject.Name == part) { next = c; break; }
-            if (next == null) return null;
+            foreach (var c in cur._children)
+                if (part.SequenceEqual(c.GameObject.Name.AsSpan())) { next = c; break; }
+            if (next == null || slash < 0) return next;
             cur = next;
+            rest = rest[(slash + 1)..];
         }
-        return cur;
+        return null;
     }
 
     public bool IsChildOf(Transform other)

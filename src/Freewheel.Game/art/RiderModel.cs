@@ -42,14 +42,15 @@ public static class RiderModel
     {
         var hips = rider.Transform.Find("hips");
         if (hips == null) return;
-        Leg(hips, "left", leftTarget);
-        Leg(hips, "right", rightTarget);
+        Leg(hips, "thigh_left", "shin_left", leftTarget);
+        Leg(hips, "thigh_right", "shin_right", rightTarget);
     }
 
-    static void Leg(Transform hips, string side, Vector3 target)
+    // Part names are whole constants: this runs every frame.
+    static void Leg(Transform hips, string thighName, string shinName, Vector3 target)
     {
-        var thigh = hips.Find("thigh_" + side);
-        var shin = thigh?.Find("shin_" + side);
+        var thigh = hips.Find(thighName);
+        var shin = thigh?.Find(shinName);
         if (thigh == null || shin == null) return;
         // Work in the hips' y/z plane: angles about x, 0 = straight down, positive swings the limb forward.
         var local = hips.InverseTransformPoint(target) - thigh.LocalPosition;
