@@ -1,5 +1,6 @@
 using System.Numerics;
 using Freewheel.Engine;
+using Freewheel.Game.Scenes.Level;
 using Freewheel.Game.Art;
 
 namespace Freewheel.Game.Scenes;

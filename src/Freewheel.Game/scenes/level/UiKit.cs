@@ -4,7 +4,7 @@ using Freewheel.Engine;
 namespace Freewheel.Game.Scenes.Level;
 
 /// <summary>Small builders for the level scene's UI: panels, labels, buttons with their stored bindings.</summary>
-internal static class UiKit
+public static class UiKit
 {
     public static readonly Color PanelColor = new(0.06f, 0.08f, 0.12f, 0.82f);
     public static readonly Color ButtonColor = Color.FromHex("#2f6fb5");
@@ -101,5 +101,18 @@ internal static class UiKit
     {
         b.OnClick.AddBinding(target, method, argument);
         return b;
+    }
+
+    /// <summary>A centred line of outlined text across the top of its parent, <paramref name="pos"/> below the top edge.</summary>
+    public static Text TopLabel(Transform parent, string name, string value, int size, Vector2 pos, float height, bool bold, Color color)
+    {
+        var go = new GameObject(name, true);
+        go.Transform.SetParent(parent, false);
+        var rt = go.RectTransform!;
+        rt.AnchorMin = new Vector2(0, 1); rt.AnchorMax = new Vector2(1, 1); rt.Pivot = new Vector2(0.5f, 1);
+        rt.SizeDelta = new Vector2(0, height); rt.AnchoredPosition = pos;
+        var t = go.AddComponent<Text>();
+        t.Value = value; t.FontSize = size; t.Alignment = TextAnchor.MiddleCenter; t.Bold = bold; t.Outline = true; t.Color = color;
+        return t;
     }
 }
