@@ -1,5 +1,6 @@
 using System.Numerics;
 using Freewheel.Engine;
+using Freewheel.Game.Menu;
 using Freewheel.Game.Scenes.Level;
 using Freewheel.Game.Art;
 
@@ -101,6 +102,16 @@ public static class PlaceholderMenuScene
         band.AddComponent<Image>().Color = new Color(0.05f, 0.08f, 0.14f, 0.45f);
 
         UiKit.TopLabel(canvasGo.Transform, "Title", "Freewheel", 96, new Vector2(0, -20), 130, true, new Color(1f, 0.86f, 0.25f));
-        UiKit.TopLabel(canvasGo.Transform, "Subtitle", "Menu coming soon", 34, new Vector2(0, -140), 44, false, Color.White);
+        UiKit.TopLabel(canvasGo.Transform, "Subtitle", "Ride the road. Mind the bombs.", 34, new Vector2(0, -140), 44, false, Color.White);
+
+        var start = canvasGo.AddComponent<StartScreen>();
+        var bottom = new Vector2(0.5f, 0f);
+        var play = UiKit.Button("LevelsBtn", canvasGo.Transform, "PLAY", bottom, new Vector2(420, 90), new Vector2(0, 150), UiKit.GoodColor, fontSize: 38);
+        play.Bind(start, nameof(StartScreen.Play), "LevelsBtn");
+        start.PlayLabel = play.GetComponentInChildren<Text>(includeInactive: true); // the scene is not live yet
+        UiKit.Button("Levels1Btn", canvasGo.Transform, "LEVEL 1", bottom, new Vector2(200, 64), new Vector2(-110, 60))
+            .Bind(start, nameof(StartScreen.PlayFirst), "Levels1Btn");
+        UiKit.Button("QuitBtn", canvasGo.Transform, "QUIT", bottom, new Vector2(200, 64), new Vector2(110, 60), UiKit.BadColor)
+            .Bind(start, nameof(StartScreen.Quit));
     }
 }
