@@ -274,16 +274,28 @@ public sealed partial class Runtime
     /// <summary>Recomputes the active-in-hierarchy flag of an object tree and makes the calls that follow.</summary>
     internal void RefreshActivation(GameObject go)
     {
-        var changed = new List<GameObject>();
-        Recompute(go, changed);
-        if (go._scene is not { _live: true }) return;
-        foreach (var o in changed)
+        // Lists are pooled: objects are switched on and off all through play. Calls made here may switch others
+        // (re-entering), so each call takes its own list.
+        var changed = _activationLists.Count > 0 ? _activationLists.Pop() : new List<GameObject>();
+        try
         {
-            if (o._destroyed) continue;
-            if (o._activeInHierarchy) Activate(o);
-            else Deactivate(o);
+            Recompute(go, changed);
+            if (go._scene is not { _live: true }) return;
+            foreach (var o in changed)
+            {
+                if (o._destroyed) continue;
+                if (o._activeInHierarchy) Activate(o);
+                else Deactivate(o);
+            }
+        }
+        finally
+        {
+            changed.Clear();
+            _activationLists.Push(changed);
         }
     }
+
+    readonly Stack<List<GameObject>> _activationLists = new();
 
     static void Recompute(GameObject go, List<GameObject> changed)
     {
@@ -296,8 +308,11 @@ public sealed partial class Runtime
 
     void Activate(GameObject o)
     {
-        foreach (var c in o._components.ToArray())
+        // By index: a call may add components (they get their own calls when added).
+        var list = o._components;
+        for (int i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (!o._activeInHierarchy) return; // turned off again by an earlier call
             if (c._destroyed) continue;
             if (c is Behaviour b) { Create(b); RefreshLive(b); }
@@ -307,8 +322,10 @@ public sealed partial class Runtime
 
     void Deactivate(GameObject o)
     {
-        foreach (var c in o._components.ToArray())
+        var list = o._components;
+        for (int i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (c._destroyed) continue;
             if (c is Behaviour b) RefreshLive(b);
             else c.OnLiveChanged(false);
