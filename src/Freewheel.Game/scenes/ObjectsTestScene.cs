@@ -26,7 +26,7 @@ public static class ObjectsTestScene
         {"kind": "bomb", "z": 192, "x": -3},
         {"kind": "switchOff", "z": 186, "x": -3, "width": 2.5, "height": 3, "length": 10},
         {"kind": "coins", "z": 200, "x": 1.5, "count": 5, "spacing": 6, "sway": 0, "period": 60},
-        {"kind": "bomb", "z": 240, "x": 0},
+        {"kind": "bomb", "z": 262, "x": 0},
         {"kind": "coins", "z": 246, "x": 2.8, "count": 3, "spacing": 5, "sway": 0, "period": 60},
         {"kind": "failZone", "z": 290, "x": -2.4, "width": 4, "type": "barrier"},
         {"kind": "failZone", "z": 335, "x": 2.4, "width": 4, "type": "water"},
