@@ -70,11 +70,13 @@ public static class WindowHost
                 session.Runtime.SetFocus(Raylib.IsWindowFocused());
 
                 Raylib.BeginDrawing();
+                RenderProfile.BeginFrame();
                 session.Frame(dt);
                 bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
                 if (session.Done && o.ScreenshotPath != null) Screenshot.Save(o.ScreenshotPath);
                 if (shot) Screenshot.Save(Path.Combine(session.DataDir, "screenshots", $"freewheel-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
                 Raylib.EndDrawing();
+                RenderProfile.End(RenderProfile.Pass.Swap);
 
                 long end = Stopwatch.GetTimestamp();
                 frameTimes.Add((end - start) * 1000.0 / freq);
@@ -95,6 +97,7 @@ public static class WindowHost
             audio.Dispose();
             Raylib.CloseWindow();
         }
+        if (RenderProfile.Summary() is string profile) Log.Info(profile);
         return session.Finish(frameTimes);
     }
 

@@ -29,6 +29,7 @@ internal sealed class FrontEnd : IRenderBackend, IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _scene.Draw(fbW, fbH);
         _ui.Draw(w, h);
+        RenderProfile.End(RenderProfile.Pass.Ui);
         var load = SceneManager.CurrentLoad;
         if (load != null && !load.IsDone) _overlays.DrawLoading(load, w, h);
         _overlays.DrawConsole(w, h);

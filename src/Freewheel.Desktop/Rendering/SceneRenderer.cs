@@ -10,10 +10,13 @@ using Texture2D = Raylib_cs.Texture2D;
 namespace Freewheel.Desktop.Rendering;
 
 /// <summary>
-/// Draws the engine's scene with raylib: for every live camera by depth its viewport, clear and sky, then the lit
-/// meshes (one sun with a shadow map that follows the main camera, ambient light, fog), trails and particles. The
-/// engine's view space already looks along +z with +x to the right, so its matrices go to OpenGL as they are
-/// (transposed into raylib's column-vector layout); only the winding differs, so the culled face is the GL "front".
+/// Draws the engine's scene with raylib: for every live camera by depth its viewport and clear, the lit meshes (one
+/// sun with a shadow map that follows the main camera, ambient light, fog), the sky behind them, then transparent
+/// meshes, trails and particles. Still meshes are drawn merged (<see cref="StaticBatcher"/>), opaque ones nearest
+/// first, and nothing wholly past the fog's end is drawn: on a software rasteriser draw calls, triangles and shaded
+/// pixels all cost, so each is kept down. The engine's view space already looks along +z with +x to the right, so its
+/// matrices go to OpenGL as they are (transposed into raylib's column-vector layout); only the winding differs, so
+/// the culled face is the GL "front".
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -21,6 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const float ShadowHalfSize = 24f, ShadowDepth = 240f;
 
     readonly GpuCache _cache = new();
+    readonly StaticBatcher _batcher;
     Shader _lit, _depth;
     Raylib_cs.Material _litMat, _depthMat;
     RenderTexture2D _shadow;
@@ -29,13 +33,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     int _locSunDir, _locSunColor, _locAmbient, _locEmission, _locFlags, _locFogColor, _locFogRange, _locCamPos, _locTexel, _locLightVP;
     Matrix4x4 _lightVP = Matrix4x4.Identity;
     bool _shadowsThisFrame;
+    Vector3 _camPos;
     readonly List<MeshRenderer> _transparent = new();
 
+    // Work between flushes of the main view, in triangles, a draw call counting as FlushDrawCost of them.
+    const int FlushEvery = 6000, FlushDrawCost = 100;
+    struct OpaqueDraw { public Raylib_cs.Mesh Mesh; public Matrix4x4 Model; public EMaterial? Material; public bool ReceiveShadows; }
+    OpaqueDraw[] _opaque = new OpaqueDraw[256];
+    float[] _opaqueKeys = new float[256];
+    int[] _opaqueOrder = new int[256];
+    int _opaqueCount;
+
     public int DrawCalls { get; private set; }
+
     public GpuCache Cache => _cache;
 
     public SceneRenderer()
     {
+        _batcher = new StaticBatcher(ReleaseBatch);
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _litMat = Raylib.LoadMaterialDefault();
@@ -89,13 +104,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var sun = RenderWorld.Sun;
         var main = Camera.Main ?? cams[cams.Count - 1];
+        _batcher.Update(RenderWorld.MeshRenderers);
+        var batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++) if (batches[i].Dirty) UploadBatch(batches[i]);
         _shadowsThisFrame = _hasShadowMap && sun != null && sun.Shadows;
+        RenderProfile.End(RenderProfile.Pass.Game);
         if (_shadowsThisFrame) ShadowPass(sun!, main);
+        RenderProfile.End(RenderProfile.Pass.Shadow);
         SetFrameUniforms(sun);
 
         Rlgl.DrawRenderBatchActive();
         var saved2D = Rlgl.GetMatrixModelview();
         for (int i = 0; i < cams.Count; i++) DrawCamera(cams[i], fbWidth, fbHeight);
+        RenderProfile.End(RenderProfile.Pass.Scene);
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);
         Rlgl.SetMatrixModelView(saved2D);
     }
@@ -146,6 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!_cache.TryGetMesh(r.Mesh, out var gpu)) continue;
             Raylib.DrawMesh(gpu, _depthMat, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
             DrawCalls++;
+            RenderProfile.CountDraw(gpu.TriangleCount, shadow: true);
         }
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
@@ -190,7 +212,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Clear this viewport only.
         bool partial = x != 0 || y != 0 || w != fbW || h != fbH;
         if (partial) { Rlgl.EnableScissorTest(); Rlgl.Scissor(x, y, w, h); }
-        if (cam.ClearFlags == CameraClearFlags.DepthOnly)
+        // The sky covers whatever the scene leaves open, so its colour needs no clearing.
+        if (cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Sky)
         {
             if (!GlNative.ClearDepth()) { Rlgl.ClearColor(0, 0, 0, 255); Rlgl.ClearScreenBuffers(); }
         }
@@ -206,7 +229,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var proj = cam.ProjectionMatrix(aspect);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-        if (cam.ClearFlags == CameraClearFlags.Sky) DrawSky(view, proj);
 
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -217,20 +239,60 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0); // GL front = this engine's back faces
 
         var camPos = cam.Transform.Position;
+        _camPos = camPos;
         Raylib.SetShaderValue(_lit, _locCamPos, camPos, ShaderUniformDataType.Vec3);
         var frustum = new Frustum(view, cam.FieldOfView, aspect, cam.NearClip, cam.FarClip);
         _transparent.Clear();
-        var list = RenderWorld.MeshRenderers;
+        _opaqueCount = 0;
+        var list = _batcher.Loose;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (r.Mesh == null || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             var m = r.SharedMaterial;
             if (m != null && m.Transparent) { _transparent.Add(r); continue; }
-            DrawRenderer(r, m, frustum);
+            var world = r.Transform.LocalToWorldMatrix;
+            var b = r.Mesh.Bounds.Transformed(world);
+            if (!InSight(frustum, camPos, b)) continue;
+            if (!_cache.TryGetMesh(r.Mesh, out var gpu)) continue;
+            AddOpaque(gpu, Matrix4x4.Transpose(world), m, r.ReceiveShadows, Vector3.DistanceSquared(b.Center, camPos));
         }
+        var batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!b.HasGpu || (cam.CullingMask & (1 << b.Layer)) == 0) continue;
+            if (!InSight(frustum, camPos, b.Bounds)) continue;
+            AddOpaque(b.Gpu, Matrix4x4.Identity, b.Material, b.ReceiveShadows, Vector3.DistanceSquared(b.Bounds.Center, camPos));
+        }
+        // Nearest first, so the depth test rejects hidden surfaces before they are shaded.
+        for (int i = 0; i < _opaqueCount; i++) _opaqueOrder[i] = i;
+        Array.Sort(_opaqueKeys, _opaqueOrder, 0, _opaqueCount);
+        int sinceFlush = 0;
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref var d = ref _opaque[_opaqueOrder[i]];
+            SetMaterial(d.Material, d.ReceiveShadows);
+            Raylib.DrawMesh(d.Mesh, _litMat, d.Model);
+            DrawCalls++;
+            RenderProfile.CountDraw(d.Mesh.TriangleCount, shadow: false);
+            // Hand finished work to the rasteriser's threads now and then, so they fill pixels while this thread
+            // goes on transforming the rest; otherwise the whole view waits for the buffer swap.
+            sinceFlush += d.Mesh.TriangleCount + FlushDrawCost;
+            if (sinceFlush >= FlushEvery) { GlNative.Flush(); sinceFlush = 0; }
+        }
+        if (cam.ClearFlags == CameraClearFlags.Sky)
+        {
+            DrawSky(view, proj);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        }
+        Rlgl.EnableDepthTest();
         if (_transparent.Count > 0)
         {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(0);
             Rlgl.DisableDepthMask();
             foreach (var r in _transparent) DrawRenderer(r, r.SharedMaterial, frustum);
             Rlgl.EnableDepthMask();
@@ -252,18 +314,69 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var world = r.Transform.LocalToWorldMatrix;
         var b = r.Mesh!.Bounds.Transformed(world);
-        if (!frustum.Visible(b.Center, b.Extents.Length())) return;
+        if (!InSight(frustum, _camPos, b)) return;
         if (!_cache.TryGetMesh(r.Mesh, out var gpu)) return;
+        SetMaterial(m, r.ReceiveShadows);
+        Raylib.DrawMesh(gpu, _litMat, Matrix4x4.Transpose(world));
+        DrawCalls++;
+        RenderProfile.CountDraw(gpu.TriangleCount, shadow: false);
+    }
+
+    void AddOpaque(Raylib_cs.Mesh mesh, Matrix4x4 model, EMaterial? material, bool receiveShadows, float distSq)
+    {
+        if (_opaqueCount == _opaque.Length)
+        {
+            Array.Resize(ref _opaque, _opaqueCount * 2);
+            Array.Resize(ref _opaqueKeys, _opaqueCount * 2);
+            Array.Resize(ref _opaqueOrder, _opaqueCount * 2);
+        }
+        _opaque[_opaqueCount] = new OpaqueDraw { Mesh = mesh, Model = model, Material = material, ReceiveShadows = receiveShadows };
+        _opaqueKeys[_opaqueCount] = distSq;
+        _opaqueCount++;
+    }
+
+    // In the view and nearer than where the fog has swallowed everything.
+    static bool InSight(in Frustum frustum, Vector3 camPos, Bounds b)
+    {
+        float radius = b.Extents.Length();
+        if (RenderSettings.FogEnabled && Vector3.Distance(b.Center, camPos) - radius > RenderSettings.FogEnd) return false;
+        return frustum.Visible(b.Center, radius);
+    }
+
+    void SetMaterial(EMaterial? m, bool receiveShadows)
+    {
         var col = m?.Color ?? Color.White;
         var tex = m?.MainTexture;
         _litMat.Maps[0].Texture = tex != null ? _cache.GetTexture(tex) : _white;
         _litMat.Maps[0].Color = new RColor(Color.Byte(col.R), Color.Byte(col.G), Color.Byte(col.B), Color.Byte(col.A));
         var e = m?.Emission ?? Color.Black;
         Raylib.SetShaderValue(_lit, _locEmission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
-        var flags = new Vector4(m is { Unlit: true } ? 1 : 0, r.ReceiveShadows ? 1 : 0, _shadowsThisFrame ? 1 : 0, RenderSettings.FogEnabled ? 1 : 0);
+        var flags = new Vector4(m is { Unlit: true } ? 1 : 0, receiveShadows ? 1 : 0, _shadowsThisFrame ? 1 : 0, RenderSettings.FogEnabled ? 1 : 0);
         Raylib.SetShaderValue(_lit, _locFlags, flags, ShaderUniformDataType.Vec4);
-        Raylib.DrawMesh(gpu, _litMat, Matrix4x4.Transpose(world));
-        DrawCalls++;
+    }
+
+    void UploadBatch(StaticBatch b)
+    {
+        ReleaseBatch(b);
+        int n = StaticBatcher.CornerCount(b);
+        if (n == 0) { b.Dirty = false; return; }
+        var gpu = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = n / 3 };
+        gpu.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        gpu.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        gpu.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        gpu.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        StaticBatcher.Merge(b, new Span<float>(gpu.Vertices, n * 3), new Span<float>(gpu.Normals, n * 3),
+            new Span<float>(gpu.TexCoords, n * 2), new Span<byte>(gpu.Colors, n * 4));
+        Raylib.UploadMesh(ref gpu, false);
+        b.Gpu = gpu;
+        b.HasGpu = true;
+    }
+
+    static void ReleaseBatch(StaticBatch b)
+    {
+        if (b.HasGpu) Raylib.UnloadMesh(b.Gpu);
+        b.Gpu = default;
+        b.HasGpu = false;
     }
 
     // A vertical gradient behind the scene: ground colour below the horizon, horizon colour at it, top colour above.
@@ -280,7 +393,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
+        // Drawn after the opaque scene on the far plane, so it fills only the pixels nothing else covered.
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Quads);
         Band(hy, RenderSettings.SkyHorizon, hy + 1.3f, RenderSettings.SkyTop);
@@ -289,6 +404,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Band(-4f, RenderSettings.SkyGround, hy - 0.35f, RenderSettings.SkyGround);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         Rlgl.MatrixMode(MatrixMode.Projection);
     }
 
@@ -296,14 +412,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     static void Band(float y0, Color c0, float y1, Color c1)
     {
-        Rlgl.Color4f(c0.R, c0.G, c0.B, 1); Rlgl.Vertex3f(-1, y0, 0);
-        Rlgl.Color4f(c0.R, c0.G, c0.B, 1); Rlgl.Vertex3f(1, y0, 0);
-        Rlgl.Color4f(c1.R, c1.G, c1.B, 1); Rlgl.Vertex3f(1, y1, 0);
-        Rlgl.Color4f(c1.R, c1.G, c1.B, 1); Rlgl.Vertex3f(-1, y1, 0);
+        Rlgl.Color4f(c0.R, c0.G, c0.B, 1); Rlgl.Vertex3f(-1, y0, 1);
+        Rlgl.Color4f(c0.R, c0.G, c0.B, 1); Rlgl.Vertex3f(1, y0, 1);
+        Rlgl.Color4f(c1.R, c1.G, c1.B, 1); Rlgl.Vertex3f(1, y1, 1);
+        Rlgl.Color4f(c1.R, c1.G, c1.B, 1); Rlgl.Vertex3f(-1, y1, 1);
     }
 
     public void Dispose()
     {
+        _batcher.Clear();
         _cache.Dispose();
         if (_hasShadowMap) { Rlgl.UnloadTexture(_shadow.Depth.Id); Rlgl.UnloadFramebuffer(_shadow.Id); }
         Raylib.UnloadShader(_lit);

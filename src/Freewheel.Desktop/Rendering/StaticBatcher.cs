@@ -1,0 +1,234 @@
+using System.Numerics;
+using Freewheel.Engine;
+using EMaterial = Freewheel.Engine.Material;
+
+namespace Freewheel.Desktop.Rendering;
+
+/// <summary>
+/// Renderers that have stopped moving, merged into one world-space mesh per material, shadow setting, layer and
+/// ground cell, so a scene of hundreds of still objects costs a few dozen draw calls (on a software rasteriser each
+/// call costs about as much as thousands of triangles). A renderer counts as still once its transform, mesh and
+/// material have stayed the same for <see cref="StableFrames"/> frames; when it moves, changes or leaves, it drops out
+/// of its batch, which is merged again, and it must then stay still for longer before it may join again, so an
+/// object that moves now and then does not keep the merge busy.
+/// </summary>
+internal sealed class StaticBatcher
+{
+    public const int StableFrames = 20;
+    public const int MaxWait = 960;
+    /// <summary>Side of the square ground cells batches are split by: small enough for culling to drop most of a long road.</summary>
+    public const float CellSize = 50f;
+
+    readonly Dictionary<MeshRenderer, Member> _members = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<BatchKey, StaticBatch> _byKey = new();
+    readonly List<StaticBatch> _batches = new();
+    readonly List<MeshRenderer> _loose = new();
+    readonly List<MeshRenderer> _purge = new();
+    readonly Action<StaticBatch>? _release;
+    int _frame;
+
+    /// <param name="release">Called for each batch that is dropped, to free its GPU copy.</param>
+    public StaticBatcher(Action<StaticBatch>? release = null) => _release = release;
+
+    /// <summary>Renderers drawn one by one this frame (moving, transparent, or not yet still long enough).</summary>
+    public IReadOnlyList<MeshRenderer> Loose => _loose;
+    /// <summary>The batches; those with <see cref="StaticBatch.Dirty"/> set need merging before they are drawn.</summary>
+    public IReadOnlyList<StaticBatch> Batches => _batches;
+
+    sealed class Member
+    {
+        public int TransformVersion, MeshVersion, Layer, StillSince, Wait = StableFrames, Seen;
+        public Mesh? Mesh;
+        public EMaterial? Material;
+        public bool Receive, Cast;
+        public StaticBatch? Batch;
+    }
+
+    /// <summary>Sorts this frame's live renderers into batches and loose ones.</summary>
+    public void Update(IReadOnlyList<MeshRenderer> renderers)
+    {
+        _frame++;
+        _loose.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!_members.TryGetValue(r, out var m))
+            {
+                m = new Member { StillSince = _frame };
+                Snapshot(m, r);
+                _members[r] = m;
+            }
+            m.Seen = _frame;
+            if (!Same(m, r))
+            {
+                Snapshot(m, r);
+                m.StillSince = _frame;
+                if (m.Batch != null)
+                {
+                    Detach(r, m);
+                    m.Wait = Math.Min(m.Wait * 2, MaxWait);
+                }
+            }
+            if (m.Batch != null) continue;
+            if (r.Mesh == null) continue;
+            if (m.Material is { Transparent: true } || _frame - m.StillSince < m.Wait) { _loose.Add(r); continue; }
+            Attach(r, m);
+        }
+
+        // Members that stopped being live leave their batches.
+        for (int b = 0; b < _batches.Count; b++)
+        {
+            var batch = _batches[b];
+            for (int i = batch.Members.Count - 1; i >= 0; i--)
+            {
+                var r = batch.Members[i];
+                var m = _members[r];
+                if (m.Seen != _frame) Detach(r, m);
+            }
+        }
+        for (int b = _batches.Count - 1; b >= 0; b--)
+        {
+            var batch = _batches[b];
+            if (batch.Members.Count > 0) continue;
+            _byKey.Remove(batch.Key);
+            _batches.RemoveAt(b);
+            _release?.Invoke(batch);
+        }
+
+        // Forget renderers of earlier scenes now and then, not every frame.
+        if (_members.Count > 2 * renderers.Count + 64)
+        {
+            _purge.Clear();
+            foreach (var (r, m) in _members) if (m.Seen != _frame) _purge.Add(r);
+            foreach (var r in _purge) _members.Remove(r);
+        }
+    }
+
+    /// <summary>Drops every batch (a new scene, or the GPU copies going away).</summary>
+    public void Clear()
+    {
+        if (_release != null) foreach (var b in _batches) _release(b);
+        _batches.Clear();
+        _byKey.Clear();
+        _members.Clear();
+        _loose.Clear();
+    }
+
+    static void Snapshot(Member m, MeshRenderer r)
+    {
+        m.TransformVersion = r.Transform.Version;
+        m.Mesh = r.Mesh;
+        m.MeshVersion = r.Mesh?.Version ?? 0;
+        m.Material = r.SharedMaterial;
+        m.Receive = r.ReceiveShadows;
+        m.Cast = r.CastShadows;
+        m.Layer = r.GameObject.Layer;
+    }
+
+    static bool Same(Member m, MeshRenderer r) =>
+        m.TransformVersion == r.Transform.Version && ReferenceEquals(m.Mesh, r.Mesh) && m.MeshVersion == (r.Mesh?.Version ?? 0) &&
+        ReferenceEquals(m.Material, r.SharedMaterial) && m.Receive == r.ReceiveShadows && m.Cast == r.CastShadows &&
+        m.Layer == r.GameObject.Layer;
+
+    void Attach(MeshRenderer r, Member m)
+    {
+        var c = r.Bounds.Center;
+        var key = new BatchKey(m.Material, m.Receive, m.Layer, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+        if (!_byKey.TryGetValue(key, out var batch))
+        {
+            batch = new StaticBatch(key.Material, key.ReceiveShadows, key.Layer) { Key = key };
+            _byKey[key] = batch;
+            _batches.Add(batch);
+        }
+        batch.Members.Add(r);
+        batch.Dirty = true;
+        m.Batch = batch;
+    }
+
+    static void Detach(MeshRenderer r, Member m)
+    {
+        var batch = m.Batch!;
+        batch.Members.Remove(r);
+        batch.Dirty = true;
+        m.Batch = null;
+    }
+
+    /// <summary>Whether <paramref name="r"/> is drawn as part of a batch now.</summary>
+    public bool IsBatched(MeshRenderer r) => _members.TryGetValue(r, out var m) && m.Batch != null;
+
+    // ---- merging -------------------------------------------------------------------------------------------------
+
+    /// <summary>Corners the merged mesh of <paramref name="batch"/> has (one per triangle corner).</summary>
+    public static int CornerCount(StaticBatch batch)
+    {
+        int n = 0;
+        foreach (var r in batch.Members) n += Corners(r.Mesh!);
+        return n;
+    }
+
+    static int Corners(Mesh mesh) => mesh.Vertices.Length == 0 ? 0 : mesh.Triangles.Length - mesh.Triangles.Length % 3;
+
+    /// <summary>
+    /// Writes the members' triangles in world space (positions, normals by the inverse transpose, uvs and colours as
+    /// they are, corners in the same order so faces keep their winding) and sets the batch's bounds from them.
+    /// </summary>
+    public static void Merge(StaticBatch batch, Span<float> pos, Span<float> nrm, Span<float> uv, Span<byte> col)
+    {
+        int o = 0;
+        bool any = false;
+        Vector3 min = default, max = default;
+        foreach (var r in batch.Members)
+        {
+            var mesh = r.Mesh!;
+            int n = Corners(mesh);
+            if (n == 0) continue;
+            var world = r.Transform.LocalToWorldMatrix;
+            if (!Matrix4x4.Invert(world, out var inv)) inv = Matrix4x4.Identity;
+            var normalM = Matrix4x4.Transpose(inv);
+            var tris = mesh.Triangles; var v = mesh.Vertices; var normals = mesh.Normals; var uvs = mesh.Uvs; var colors = mesh.Colors;
+            for (int i = 0; i < n; i++, o++)
+            {
+                int k = tris[i];
+                if ((uint)k >= (uint)v.Length) k = 0;
+                var p = Vector3.Transform(v[k], world);
+                pos[o * 3] = p.X; pos[o * 3 + 1] = p.Y; pos[o * 3 + 2] = p.Z;
+                if (!any) { min = max = p; any = true; }
+                else { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+                var nn = Vector3.TransformNormal(k < normals.Length ? normals[k] : Vector3.UnitY, normalM);
+                float len = nn.Length();
+                nn = len > 1e-12f ? nn / len : Vector3.UnitY;
+                nrm[o * 3] = nn.X; nrm[o * 3 + 1] = nn.Y; nrm[o * 3 + 2] = nn.Z;
+                var t = k < uvs.Length ? uvs[k] : default;
+                uv[o * 2] = t.X; uv[o * 2 + 1] = t.Y;
+                var c = colors != null && k < colors.Length ? colors[k] : Color.White;
+                col[o * 4] = Color.Byte(c.R); col[o * 4 + 1] = Color.Byte(c.G); col[o * 4 + 2] = Color.Byte(c.B); col[o * 4 + 3] = Color.Byte(c.A);
+            }
+        }
+        batch.Bounds = any ? Bounds.FromMinMax(min, max) : default;
+        batch.Dirty = false;
+    }
+}
+
+/// <summary>One merged mesh of still renderers that share a material, shadow setting, layer and ground cell.</summary>
+internal sealed class StaticBatch
+{
+    public StaticBatch(EMaterial? material, bool receiveShadows, int layer)
+    {
+        Material = material; ReceiveShadows = receiveShadows; Layer = layer;
+    }
+
+    public EMaterial? Material { get; }
+    public bool ReceiveShadows { get; }
+    public int Layer { get; }
+    public List<MeshRenderer> Members { get; } = new();
+    /// <summary>World-space box around the merged triangles, set by the merge.</summary>
+    public Bounds Bounds;
+    /// <summary>Members came or went since the last merge.</summary>
+    public bool Dirty;
+    /// <summary>The GPU copy of the merged mesh, owned by whoever draws the batch.</summary>
+    public Raylib_cs.Mesh Gpu;
+    public bool HasGpu;
+    internal BatchKey Key;
+}
+
+internal readonly record struct BatchKey(EMaterial? Material, bool ReceiveShadows, int Layer, int CellX, int CellZ);
