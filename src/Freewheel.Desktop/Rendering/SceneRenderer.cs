@@ -25,6 +25,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     readonly GpuCache _cache = new();
     readonly StaticBatcher _batcher;
+    readonly DynamicBatches _dynamic = new();
+    (bool Ok, Frustum Frustum, Vector3 Pos, int Mask)[] _views = new (bool, Frustum, Vector3, int)[4];
     Shader _lit, _depth;
     Raylib_cs.Material _litMat, _depthMat;
     RenderTexture2D _shadow;
@@ -107,6 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batcher.Update(RenderWorld.MeshRenderers);
         var batches = _batcher.Batches;
         for (int i = 0; i < batches.Count; i++) if (batches[i].Dirty) UploadBatch(batches[i]);
+        GatherDynamic(cams, fbWidth, fbHeight);
         _shadowsThisFrame = _hasShadowMap && sun != null && sun.Shadows;
         RenderProfile.End(RenderProfile.Pass.Game);
         if (_shadowsThisFrame) ShadowPass(sun!, main);
@@ -119,6 +122,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RenderProfile.End(RenderProfile.Pass.Scene);
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);
         Rlgl.SetMatrixModelView(saved2D);
+    }
+
+    // Small loose meshes seen by some camera go into this frame's merged groups; the rest are drawn one by one.
+    void GatherDynamic(IReadOnlyList<Camera> cams, int fbW, int fbH)
+    {
+        if (_views.Length < cams.Count) Array.Resize(ref _views, cams.Count);
+        for (int c = 0; c < cams.Count; c++)
+            _views[c] = (TryFrustum(cams[c], fbW, fbH, out var f), f, cams[c].Transform.Position, cams[c].CullingMask);
+        _dynamic.BeginFrame();
+        var loose = _batcher.Loose;
+        for (int i = 0; i < loose.Count; i++)
+        {
+            var r = loose[i];
+            if (r.Mesh == null) continue;
+            if (!DynamicBatches.Fits(r)) { _dynamic.AddSingle(r); continue; }
+            var b = r.Bounds;
+            int bit = 1 << r.GameObject.Layer;
+            for (int c = 0; c < cams.Count; c++)
+            {
+                ref var v = ref _views[c];
+                if (!v.Ok || (v.Mask & bit) == 0 || !InSight(v.Frustum, v.Pos, b)) continue;
+                _dynamic.Add(r);
+                break;
+            }
+        }
+        _dynamic.Build();
+    }
+
+    static bool TryFrustum(Camera cam, int fbW, int fbH, out Frustum frustum)
+    {
+        var vp = cam.Viewport;
+        int w = (int)MathF.Round(vp.Width * fbW), h = (int)MathF.Round(vp.Height * fbH);
+        frustum = default;
+        if (w <= 0 || h <= 0) return false;
+        float aspect = w / (float)h;
+        frustum = new Frustum(cam.ViewMatrix, cam.FieldOfView, aspect, cam.NearClip, cam.FarClip);
+        return true;
     }
 
     // ---- shadow pass --------------------------------------------------------------------------------------------
@@ -244,7 +284,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var frustum = new Frustum(view, cam.FieldOfView, aspect, cam.NearClip, cam.FarClip);
         _transparent.Clear();
         _opaqueCount = 0;
-        var list = _batcher.Loose;
+        var list = _dynamic.Single;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -264,6 +304,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!b.HasGpu || (cam.CullingMask & (1 << b.Layer)) == 0) continue;
             if (!InSight(frustum, camPos, b.Bounds)) continue;
             AddOpaque(b.Gpu, Matrix4x4.Identity, b.Material, b.ReceiveShadows, Vector3.DistanceSquared(b.Bounds.Center, camPos));
+        }
+        var groups = _dynamic.Groups;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (!g.Ready || (cam.CullingMask & (1 << g.Layer)) == 0) continue;
+            if (!InSight(frustum, camPos, g.Bounds)) continue;
+            AddOpaque(g.Gpu, Matrix4x4.Identity, g.Material, g.ReceiveShadows, Vector3.DistanceSquared(g.Bounds.Center, camPos));
         }
         // Nearest first, so the depth test rejects hidden surfaces before they are shaded.
         for (int i = 0; i < _opaqueCount; i++) _opaqueOrder[i] = i;
@@ -351,7 +399,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _litMat.Maps[0].Color = new RColor(Color.Byte(col.R), Color.Byte(col.G), Color.Byte(col.B), Color.Byte(col.A));
         var e = m?.Emission ?? Color.Black;
         Raylib.SetShaderValue(_lit, _locEmission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
-        var flags = new Vector4(m is { Unlit: true } ? 1 : 0, receiveShadows ? 1 : 0, _shadowsThisFrame ? 1 : 0, RenderSettings.FogEnabled ? 1 : 0);
+        var flags = new Vector4((m is { Unlit: true } ? 1 : 0) + (tex != null ? 2 : 0), receiveShadows ? 1 : 0, _shadowsThisFrame ? 1 : 0, RenderSettings.FogEnabled ? 1 : 0);
         Raylib.SetShaderValue(_lit, _locFlags, flags, ShaderUniformDataType.Vec4);
     }
 
@@ -421,6 +469,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _batcher.Clear();
+        _dynamic.Dispose();
         _cache.Dispose();
         if (_hasShadowMap) { Rlgl.UnloadTexture(_shadow.Depth.Id); Rlgl.UnloadFramebuffer(_shadow.Id); }
         Raylib.UnloadShader(_lit);

@@ -44,7 +44,7 @@ internal static class Shaders
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 emission;
-        uniform vec4 flags;       // x: unlit, y: receives shadows, z: shadows on, w: fog on
+        uniform vec4 flags;       // x: unlit + 2 when textured, y: receives shadows, z: shadows on, w: fog on
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 camPos;
@@ -62,9 +62,11 @@ internal static class Shaders
 
         void main()
         {
-            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+            // Most surfaces are vertex-coloured only: skip their texture read, a real cost per pixel here.
+            vec4 base = colDiffuse * fragColor;
+            if (flags.x > 1.5) base *= texture(texture0, fragUv);
             vec3 c = base.rgb;
-            if (flags.x < 0.5)
+            if (mod(flags.x, 2.0) < 0.5)
             {
                 vec3 n = normalize(fragNormal);
                 float ndl = max(dot(n, -sunDir), 0.0);

@@ -159,10 +159,13 @@ internal sealed class StaticBatcher
     // ---- merging -------------------------------------------------------------------------------------------------
 
     /// <summary>Corners the merged mesh of <paramref name="batch"/> has (one per triangle corner).</summary>
-    public static int CornerCount(StaticBatch batch)
+    public static int CornerCount(StaticBatch batch) => CornerCount(batch.Members);
+
+    /// <summary>Corners the merged mesh of <paramref name="members"/> has.</summary>
+    public static int CornerCount(List<MeshRenderer> members)
     {
         int n = 0;
-        foreach (var r in batch.Members) n += Corners(r.Mesh!);
+        foreach (var r in members) n += Corners(r.Mesh!);
         return n;
     }
 
@@ -174,10 +177,17 @@ internal sealed class StaticBatcher
     /// </summary>
     public static void Merge(StaticBatch batch, Span<float> pos, Span<float> nrm, Span<float> uv, Span<byte> col)
     {
+        batch.Bounds = Merge(batch.Members, pos, nrm, uv, col);
+        batch.Dirty = false;
+    }
+
+    /// <summary>Writes the triangles of <paramref name="members"/> in world space; returns the box around them.</summary>
+    public static Bounds Merge(List<MeshRenderer> members, Span<float> pos, Span<float> nrm, Span<float> uv, Span<byte> col)
+    {
         int o = 0;
         bool any = false;
         Vector3 min = default, max = default;
-        foreach (var r in batch.Members)
+        foreach (var r in members)
         {
             var mesh = r.Mesh!;
             int n = Corners(mesh);
@@ -204,8 +214,7 @@ internal sealed class StaticBatcher
                 col[o * 4] = Color.Byte(c.R); col[o * 4 + 1] = Color.Byte(c.G); col[o * 4 + 2] = Color.Byte(c.B); col[o * 4 + 3] = Color.Byte(c.A);
             }
         }
-        batch.Bounds = any ? Bounds.FromMinMax(min, max) : default;
-        batch.Dirty = false;
+        return any ? Bounds.FromMinMax(min, max) : default;
     }
 }
 
