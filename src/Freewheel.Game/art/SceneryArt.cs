@@ -30,6 +30,18 @@ public static class SceneryArt
         return b.ToMesh("Tree");
     }
 
+    /// <summary>
+    /// A window: one 1.1 × 1.4 pane just off a wall, facing out along <paramref name="outward"/>. Two triangles, not a
+    /// box: a street of buildings holds hundreds of windows, and the software renderer pays for each triangle.
+    /// </summary>
+    static void Pane(MeshBuilder b, Vector3 center, Vector3 outward, Color color)
+    {
+        // Same corner order as a box face, so the pane's front faces out.
+        var up = Vector3.UnitY * 0.7f;
+        var across = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, outward)) * 0.55f;
+        b.AddQuad(center - up - across, center - up + across, center + up + across, center + up - across, color);
+    }
+
     /// <summary>A block building on the origin with rows of windows on its faces.</summary>
     public static Mesh Building(int seed = 0)
     {
@@ -47,13 +59,13 @@ public static class SceneryArt
             for (float x = -w / 2 + 1.2f; x <= w / 2 - 1f; x += 2f)
             {
                 var wc = r.Value < 0.3f ? ArtColors.Window : ArtColors.Glass;
-                b.AddBox(new Vector3(x, y, -d / 2 - 0.02f), new Vector3(1.1f, 1.4f, 0.06f), wc);
-                b.AddBox(new Vector3(x, y, d / 2 + 0.02f), new Vector3(1.1f, 1.4f, 0.06f), wc);
+                Pane(b, new Vector3(x, y, -d / 2 - 0.03f), -Vector3.UnitZ, wc);
+                Pane(b, new Vector3(x, y, d / 2 + 0.03f), Vector3.UnitZ, wc);
             }
             for (float z = -d / 2 + 1.2f; z <= d / 2 - 1f; z += 2f)
             {
-                b.AddBox(new Vector3(-w / 2 - 0.02f, y, z), new Vector3(0.06f, 1.4f, 1.1f), ArtColors.Glass);
-                b.AddBox(new Vector3(w / 2 + 0.02f, y, z), new Vector3(0.06f, 1.4f, 1.1f), ArtColors.Glass);
+                Pane(b, new Vector3(-w / 2 - 0.03f, y, z), -Vector3.UnitX, ArtColors.Glass);
+                Pane(b, new Vector3(w / 2 + 0.03f, y, z), Vector3.UnitX, ArtColors.Glass);
             }
         }
         return b.ToMesh("Building");
