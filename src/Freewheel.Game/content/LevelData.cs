@@ -10,7 +10,7 @@ public sealed class LevelDataException : Exception
 }
 
 /// <summary>One placed thing of a course: its kind, where it stands, and the kind's own fields.</summary>
-public sealed class LevelObjectSpec
+public sealed class CourseObject
 {
     public string Kind { get; init; } = "";
     /// <summary>Index in the level's object list, for messages.</summary>
@@ -21,7 +21,7 @@ public sealed class LevelObjectSpec
     readonly Dictionary<string, JsonElement> _fields;
     readonly Func<string, string> _where;
 
-    internal LevelObjectSpec(Dictionary<string, JsonElement> fields, Func<string, string> where)
+    internal CourseObject(Dictionary<string, JsonElement> fields, Func<string, string> where)
     {
         _fields = fields;
         _where = where;
@@ -40,7 +40,7 @@ public sealed class LevelObjectSpec
 }
 
 /// <summary>One level: the scene it is played in, its length, time budget, lives against cars and its objects.</summary>
-public sealed class LevelSpec
+public sealed class CourseLevel
 {
     public int Level { get; init; }
     public string Scene { get; init; } = "";
@@ -51,7 +51,7 @@ public sealed class LevelSpec
     public int CollisionChances { get; init; }
     /// <summary>Where the checkpoint gate first stands.</summary>
     public float Checkpoint { get; init; }
-    public IReadOnlyList<LevelObjectSpec> Objects { get; init; } = Array.Empty<LevelObjectSpec>();
+    public IReadOnlyList<CourseObject> Objects { get; init; } = Array.Empty<CourseObject>();
 }
 
 /// <summary>
@@ -65,18 +65,18 @@ public sealed class LevelData
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
-    public IReadOnlyList<LevelSpec> Levels { get; }
-    readonly Dictionary<int, LevelSpec> _byNumber;
+    public IReadOnlyList<CourseLevel> Levels { get; }
+    readonly Dictionary<int, CourseLevel> _byNumber;
 
-    LevelData(List<LevelSpec> levels)
+    LevelData(List<CourseLevel> levels)
     {
         Levels = levels;
         _byNumber = levels.ToDictionary(l => l.Level);
     }
 
-    public LevelSpec? Get(int level) => _byNumber.TryGetValue(level, out var l) ? l : null;
+    public CourseLevel? Get(int level) => _byNumber.TryGetValue(level, out var l) ? l : null;
 
-    public IEnumerable<LevelSpec> ForScene(string scene) => Levels.Where(l => l.Scene == scene);
+    public IEnumerable<CourseLevel> ForScene(string scene) => Levels.Where(l => l.Scene == scene);
 
     public int MaxLevel => Levels.Count == 0 ? 0 : Levels.Max(l => l.Level);
 
@@ -121,14 +121,14 @@ public sealed class LevelData
             if (!root.TryGetProperty("levels", out var levels) || levels.ValueKind != JsonValueKind.Array)
                 throw new LevelDataException($"{fileName}: field 'levels': must be a list of levels");
 
-            var list = new List<LevelSpec>();
+            var list = new List<CourseLevel>();
             int i = 0;
             foreach (var le in levels.EnumerateArray())
             {
-                var spec = ParseLevel(le, fileName, i, sceneNames);
-                if (list.Any(l => l.Level == spec.Level))
-                    throw new LevelDataException($"{fileName}: level {spec.Level}: field 'level': appears twice");
-                list.Add(spec);
+                var entry = ParseLevel(le, fileName, i, sceneNames);
+                if (list.Any(l => l.Level == entry.Level))
+                    throw new LevelDataException($"{fileName}: level {entry.Level}: field 'level': appears twice");
+                list.Add(entry);
                 i++;
             }
             list.Sort((a, b) => a.Level.CompareTo(b.Level));
@@ -136,7 +136,7 @@ public sealed class LevelData
         }
     }
 
-    static LevelSpec ParseLevel(JsonElement le, string file, int position, IReadOnlyCollection<string>? sceneNames)
+    static CourseLevel ParseLevel(JsonElement le, string file, int position, IReadOnlyCollection<string>? sceneNames)
     {
         string whereLevel = $"{file}: level entry {position}";
         if (le.ValueKind != JsonValueKind.Object) throw new LevelDataException($"{whereLevel}: must be an object");
@@ -159,7 +159,7 @@ public sealed class LevelData
         float checkpoint = ReadFloat(Required(fields, "checkpoint", where), F("checkpoint"));
         if (checkpoint <= 0 || checkpoint >= length) throw new LevelDataException($"{F("checkpoint")}: must lie between the start and the finish (0 … {Num(length)})");
 
-        var objects = new List<LevelObjectSpec>();
+        var objects = new List<CourseObject>();
         if (fields.TryGetValue("objects", out var objs))
         {
             if (objs.ValueKind != JsonValueKind.Array) throw new LevelDataException($"{F("objects")}: must be a list");
@@ -170,14 +170,14 @@ public sealed class LevelData
             if (key is not ("level" or "scene" or "length" or "time" or "collisionChances" or "checkpoint" or "objects"))
                 throw new LevelDataException($"{F(key)}: unknown field");
 
-        return new LevelSpec
+        return new CourseLevel
         {
             Level = number, Scene = scene, Length = length, Time = time, CollisionChances = chances,
             Checkpoint = checkpoint, Objects = objects,
         };
     }
 
-    static LevelObjectSpec ParseObject(JsonElement oe, string whereLevel, int index, float length)
+    static CourseObject ParseObject(JsonElement oe, string whereLevel, int index, float length)
     {
         string whereObject = $"{whereLevel}, object {index}";
         if (oe.ValueKind != JsonValueKind.Object) throw new LevelDataException($"{whereObject}: must be an object");
@@ -197,11 +197,11 @@ public sealed class LevelData
         foreach (var key in fields.Keys)
             if (key is not ("kind" or "x" or "y" or "z") && !def.Fields.ContainsKey(key))
                 throw new LevelDataException($"{F(key)}: unknown field for {kind}");
-        var spec = new LevelObjectSpec(fields, F) { Kind = kind, Index = index, X = x, Y = y, Z = z };
+        var entry = new CourseObject(fields, F) { Kind = kind, Index = index, X = x, Y = y, Z = z };
         foreach (var (name, check) in def.Fields)
-            if (fields.ContainsKey(name)) check(spec, name);
-        def.Validate?.Invoke(spec, length);
-        return spec;
+            if (fields.ContainsKey(name)) check(entry, name);
+        def.Validate?.Invoke(entry, length);
+        return entry;
     }
 
     static Dictionary<string, JsonElement> Fields(JsonElement e, string where)

@@ -7,9 +7,9 @@ public sealed class LevelObjectKind
     /// <summary>May stand beside the road (x outside the lane edges).</summary>
     public bool OffRoad { get; init; }
     /// <summary>The kind's own fields (beyond kind, x, y, z), each with its check.</summary>
-    public Dictionary<string, Action<LevelObjectSpec, string>> Fields { get; init; } = new();
+    public Dictionary<string, Action<CourseObject, string>> Fields { get; init; } = new();
     /// <summary>Checks across fields, with the level's length.</summary>
-    public Action<LevelObjectSpec, float>? Validate { get; init; }
+    public Action<CourseObject, float>? Validate { get; init; }
 }
 
 /// <summary>
@@ -28,19 +28,19 @@ public static class LevelObjectKinds
 
     // ---- field checks ---------------------------------------------------------------------------------------------
 
-    public static Action<LevelObjectSpec, string> FloatIn(float min, float max) => (o, f) =>
+    public static Action<CourseObject, string> FloatIn(float min, float max) => (o, f) =>
     {
         float v = o.Float(f, 0);
         if (v < min || v > max) throw o.Error(f, $"must be between {min} and {max}");
     };
 
-    public static Action<LevelObjectSpec, string> IntIn(int min, int max) => (o, f) =>
+    public static Action<CourseObject, string> IntIn(int min, int max) => (o, f) =>
     {
         int v = o.Int(f, 0);
         if (v < min || v > max) throw o.Error(f, $"must be a whole number between {min} and {max}");
     };
 
-    public static Action<LevelObjectSpec, string> OneOf(params string[] values) => (o, f) =>
+    public static Action<CourseObject, string> OneOf(params string[] values) => (o, f) =>
     {
         var v = o.String(f, "");
         if (!values.Contains(v)) throw o.Error(f, $"must be one of {string.Join(", ", values)}");

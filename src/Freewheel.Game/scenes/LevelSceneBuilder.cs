@@ -207,7 +207,7 @@ public static class LevelSceneBuilder
 
     // ---- courses ------------------------------------------------------------------------------------------------
 
-    static GameObject BuildCourse(LevelSpec level, LevelTheme theme, GameManager gm, GameObject bike, AudioSource audio, AudioClip checkpointSound)
+    static GameObject BuildCourse(CourseLevel level, LevelTheme theme, GameManager gm, GameObject bike, AudioSource audio, AudioClip checkpointSound)
     {
         // The root stands at the finish: its z is the end of the progress bar.
         var root = new GameObject("Level " + level.Level);
@@ -219,8 +219,8 @@ public static class LevelSceneBuilder
         BuildFinish(root, theme, gm);
         course.gate = BuildGate(level, bike, audio, checkpointSound);
 
-        foreach (var spec in level.Objects)
-            CoursePlacer.Place(new PlaceContext(spec, root.Transform, level.Length, theme));
+        foreach (var entry in level.Objects)
+            CoursePlacer.Place(new PlaceContext(entry, root.Transform, level.Length, theme));
 
         root.SetActive(false);
         return root;
@@ -262,7 +262,7 @@ public static class LevelSceneBuilder
     /// The checkpoint gate is an object of its own (no parent), so its position is its place on the course; the
     /// course root switches it on with its level.
     /// </summary>
-    static GameObject BuildGate(LevelSpec level, GameObject bike, AudioSource audio, AudioClip sound)
+    static GameObject BuildGate(CourseLevel level, GameObject bike, AudioSource audio, AudioClip sound)
     {
         var gate = new GameObject("CheckPoint " + level.Level) { Tag = GameLayers.Checkpoint };
         gate.Transform.Position = new Vector3(CheckPoint.ParkedX, 0, level.Checkpoint);

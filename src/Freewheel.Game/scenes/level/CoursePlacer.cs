@@ -7,7 +7,7 @@ using Freewheel.Game.Scenes.Prefabs;
 namespace Freewheel.Game.Scenes.Level;
 
 /// <summary>Where and under what a course object is placed: the level's root, whose origin is the finish line.</summary>
-public readonly record struct PlaceContext(LevelObjectSpec Spec, Transform Root, float RootZ, LevelTheme Theme)
+public readonly record struct PlaceContext(CourseObject Item, Transform Root, float RootZ, LevelTheme Theme)
 {
     /// <summary>A course position (world x, y, z) as a position under the root.</summary>
     public Vector3 Local(float x, float y, float z) => new(x, y, z - RootZ);
@@ -24,27 +24,27 @@ public static class CoursePlacer
 
     public static void Place(PlaceContext ctx)
     {
-        if (Placers.TryGetValue(ctx.Spec.Kind, out var place)) place(ctx);
-        else Log.Warning($"Level objects: nothing places kind \"{ctx.Spec.Kind}\"");
+        if (Placers.TryGetValue(ctx.Item.Kind, out var place)) place(ctx);
+        else Log.Warning($"Level objects: nothing places kind \"{ctx.Item.Kind}\"");
     }
 
     static CoursePlacer()
     {
-        Add("coin", c => CoinPrefab.Build(c.Root, c.Local(c.Spec.X, c.Spec.Y, c.Spec.Z)));
+        Add("coin", c => CoinPrefab.Build(c.Root, c.Local(c.Item.X, c.Item.Y, c.Item.Z)));
         Add("coins", PlaceCoinRow);
         Add("failZone", c =>
         {
-            var kind = c.Spec.String("type", "barrier") switch { "gap" => FailZoneKind.Gap, "water" => FailZoneKind.Water, _ => FailZoneKind.Barrier };
-            FailZonePrefab.Build(c.Root, c.Local(c.Spec.X, c.Spec.Y, c.Spec.Z), c.Spec.Float("width", 2.5f), kind);
+            var kind = c.Item.String("type", "barrier") switch { "gap" => FailZoneKind.Gap, "water" => FailZoneKind.Water, _ => FailZoneKind.Barrier };
+            FailZonePrefab.Build(c.Root, c.Local(c.Item.X, c.Item.Y, c.Item.Z), c.Item.Float("width", 2.5f), kind);
         });
-        Add("clock", c => ClockPrefab.Build(c.Root, c.Local(c.Spec.X, c.Spec.Y, c.Spec.Z)));
-        Add("scenery", c => Scenery.Place(c.Spec.String("type", "tree"), c.Root, c.Local(c.Spec.X, c.Spec.Y, c.Spec.Z), c.Spec.Index));
+        Add("clock", c => ClockPrefab.Build(c.Root, c.Local(c.Item.X, c.Item.Y, c.Item.Z)));
+        Add("scenery", c => Scenery.Place(c.Item.String("type", "tree"), c.Root, c.Local(c.Item.X, c.Item.Y, c.Item.Z), c.Item.Index));
     }
 
     /// <summary>Coins along a gentle sideways wave, so following them is a lesson in steering, not a zig-zag.</summary>
     static void PlaceCoinRow(PlaceContext c)
     {
-        var s = c.Spec;
+        var s = c.Item;
         int count = s.Int("count", 1);
         float spacing = s.Float("spacing", 6f), sway = s.Float("sway", 0f), period = s.Float("period", 80f);
         for (int i = 0; i < count; i++)

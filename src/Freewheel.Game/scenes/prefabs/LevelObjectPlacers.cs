@@ -54,17 +54,17 @@ public static class LevelObjectPlacers
         CoursePlacer.Add("car", c =>
         {
             Equip(c);
-            CarPrefab.Build(c.Root, At(c), c.Spec.Float("heading", 0f), c.Spec.String("type", "parked") == "moving", c.Spec.Int("paint", 0));
+            CarPrefab.Build(c.Root, At(c), c.Item.Float("heading", 0f), c.Item.String("type", "parked") == "moving", c.Item.Int("paint", 0));
         });
         CoursePlacer.Add("ramp", c => { Equip(c); RampPrefab.Build(c.Root, At(c)); });
         CoursePlacer.Add("hurdle", c => HurdlePrefab.Build(c.Root, At(c)));
         CoursePlacer.Add("switchOff", c => SwitchOffPrefab.Build(c.Root, At(c),
-            new Vector3(c.Spec.Float("width", 9f), c.Spec.Float("height", 3f), c.Spec.Float("length", 4f))));
+            new Vector3(c.Item.Float("width", 9f), c.Item.Float("height", 3f), c.Item.Float("length", 4f))));
         CoursePlacer.Add("opponent", c => OpponentPrefab.Build(c.Root, c.Root.TransformPoint(At(c))));
         CoursePlacer.Add("scrollingRoad", c => RoadPiecePrefab.Build(c.Root));
     }
 
-    static Vector3 At(PlaceContext c) => c.Local(c.Spec.X, c.Spec.Y, c.Spec.Z);
+    static Vector3 At(PlaceContext c) => c.Local(c.Item.X, c.Item.Y, c.Item.Z);
 
     static void Equip(PlaceContext c) => BikeEquipment.EquipIn(c.Root.GameObject.Scene);
 }
