@@ -34,18 +34,7 @@ public static class CameraTestScene
 
     public static void Build(Scene scene)
     {
-        RenderSettings.AmbientColor = new Color(0.45f, 0.48f, 0.55f);
-        RenderSettings.FogEnabled = true;
-        RenderSettings.FogColor = new Color(0.78f, 0.86f, 0.94f);
-        RenderSettings.FogStart = 60f;
-        RenderSettings.FogEnd = 320f;
-
-        var sun = new GameObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = new Color(1f, 0.96f, 0.88f);
-        light.Intensity = 1.05f;
-        sun.Transform.Rotation = Rotations.Euler(50, -30, 0);
+        SceneKit.Daylight();
 
         BuildRoad();
         var bike = BuildRider();
@@ -59,11 +48,8 @@ public static class CameraTestScene
     static void BuildRoad()
     {
         var plain = ArtMaterials.Get(ArtMaterials.Plain);
-        var road = RoadArt.RoadPiece(20f, 10f, 2, 10f);
-        for (int i = -1; i < RoadLength / 20f; i++) Place("Road " + i, road, new Vector3(0, 0, i * 20f), plain);
-        var ground = Place("Ground", Mesh.Primitive(PrimitiveType.Plane), new Vector3(0, -0.25f, RoadLength / 2),
-            MaterialLibrary.GetOrCreate("Ground", () => new Material("Ground", ArtColors.Grass)));
-        ground.Transform.LocalScale = new Vector3(60, 1, RoadLength / 10f + 10);
+        SceneKit.Road(RoadLength, 10f, -1);
+        SceneKit.Ground(RoadLength, 60, 10, SceneKit.Grass);
         var tree = SceneryArt.Tree(1);
         var lamp = SceneryArt.Lamp();
         for (int i = 0; i < RoadLength / 25f; i++)
@@ -76,10 +62,7 @@ public static class CameraTestScene
     /// <summary>The player's bicycle on the road's surface, with the accelerator held from the start.</summary>
     static GameObject BuildRider()
     {
-        var surface = new GameObject("Road Surface") { Layer = GameLayers.AsphaltLayer };
-        var box = surface.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0, -0.5f, RoadLength / 2f - 20f);
-        box.Size = new Vector3(40f, 1f, RoadLength + 40f);
+        SceneKit.RoadSurface(RoadLength, 40f);
 
         var bike = BicyclePrefab.Build(new Vector3(0, 0.05f, 0));
         new GameObject("Accelerator").AddComponent<AcceleratorHold>();

@@ -105,41 +105,17 @@ public static class LevelSceneBuilder
         RenderSettings.SkyHorizon = theme.SkyHorizon;
         RenderSettings.SkyGround = theme.Ground;
 
-        var sun = new GameObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = theme.Sun;
-        light.Intensity = 1.05f;
-        sun.Transform.Rotation = Rotations.Euler(theme.SunPitch, theme.SunYaw, 0);
+        SceneKit.Sun(theme.Sun, theme.SunPitch, theme.SunYaw);
     }
 
     static void BuildRoad(LevelTheme theme, float length, int seed)
     {
         var plain = ArtMaterials.Get(ArtMaterials.Plain);
         // The verge is grass; where the theme has none, the ground shows through.
-        var piece = RoadArt.RoadPiece(20f, 10f, 2, theme.Verge);
         var road = new GameObject("Road");
-        for (int i = -2; i < length / 20f; i++)
-        {
-            var r = new GameObject("Road " + i) { Layer = GameLayers.AsphaltLayer };
-            r.Transform.SetParent(road.Transform, false);
-            r.Transform.Position = new Vector3(0, 0, i * 20f);
-            var mr = r.AddComponent<MeshRenderer>();
-            mr.Mesh = piece;
-            mr.SharedMaterial = plain;
-        }
-        // One flat slab under the whole road for the wheels to stand on; its top is the road surface.
-        var slab = new GameObject("Road Surface") { Layer = GameLayers.AsphaltLayer };
-        var box = slab.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0, -0.5f, length / 2f - 20f);
-        box.Size = new Vector3(40f, 1f, length + 80f);
-
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.25f, length / 2);
-        ground.Transform.LocalScale = new Vector3(80, 1, length / 10f + 20);
-        var gr = ground.AddComponent<MeshRenderer>();
-        gr.Mesh = Mesh.Primitive(PrimitiveType.Plane);
-        gr.SharedMaterial = MaterialLibrary.GetOrCreate("Ground " + theme.Name, () => new Material("Ground " + theme.Name, theme.Ground));
+        SceneKit.Road(length, theme.Verge, -2, road.Transform);
+        SceneKit.RoadSurface(length, 80f);
+        SceneKit.Ground(length, 80, 20, MaterialLibrary.GetOrCreate("Ground " + theme.Name, () => new Material("Ground " + theme.Name, theme.Ground)));
 
         // Scenery on both sides, the theme's kinds in turn, placed the same way every time.
         var rng = new GameRandom(1000 + seed);

@@ -19,20 +19,10 @@ public static class RideTestScene
 
     public static void Build(Scene scene)
     {
-        RenderSettings.AmbientColor = new Color(0.45f, 0.48f, 0.55f);
-        RenderSettings.FogEnabled = true;
-        RenderSettings.FogColor = new Color(0.78f, 0.86f, 0.94f);
-        RenderSettings.FogStart = 60f;
-        RenderSettings.FogEnd = 320f;
-
-        var sun = new GameObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = new Color(1f, 0.96f, 0.88f);
-        light.Intensity = 1.05f;
-        sun.Transform.Rotation = Rotations.Euler(50, -30, 0);
-
-        BuildRoad();
+        SceneKit.Daylight();
+        SceneKit.Road(RoadLength, 10f, -1);
+        SceneKit.RoadSurface(RoadLength, 40f);
+        SceneKit.Ground(RoadLength, 60, 10, SceneKit.Grass);
         var bike = BicyclePrefab.Build(Start);
 
         var cam = new GameObject("Main Camera") { Tag = GameLayers.MainCamera };
@@ -45,32 +35,6 @@ public static class RideTestScene
         new GameObject("MainMeunu").AddComponent<MobileControlRig>();
         new GameObject("Accelerator").AddComponent<AcceleratorHold>();
         BuildButtons();
-    }
-
-    static void BuildRoad()
-    {
-        var plain = ArtMaterials.Get(ArtMaterials.Plain);
-        var piece = RoadArt.RoadPiece(20f, 10f, 2, 10f);
-        for (int i = -1; i < RoadLength / 20f; i++)
-        {
-            var r = new GameObject("Road " + i) { Layer = GameLayers.AsphaltLayer };
-            r.Transform.Position = new Vector3(0, 0, i * 20f);
-            var mr = r.AddComponent<MeshRenderer>();
-            mr.Mesh = piece;
-            mr.SharedMaterial = plain;
-        }
-        // One flat slab under the whole road for the wheels to stand on; its top is the road surface.
-        var slab = new GameObject("Road Surface") { Layer = GameLayers.AsphaltLayer };
-        var box = slab.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0, -0.5f, RoadLength / 2f - 20f);
-        box.Size = new Vector3(40f, 1f, RoadLength + 40f);
-
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.25f, RoadLength / 2);
-        ground.Transform.LocalScale = new Vector3(60, 1, RoadLength / 10f + 10);
-        var gr = ground.AddComponent<MeshRenderer>();
-        gr.Mesh = Mesh.Primitive(PrimitiveType.Plane);
-        gr.SharedMaterial = MaterialLibrary.GetOrCreate("Ground", () => new Material("Ground", ArtColors.Grass));
     }
 
     static void BuildButtons()
