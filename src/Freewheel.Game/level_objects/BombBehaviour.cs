@@ -40,7 +40,7 @@ public class BombBehaviour : Behaviour
     {
         if (!LevelContact.Is(other, GameLayers.Player) || !isonce) return;
         if (GameManager.Instance is not { } gm || !EngineObject.Alive(gm)) return;
-        SetTrail(gm, false);
+        gm.SetTrail(false);
 
         if (ishit)
         {
@@ -129,21 +129,6 @@ public class BombBehaviour : Behaviour
         }
     }
 
-    static void SetTrail(GameManager gm, bool emitting)
-    {
-        if (!EngineObject.Alive(gm.trail)) return;
-        var t = gm.trail!.GetComponent<TrailRenderer>();
-        if (t != null) t.Emitting = emitting;
-    }
-
-    static void SetKinematic(bool kinematic)
-    {
-        var bike = bicycle_code.ins;
-        if (!EngineObject.Alive(bike)) return;
-        var body = bike!.GetComponent<Rigidbody>();
-        if (body != null) body.IsKinematic = kinematic;
-    }
-
     static void EnableBike(GameManager gm)
     {
         if (!EngineObject.Alive(gm.player)) return;
@@ -181,7 +166,7 @@ public class BombBehaviour : Behaviour
         if (EngineObject.Alive(gm!.controllerPanal)) gm.controllerPanal!.SetActive(true);
         gm.change1();
         StopSpin(gm);
-        SetKinematic(true);
+        PlayerBike.Freeze();
         Invoke(nameof(resetplayer), 2f);
     }
 
@@ -191,7 +176,7 @@ public class BombBehaviour : Behaviour
         if (!EngineObject.Alive(gm)) return;
         EnableBike(gm!);
         StopSpin(gm!);
-        SetKinematic(true);
+        PlayerBike.Freeze();
     }
 
     public void revive()

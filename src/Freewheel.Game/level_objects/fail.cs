@@ -57,7 +57,7 @@ public class fail : Behaviour
             ishit = false;
         }
 
-        SetTrail(gm, false);
+        gm.SetTrail(false);
         if (EngineObject.Alive(gm.audio) && gm.audio!.IsPlaying && gm.audioClip is { Length: > 3 })
             gm.audio.PlayOneShot(gm.audioClip[3]);
 
@@ -67,7 +67,7 @@ public class fail : Behaviour
             if (fill > 0.5f) return;
             Log.Info("1 life");
             gm.PanelEnable(4);
-            SetKinematic(true);
+            PlayerBike.Freeze();
             ismove = true;
             Invoke(nameof(resetplayer), 1.2f);
         }
@@ -79,8 +79,8 @@ public class fail : Behaviour
             if (EngineObject.Alive(health)) health!.FillAmount = 0.5f;
             ismove = true;
             if (EngineObject.Alive(manager)) manager!.SetActive(false);
-            SetTrail(gm, false);
-            SetKinematic(true);
+            gm.SetTrail(false);
+            PlayerBike.Freeze();
             Invoke(nameof(revive), 1.5f);
         }
     }
@@ -96,21 +96,6 @@ public class fail : Behaviour
         }
         // One pending end is enough: a paused game would otherwise pile up a call per frame.
         if (!IsInvoking(nameof(off))) Invoke(nameof(off), 1f);
-    }
-
-    static void SetTrail(GameManager gm, bool emitting)
-    {
-        if (!EngineObject.Alive(gm.trail)) return;
-        var t = gm.trail!.GetComponent<TrailRenderer>();
-        if (t != null) t.Emitting = emitting;
-    }
-
-    static void SetKinematic(bool kinematic)
-    {
-        var bike = bicycle_code.ins;
-        if (!EngineObject.Alive(bike)) return;
-        var body = bike!.GetComponent<Rigidbody>();
-        if (body != null) body.IsKinematic = kinematic;
     }
 
     // ---- delayed calls and scene events -----------------------------------------------------------------------
@@ -152,7 +137,7 @@ public class fail : Behaviour
     public void checkTrail()
     {
         var gm = GameManager.Instance;
-        if (EngineObject.Alive(gm)) SetTrail(gm!, true);
+        if (EngineObject.Alive(gm)) gm!.SetTrail(true);
     }
 
     public void Active() => isonce = true;
