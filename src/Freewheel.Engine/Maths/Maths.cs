@@ -67,6 +67,15 @@ public static class Maths
 
     // ----- critically damped smoothing -----
 
+    /// <summary>The spring's rate and its decay over one step: the usual polynomial approximation of exp(−ω·dt).</summary>
+    static float Decay(ref float smoothTime, float deltaTime, out float omega)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        return 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+    }
+
     /// <summary>SmoothDamp over the current frame time.</summary>
     public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime,
         float maxSpeed = float.PositiveInfinity) =>
@@ -81,10 +90,7 @@ public static class Maths
         float maxSpeed, float deltaTime)
     {
         if (deltaTime <= 0f) return current;
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float exp = Decay(ref smoothTime, deltaTime, out float omega);
 
         float originalTarget = target;
         float maxChange = maxSpeed * smoothTime;
@@ -125,10 +131,7 @@ public static class Maths
         float maxSpeed, float deltaTime)
     {
         if (deltaTime <= 0f) return current;
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float exp = Decay(ref smoothTime, deltaTime, out float omega);
 
         Vector3 originalTarget = target;
         Vector3 change = ClampMagnitude(current - target, maxSpeed * smoothTime);
