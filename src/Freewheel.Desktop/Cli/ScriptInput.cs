@@ -5,8 +5,8 @@ using Freewheel.Engine;
 namespace Freewheel.Desktop.Cli;
 
 /// <summary>
-/// Timed input from a file, one JSON object a line: a key tap or hold, an axis value for a while, or a UI click by
-/// path. Times are real seconds since start. A line that cannot be read fails the whole script, naming the line.
+/// Timed input from a file, one JSON object a line: a key tap or hold, an axis value for a while, a UI click by
+/// path, or a message by method name to a named object. Times are real seconds since start. A line that cannot be read fails the whole script, naming the line.
 /// </summary>
 public sealed class ScriptInput : IInputBackend
 {
@@ -14,6 +14,7 @@ public sealed class ScriptInput : IInputBackend
     public sealed record KeyEntry(double T, Key Key, double For) : Entry(T);
     public sealed record AxisEntry(double T, string Axis, float Value, double For) : Entry(T);
     public sealed record ClickEntry(double T, string Path) : Entry(T);
+    public sealed record SendEntry(double T, string Object, string Method, object? Arg) : Entry(T);
 
     readonly List<Entry> _entries;
     readonly bool[] _clicked;
@@ -89,7 +90,26 @@ public sealed class ScriptInput : IInputBackend
             if (string.IsNullOrEmpty(p)) throw new FormatException("\"click\" needs an object path");
             return new ClickEntry(t, p);
         }
-        throw new FormatException("a line needs \"key\", \"axis\" or \"click\"");
+        if (root.TryGetProperty("send", out var sendEl))
+        {
+            var obj = sendEl.ValueKind == JsonValueKind.String ? sendEl.GetString() : null;
+            if (string.IsNullOrEmpty(obj)) throw new FormatException("\"send\" needs an object name");
+            if (!root.TryGetProperty("method", out var mEl) || mEl.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(mEl.GetString()))
+                throw new FormatException("a send line needs a \"method\" name");
+            object? arg = null;
+            if (root.TryGetProperty("arg", out var aEl))
+            {
+                arg = aEl.ValueKind switch
+                {
+                    JsonValueKind.String => aEl.GetString(),
+                    JsonValueKind.Number when aEl.TryGetInt32(out int i) => i,
+                    JsonValueKind.Number => aEl.GetDouble(),
+                    _ => throw new FormatException("\"arg\" must be a number or a string"),
+                };
+            }
+            return new SendEntry(t, obj, mEl.GetString()!, arg);
+        }
+        throw new FormatException("a line needs \"key\", \"axis\", \"click\" or \"send\"");
     }
 
     public static Key ParseKey(string name)
@@ -132,6 +152,9 @@ public sealed class ScriptInput : IInputBackend
                     break;
                 case ClickEntry ce:
                     if (!_clicked[i]) { state.PendingClicks.Add(ce.Path); _clicked[i] = true; }
+                    break;
+                case SendEntry se:
+                    if (!_clicked[i]) { state.PendingMessages.Add(new PendingMessage(se.Object, se.Method, se.Arg)); _clicked[i] = true; }
                     break;
             }
         }

@@ -179,6 +179,24 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>
+    /// Like <see cref="SendMessage"/>, but a number or string argument is converted to the one parameter the method
+    /// takes (an integral number to int, any number to float or double, text to a number when it reads as one).
+    /// Returns how many behaviours received the message.
+    /// </summary>
+    public int SendMessageConverting(string method, object? arg)
+    {
+        int received = 0;
+        foreach (var c in _components.ToArray())
+        {
+            if (c is not Behaviour b || c._destroyed) continue;
+            if (!MessageCache.FindConverting(b.GetType(), method, arg, out var m, out var converted)) continue;
+            received++;
+            Runtime.Current.Guard(b, method, () => m!.Invoke(b, m.GetParameters().Length == 0 ? null : new[] { converted }));
+        }
+        return received;
+    }
+
     // ---- finding -----------------------------------------------------------------------------------------------
 
     /// <summary>The first active object with this name; "A/B" finds child B of root A.</summary>
@@ -215,5 +233,50 @@ static class MessageCache
             Cache[key] = m;
             return m;
         }
+    }
+
+    /// <summary>A method by name taking no parameter or one that <paramref name="arg"/> converts to.</summary>
+    public static bool FindConverting(Type type, string name, object? arg, out MethodInfo? method, out object? converted)
+    {
+        converted = arg;
+        method = Find(type, name, arg);
+        // An exact match wins; a method without parameters only when no parameter takes the converted argument.
+        if (method != null && (arg == null || method.GetParameters().Length == 1)) return true;
+        if (arg == null) return method != null;
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            foreach (var cand in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+            {
+                if (cand.Name != name) continue;
+                var ps = cand.GetParameters();
+                if (ps.Length != 1 || !TryConvert(arg, ps[0].ParameterType, out var value)) continue;
+                method = cand;
+                converted = value;
+                return true;
+            }
+        }
+        return method != null;
+    }
+
+    static bool TryConvert(object arg, Type to, out object? value)
+    {
+        value = null;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        double? number = arg switch
+        {
+            int i => i,
+            long l => l,
+            float f => f,
+            double d => d,
+            string s when double.TryParse(s, System.Globalization.NumberStyles.Float, inv, out var p) => p,
+            _ => null,
+        };
+        if (to == typeof(string)) { value = Convert.ToString(arg, inv); return true; }
+        if (number is not { } n) return false;
+        if (to == typeof(int) && n == Math.Floor(n) && n is >= int.MinValue and <= int.MaxValue) { value = (int)n; return true; }
+        if (to == typeof(float)) { value = (float)n; return true; }
+        if (to == typeof(double)) { value = n; return true; }
+        if (to == typeof(bool) && n is 0 or 1) { value = n == 1; return true; }
+        return false;
     }
 }

@@ -109,6 +109,7 @@ public sealed partial class Runtime
         InputBackend?.Fill(Input);
         Input.EndFill();
         EventSystem.Current.Process(Input);
+        DeliverPendingMessages();
 
         // 2. physics steps
         RunStarts();
@@ -188,6 +189,32 @@ public sealed partial class Runtime
             try { b.OnStart(); } catch (Exception ex) { ReportException(b, "OnStart", ex); }
         }
         if (any || _pending.Count > 0) _pending.RemoveAll(_isStarted);
+    }
+
+    void DeliverPendingMessages()
+    {
+        if (Input.PendingMessages.Count == 0) return;
+        var messages = Input.PendingMessages.ToArray();
+        Input.PendingMessages.Clear();
+        foreach (var m in messages) SendMessageTo(m.Object, m.Method, m.Argument);
+    }
+
+    /// <summary>
+    /// Delivers a message by method name to the behaviours of the object with this name (active objects first), as the
+    /// host's messages and the button bindings do. A numeric argument is converted to the parameter the method takes.
+    /// Returns how many behaviours received it; a missing object or method is logged.
+    /// </summary>
+    public int SendMessageTo(string objectName, string method, object? argument)
+    {
+        var go = FindAnyByName(objectName);
+        if (go == null)
+        {
+            Log.Warning($"Message {method}: no object named \"{objectName}\"");
+            return 0;
+        }
+        int received = go.SendMessageConverting(method, argument);
+        if (received == 0) Log.Warning($"Message {method}: no behaviour of {objectName} takes it");
+        return received;
     }
 
     // ---- exceptions --------------------------------------------------------------------------------------------

@@ -27,6 +27,8 @@ public sealed class InputState
     public int ScreenHeight { get; set; } = 720;
     /// <summary>UI clicks asked for by path (scripts); the event system takes them.</summary>
     public List<string> PendingClicks { get; } = new();
+    /// <summary>Messages asked for by object name (scripts, the host); the runtime delivers them after the UI.</summary>
+    public List<PendingMessage> PendingMessages { get; } = new();
 
     internal void BeginFrame()
     {

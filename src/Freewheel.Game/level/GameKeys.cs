@@ -29,6 +29,11 @@ public static class GameKeys
     public const string CurrentSelectedCharacter = "CurrentSelectedCharacter";
     public const string CurrentSelectedCycle = "CurrentSelectedCycle";
     public const string BestScorePrefix = "bestScore";
+    // Keys of our own, beside the register above: a level's best finish and stars, and a true best per endless
+    // variant (the "bestScore…" keys keep the last run's score).
+    public const string LevelBestTimePrefix = "LevelBestTime";
+    public const string LevelStarsPrefix = "LevelStars";
+    public const string EndlessBestPrefix = "EndlessBest";
 
     /// <summary>The values written with the per-item keys; only the key's presence is ever read.</summary>
     public const string CharacterUnlockedValue = "Unlocked";
@@ -181,4 +186,19 @@ public static class GameKeys
     /// <summary>Each game over replaces the stored value, whatever it was.</summary>
     public static void StoreLastScore(string variantName, float score) =>
         Prefs.SetInt(BestScoreKey(variantName), (int)MathF.Truncate(score));
+
+    // ---- keys of our own: level records, endless bests ------------------------------------------------------------
+
+    /// <summary>Best finish of level n, in hundredths of a second of riding (absent until the level is completed).</summary>
+    public static string LevelBestTimeKey(int level) => ItemKey(LevelBestTimePrefix, level);
+    /// <summary>Most stars (1 to 3) earned on level n (absent until the level is completed).</summary>
+    public static string LevelStarsKey(int level) => ItemKey(LevelStarsPrefix, level);
+
+    public static bool HasLevelRecord(int level) => Prefs.HasKey(LevelBestTimeKey(level));
+    public static int LevelBestCentiseconds(int level) => Prefs.GetInt(LevelBestTimeKey(level));
+    public static int LevelStars(int level) => Prefs.GetInt(LevelStarsKey(level));
+
+    /// <summary>"EndlessBestOneWay" and so on: the highest truncated score of that variant.</summary>
+    public static string EndlessBestKey(string variantName) => EndlessBestPrefix + variantName;
+    public static int EndlessBest(string variantName) => Prefs.GetInt(EndlessBestKey(variantName));
 }

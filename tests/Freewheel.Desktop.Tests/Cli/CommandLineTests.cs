@@ -101,7 +101,10 @@ public class ScriptInputTests
     [InlineData("{\"t\":1,\"key\":\"Hyper\"}", "unknown key")]
     [InlineData("{\"t\":1,\"axis\":\"Horizontal\"}", "value")]
     [InlineData("{\"t\":1,\"axis\":\"Horizontal\",\"value\":3}", "-1 to 1")]
-    [InlineData("{\"t\":1}", "\"key\", \"axis\" or \"click\"")]
+    [InlineData("{\"t\":1}", "\"key\", \"axis\", \"click\" or \"send\"")]
+    [InlineData("{\"t\":1,\"send\":\"MainMenu\"}", "\"method\"")]
+    [InlineData("{\"t\":1,\"send\":\"\",\"method\":\"levels\"}", "object name")]
+    [InlineData("{\"t\":1,\"send\":\"MainMenu\",\"method\":\"levels\",\"arg\":[1]}", "number or a string")]
     [InlineData("[1,2]", "JSON object")]
     public void Each_fault_is_explained(string line, string expected)
     {
@@ -136,5 +139,41 @@ public class ScriptInputTests
         for (int i = 0; i < 40; i++) rt.Frame(0.02f);
         Assert.Equal(1, p!.Seen.Count(s => s.space));
         Assert.Equal(5, p.Seen.Count(s => s.axis == -1f));
+    }
+
+    sealed class Receiver : Behaviour
+    {
+        public List<string> Got = new();
+        public void levels(int index) => Got.Add($"levels {index}");
+        public void Speed(float v) => Got.Add($"speed {v}");
+        public void SetAdvertisement(string value) => Got.Add($"ads {value}");
+        public void Ping() => Got.Add("ping");
+    }
+
+    [Fact]
+    public void A_send_line_delivers_a_message_by_method_name_with_its_argument_converted()
+    {
+        Receiver? r = null;
+        var rt = new Runtime(new RuntimeOptions
+        {
+            BuildList = { new SceneDefinition("T", _ => r = new GameObject("MainMenu").AddComponent<Receiver>()) },
+            DataDir = Directory.CreateTempSubdirectory("freewheel-script-").FullName,
+        });
+        rt.LoadSceneNow(0);
+        rt.InputBackend = ScriptInput.Parse(new[]
+        {
+            "{\"t\":0.1,\"send\":\"MainMenu\",\"method\":\"levels\",\"arg\":3}",
+            "{\"t\":0.1,\"send\":\"MainMenu\",\"method\":\"Speed\",\"arg\":2}",
+            "{\"t\":0.2,\"send\":\"MainMenu\",\"method\":\"SetAdvertisement\",\"arg\":\"true\"}",
+            "{\"t\":0.3,\"send\":\"MainMenu\",\"method\":\"Ping\"}",
+            "{\"t\":0.3,\"send\":\"Nobody\",\"method\":\"Ping\"}",
+            "{\"t\":0.3,\"send\":\"MainMenu\",\"method\":\"Missing\"}",
+        }, "s");
+        for (int i = 0; i < 30; i++) rt.Frame(0.02f);
+        Assert.Equal(new[] { "levels 3", "speed 2", "ads true", "ping" }, r!.Got);
+        var log = string.Join("\n", Log.Recent().Select(l => l.Plain));
+        Assert.Contains("no object named \"Nobody\"", log);
+        Assert.Contains("Message Missing: no behaviour of MainMenu takes it", log);
+        Assert.Empty(rt.Exceptions);
     }
 }
