@@ -10,6 +10,7 @@ public sealed class AppSettings
 
     string _identifier = DefaultIdentifier;
     bool _keepScreenAwake;
+    string _adsAppKey = "";
 
     public string Identifier
     {
@@ -20,6 +21,18 @@ public sealed class AppSettings
             _identifier = value;
         }
     }
+
+    /// <summary>
+    /// The key the ad network issued for this application. A secret of the build: set from the settings file or the
+    /// environment, never written to the log (<see cref="ToString"/> leaves it out).
+    /// </summary>
+    public string AdsAppKey
+    {
+        get => _adsAppKey;
+        set => _adsAppKey = value ?? "";
+    }
+
+    public override string ToString() => $"AppSettings(identifier {_identifier}, ads key {(_adsAppKey.Length > 0 ? "set" : "not set")})";
 
     public bool KeepScreenAwake
     {
