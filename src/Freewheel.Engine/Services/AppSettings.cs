@@ -7,6 +7,8 @@ namespace Freewheel.Engine.Services;
 public sealed class AppSettings
 {
     public const string DefaultIdentifier = "com.freewheel.game";
+    /// <summary>The app store's details-page address up to and including "id="; the identifier follows.</summary>
+    public const string DefaultStorePagePrefix = "https://freewheel.example/store/details?id=";
 
     string _identifier = DefaultIdentifier;
     bool _keepScreenAwake;
@@ -33,6 +35,8 @@ public sealed class AppSettings
     }
 
     public override string ToString() => $"AppSettings(identifier {_identifier}, ads key {(_adsAppKey.Length > 0 ? "set" : "not set")})";
+
+    public string StorePagePrefix { get; set; } = DefaultStorePagePrefix;
 
     public bool KeepScreenAwake
     {

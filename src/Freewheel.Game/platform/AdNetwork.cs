@@ -60,13 +60,15 @@ public static class AdNetwork
 
     /// <summary>
     /// Starts the network for these ad types. The key is checked for its form only (48 lower-case hexadecimal
-    /// characters) and never written anywhere; a missing or malformed one makes every load fail, as the real network
-    /// would refuse it. Calling it again adds types and is otherwise harmless.
+    /// characters) and never written anywhere; a malformed one makes every load fail, as the real network would
+    /// refuse it. Calling it again adds types and is otherwise harmless.
     /// </summary>
     public static void Initialize(string appKey, int adTypes, bool hasConsent)
     {
         var s = State;
-        s.KeyValid = IsWellFormedKey(appKey);
+        // Without a key (a development build) the placeholders still load; a key of the wrong form is refused.
+        bool noKey = string.IsNullOrEmpty(appKey);
+        s.KeyValid = noKey || IsWellFormedKey(appKey);
         bool first = !s.Initialised;
         s.Initialised = true;
         s.InitialisedTypes |= adTypes;
@@ -74,8 +76,8 @@ public static class AdNetwork
         if (first)
         {
             Verbose($"initialised for ad types {adTypes}{(s.Testing ? " in test mode" : "")}; placeholder ads only");
-            if (!s.KeyValid)
-                Log.Warning("Ad network: the application key is missing or not 48 hexadecimal characters; ads will not load");
+            if (noKey) Log.Info("Ad network: no application key is set; placeholder test ads only");
+            else if (!s.KeyValid) Log.Warning("Ad network: the application key is not 48 hexadecimal characters; ads will not load");
         }
         foreach (var slot in AllSlots) if (slot.AutoCache && Covers(slot)) StartLoad(slot);
     }
