@@ -79,8 +79,10 @@ public sealed class AdPlaceholder : Behaviour
         var dim = UiKit.Panel(name, root, new Color(0f, 0f, 0f, 0.72f));
         var centre = new Vector2(0.5f, 0.5f);
         var card = UiKit.Box("Card", dim.Transform, centre, new Vector2(620, 400), Vector2.Zero, Card);
+        card.GetComponent<Image>()!.Sprite!.CornerRadius = 0.04f;
         Badge(card.Transform, new Vector2(0f, 1f), new Vector2(44, -30));
-        UiKit.Label("Title", card.Transform, title + "  (PLACEHOLDER)", 26, new Vector2(0.5f, 1f), new Vector2(500, 40), new Vector2(20, -30), bold: true);
+        UiKit.Label("Title", card.Transform, title, 28, new Vector2(0.5f, 1f), new Vector2(420, 40), new Vector2(0, -26), bold: true);
+        UiKit.Label("Marking", card.Transform, "PLACEHOLDER AD", 18, new Vector2(0.5f, 1f), new Vector2(420, 26), new Vector2(0, -66), color: AdYellow, bold: true);
         UiKit.Label("Body", card.Transform, body, 22, centre, new Vector2(560, 120), new Vector2(0, 40), color: new Color(0.85f, 0.88f, 0.93f));
         UiKit.Button("Close", card.Transform, "X", new Vector2(1f, 1f), new Vector2(52, 52), new Vector2(-34, -34), UiKit.BadColor, SpriteShape.Circle, 24)
             .Bind(this, close);

@@ -288,11 +288,11 @@ public static partial class MainMenuScene
         Title(t, "HOW TO PLAY", new Vector2(0, -100));
         var card = Box("Card", t, Centre, new Vector2(1100, 470), new Vector2(0, -40), Card);
         Label("Goal", card.Transform,
-            "The bicycle pedals itself: you steer.\n\nLEVELS  Reach the finish line before the time runs out.\n" +
-            "Coins pay for riders and bicycles in the store, clocks add\n10 seconds, and a bomb or a fall costs half your health.\n\n" +
-            "ENDLESS  Ride through traffic as far as you can. Passing\nclose to a car scores a near miss.",
-            22, Left, new Vector2(560, 420), new Vector2(30, 0), TextAnchor.MiddleLeft);
-        KeyColumns(card.Transform, Right, new Vector2(-30, 0), 470, 20);
+            "The bicycle pedals itself: you steer.\n\nLEVELS  Reach the finish line in time.\n" +
+            "Coins pay for riders and bicycles in the store,\nclocks add 10 seconds, and a bomb or a fall\ncosts half your health.\n\n" +
+            "ENDLESS  Ride through traffic as far as you can.\nPassing close to a car scores a near miss.",
+            20, Left, new Vector2(560, 420), new Vector2(30, 0), TextAnchor.MiddleLeft);
+        KeyColumns(card.Transform, Right, new Vector2(-30, 0), 430, 20);
         return panel;
     }
 
@@ -326,10 +326,10 @@ public static partial class MainMenuScene
         var t = panel.Transform;
         var card = Box("Card", t, Centre, new Vector2(700, 420), Vector2.Zero, Card);
         var c = card.Transform;
-        Label("Title", c, "MORE FROM THE FREEWHEEL TEAM", 32, Top, new Vector2(640, 50), new Vector2(0, -30), color: Accent, bold: true);
+        Label("Title", c, "MORE GAMES FROM US", 34, Top, new Vector2(540, 50), new Vector2(0, -30), color: Accent, bold: true);
         Label("Text", c, "Two more rides by the same team. These open in your web browser.", 20, Top, new Vector2(640, 30), new Vector2(0, -84), color: Muted);
-        Button("Trials", c, "FREEWHEEL TRIALS", Centre, new Vector2(300, 120), new Vector2(-160, -10), Primary, 24).Bind(p.Share, nameof(ShareGameLink.InHouseLink));
-        Button("Downhill", c, "FREEWHEEL DOWNHILL", Centre, new Vector2(300, 120), new Vector2(160, -10), Good, 24).Bind(p.Share, nameof(ShareGameLink.InHouseLink2));
+        Button("Trials", c, "FREEWHEEL TRIALS", Centre, new Vector2(300, 120), new Vector2(-160, -10), Primary, 22).Bind(p.Share, nameof(ShareGameLink.InHouseLink));
+        Button("Downhill", c, "FREEWHEEL DOWNHILL", Centre, new Vector2(300, 120), new Vector2(160, -10), Good, 22).Bind(p.Share, nameof(ShareGameLink.InHouseLink2));
         Button("More", c, "ALL OUR GAMES", Bottom, new Vector2(300, 56), new Vector2(0, 30), Neutral, 22).Bind(p.Share, nameof(ShareGameLink.More));
         var close = Button("Close", c, "X", TopRight, new Vector2(56, 56), new Vector2(-14, -14), Bad, 26, SpriteShape.Circle)
             .Bind(ui, nameof(UI_Manager.closeMarloAd));

@@ -85,9 +85,10 @@ public static partial class MainMenuScene
         info.Thumbnails = frames;
 
         // Buy (with its price) and confirm share one place: only one of them shows.
+        // The coin sits inside the price label, so both go when the item is owned.
         var priceRow = UiKit.Node("PriceRow", c).Place(Top, new Vector2(300, 50), new Vector2(0, -330));
-        Icon("CoinIcon", priceRow.Transform, SpriteShape.Coin, Left, new Vector2(40, 40), new Vector2(40, 0), Accent);
         var price0 = Label("Price", priceRow.Transform, "", 34, Left, new Vector2(200, 50), new Vector2(90, 0), TextAnchor.MiddleLeft, Accent, true);
+        Icon("CoinIcon", price0.Transform, SpriteShape.Coin, Left, new Vector2(40, 40), new Vector2(-50, 0), Accent);
         var buy = Button("Buy", c, "BUY", Top, new Vector2(320, 72), new Vector2(0, -400), Good, 34)
             .Bind(store, cycles ? nameof(StoreHandler.BuyCycle) : nameof(StoreHandler.BuyCharacter));
         var select = Button("Select", c, "RIDE WITH THIS", Top, new Vector2(320, 72), new Vector2(0, -400), Primary, 28)
