@@ -434,3 +434,51 @@ public class MainMenuTests
         Assert.Equal(before + 2, output.CountPlays("click"));
     }
 }
+
+public class MenuBindingTests
+{
+    static readonly System.Reflection.BindingFlags Methods =
+        System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+
+    static bool Takes(Type type, UiBinding b)
+    {
+        Type? wanted = b.Argument switch
+        {
+            BindingArgument.String => typeof(string),
+            BindingArgument.Int => typeof(int),
+            BindingArgument.Float => typeof(float),
+            BindingArgument.Bool => typeof(bool),
+            _ => null,
+        };
+        return type.GetMethods(Methods).Any(m => m.Name == b.Method &&
+            (wanted == null ? m.GetParameters().Length == 0 : m.GetParameters().Length == 1 && m.GetParameters()[0].ParameterType == wanted));
+    }
+
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("Endless OneWay")]
+    public void Every_button_of_the_scene_is_bound_to_a_method_that_exists(string scene)
+    {
+        var rig = MenuRig.Start();
+        if (scene != "MainMenu")
+        {
+            SceneManager.LoadScene(scene);
+            rig.RunUntilScene(scene);
+        }
+        var buttons = EngineObject.FindObjectsOfType<Button>(includeInactive: true);
+        Assert.NotEmpty(buttons);
+        foreach (var button in buttons)
+        {
+            Assert.True(button.OnClick.BindingCount > 0, $"{button.Name} does nothing");
+            foreach (var b in button.OnClick.Bindings)
+            {
+                Assert.NotNull(b.Target);
+                bool found = b.Target is GameObject go
+                    ? Takes(typeof(GameObject), b) || go.Components.Any(c => Takes(c.GetType(), b))
+                    : Takes(b.Target!.GetType(), b);
+                Assert.True(found, $"{button.Name}: no {b.Method}({b.Argument}) on {b.Target!.Name}");
+            }
+        }
+        Assert.Empty(rig.Runtime.Exceptions);
+    }
+}
