@@ -73,8 +73,14 @@ public static class LevelSceneBuilder
         gm.trail = trailObject;
         gm.MainMeunu = rig;
         gm.trafficCarsLayer = 1 << GameLayers.TrafficCarLayer;
-        gm.audioClip = new AudioClip?[] { ClipSynth.Bell(), ClipSynth.Click(), ClipSynth.Coin(), ClipSynth.Crash(), ClipSynth.Clock() };
-        gm.JumpSounds = new AudioClip?[] { ClipSynth.Jump() };
+        gm.audioClip = new AudioClip?[GameManager.SoundSlots];
+        gm.audioClip[GameManager.SoundBell] = ClipSynth.Bell();
+        gm.audioClip[GameManager.SoundEffect] = ClipSynth.Click();
+        gm.audioClip[GameManager.SoundCoin] = ClipSynth.Coin();
+        gm.audioClip[GameManager.SoundCrash] = ClipSynth.Crash();
+        gm.audioClip[GameManager.SoundClock] = ClipSynth.Clock();
+        gm.JumpSounds = new AudioClip?[GameManager.JumpSound + 1];
+        gm.JumpSounds[GameManager.JumpSound] = ClipSynth.Jump();
 
         var checkpointSound = ClipSynth.Checkpoint();
         var roots = new GameObject?[LevelsPerScene * 4 + 1];

@@ -68,18 +68,28 @@ public class GameManagerTests
     [InlineData(6, true, false)]
     public void Bonus_objects_by_level(int level, bool bonusShown, bool bonusObjectsShown)
     {
-        var rig = LevelRig.Start("Levels", level);
-        Assert.Equal(bonusShown, rig.Bonus[0].ActiveSelf);
-        Assert.Equal(bonusObjectsShown, rig.BonusObjects[0].ActiveSelf);
+        // The shipped courses place no bonus objects: the test gives the controller one of each kind.
+        GameObject bonus = null!, bonusObject = null!;
+        LevelRig.Start("Levels", level, build: (_, scene) =>
+        {
+            bonus = new GameObject("bonus");
+            bonusObject = new GameObject("bonusObject");
+            var gm = scene.GetRootGameObjects().Single(o => o.Name == "GameManager").GetComponent<GameManager>()!;
+            gm.bonus = new GameObject?[] { bonus };
+            gm.bonusObjects = new GameObject?[] { bonusObject };
+        });
+        Assert.Equal(bonusShown, bonus.ActiveSelf);
+        Assert.Equal(bonusObjectsShown, bonusObject.ActiveSelf);
     }
 
     [Fact]
     public void Start_up_enables_the_level_root_and_sizes_the_progress_bar()
     {
-        var rig = LevelRig.Start("Levels", 2);
+        var rig = LevelRig.Start("Levels", 2, course: TestCourse.With(TestCourse.Level(2, length: 420)));
         Assert.Equal(2, rig.Gm.CurrentLevel);
-        Assert.True(rig.LevelRoots[2].ActiveSelf);
-        Assert.False(rig.LevelRoots[1].ActiveSelf);
+        Assert.True(rig.LevelRoot(2).ActiveSelf);
+        Assert.All(rig.LevelRoots.Where(r => r.Name != "Level 2"), r => Assert.False(r.ActiveSelf));
+        Assert.Equal(420f, rig.Find<Slider>("Canvas/HUD/ProgressBar").MaxValue);
         Assert.Equal("LEVEL: 2", rig.LevelNo.Value);
     }
 
@@ -90,7 +100,8 @@ public class GameManagerTests
     public void No_level_root_outside_level_mode_or_range(string mode, int level)
     {
         var rig = LevelRig.Start(mode, level, p => p.Int("Score", 70));
-        Assert.All(rig.LevelRoots.Skip(1), r => Assert.False(r.ActiveSelf));
+        Assert.NotEmpty(rig.LevelRoots);
+        Assert.All(rig.LevelRoots, r => Assert.False(r.ActiveSelf));
         Assert.Equal(":70", rig.BalanceText.Value);
         if (mode.Contains("Endless")) Assert.Equal(0, rig.Gm.CurrentLevel);
     }
@@ -115,6 +126,7 @@ public class GameManagerTests
     {
         var rig = LevelRig.Start("Levels", 1);
         rig.Frames(1);
+        rig.WinText.Value = "start";
         double t0 = Time.ElapsedPrecise;
         rig.Gm.score = 0;
         rig.Gm.Reward();
@@ -238,42 +250,66 @@ public class GameManagerTests
     }
 
     [Theory]
-    [InlineData(1, 2, true)]
-    [InlineData(19, 20, true)]
-    [InlineData(20, 21, false)] // the last level: in-house panel, no load
-    public void Next_stores_the_next_level_and_loads_its_scene(int level, int stored, bool loads)
+    [InlineData(1, "LevelScene 1")]
+    [InlineData(5, "LevelScene 2")]
+    [InlineData(19, "LevelScene 4")]
+    public void Next_stores_the_next_level_and_plays_it_in_its_scene(int level, string scene)
     {
         var rig = LevelRig.Start("Levels", level);
         rig.Frames(1);
+        var before = SceneManager.ActiveScene;
         rig.Gm.Buttons("Next");
-        Assert.Equal(stored, Prefs.GetInt("Levels"));
-        Assert.Equal(!loads, rig.InHouse.ActiveSelf);
-        Assert.Equal(loads, SceneManager.CurrentLoad != null);
+        Assert.Equal(level + 1, Prefs.GetInt("Levels"));
+        Assert.False(rig.InHouse.ActiveSelf);
+        Assert.NotNull(SceneManager.CurrentLoad);
         Assert.Equal(1, Prefs.GetInt("Unlocklevels"));
         rig.Frames(4);
-        Assert.Equal(loads ? "Other" : "Level", SceneManager.ActiveScene.Name);
+        Assert.NotSame(before, SceneManager.ActiveScene);
+        Assert.Equal(scene, SceneManager.ActiveScene.Name);
+        rig.Bind();
+        Assert.Equal(level + 1, rig.Gm.CurrentLevel);
+        Assert.True(rig.LevelRoot(level + 1).ActiveSelf);
     }
 
     [Fact]
-    public void Skip_unlocks_and_loads_even_after_the_last_level()
+    public void Next_on_the_last_level_shows_the_in_house_panel_and_loads_nothing()
     {
-        var rig = LevelRig.Start("Levels", 20, p => p.Int("Unlocklevels", 19));
+        var rig = LevelRig.Start("Levels", GameManager.LastLevel);
         rig.Frames(1);
-        rig.Gm.Skip_level();
-        Assert.Equal(20, Prefs.GetInt("Unlocklevels"));
-        Assert.Equal(21, Prefs.GetInt("Levels"));
+        var before = SceneManager.ActiveScene;
+        rig.Gm.Buttons("Next");
+        Assert.Equal(GameManager.LastLevel + 1, Prefs.GetInt("Levels"));
+        Assert.True(rig.InHouse.ActiveSelf);
+        Assert.Null(SceneManager.CurrentLoad);
         rig.Frames(4);
-        Assert.Equal("Other", SceneManager.ActiveScene.Name);
+        Assert.Same(before, SceneManager.ActiveScene);
+    }
+
+    [Theory]
+    [InlineData(5, "LevelScene 2")]
+    [InlineData(20, "LevelScene 4")] // the last level: its own scene again, with no course for level 21
+    public void Skip_unlocks_and_loads_even_after_the_last_level(int level, string scene)
+    {
+        var rig = LevelRig.Start("Levels", level, p => p.Int("Unlocklevels", level - 1));
+        rig.Frames(1);
+        var before = SceneManager.ActiveScene;
+        rig.Gm.Skip_level();
+        Assert.Equal(level, Prefs.GetInt("Unlocklevels"));
+        Assert.Equal(level + 1, Prefs.GetInt("Levels"));
+        rig.Frames(4);
+        Assert.NotSame(before, SceneManager.ActiveScene);
+        Assert.Equal(scene, SceneManager.ActiveScene.Name);
+        Assert.Empty(rig.Rt.Exceptions);
     }
 
     [Fact]
     public void A_level_without_a_next_scene_loads_nothing()
     {
-        var rig = LevelRig.Start("Levels", 4);
+        // Level 21 is what a skip past the last level stores; no scene follows it.
+        var rig = LevelRig.Start("Levels", GameManager.LastLevel + 1);
         rig.Frames(1);
-        rig.Gm.NextToLoad = new[] { 2, 2 };
         rig.Gm.Buttons("Next");
-        Assert.Equal(5, Prefs.GetInt("Levels"));
+        Assert.Equal(GameManager.LastLevel + 2, Prefs.GetInt("Levels"));
         Assert.Null(SceneManager.CurrentLoad);
         Assert.Empty(rig.Rt.Exceptions);
     }
@@ -295,12 +331,12 @@ public class GameManagerTests
     public void View_switches_show_the_button_that_switches_back()
     {
         var rig = LevelRig.Start("Levels", 1);
-        var inner = new GameObject("Inner").AddComponent<Camera>();
-        var outer = new GameObject("Outer").AddComponent<Camera>();
-        var b0 = new GameObject("B0");
-        var b1 = new GameObject("B1");
-        rig.Gm.CameraView = new Camera?[] { inner, outer };
-        rig.Gm.CameraButtons = new GameObject?[] { b0, b1 };
+        var inner = rig.Find<Camera>("rigid_bike/InnerCamera");
+        var outer = rig.Find<Camera>("Camera");
+        var b0 = rig.Find("Canvas/Controls/InnerView");
+        var b1 = rig.Find("Canvas/Controls/OuterView");
+        Assert.False(inner.GameObject.ActiveSelf); Assert.True(outer.GameObject.ActiveSelf);
+        Assert.True(b0.ActiveSelf); Assert.False(b1.ActiveSelf);
         rig.Gm.InnerView();
         Assert.True(inner.GameObject.ActiveSelf); Assert.False(outer.GameObject.ActiveSelf);
         Assert.True(b1.ActiveSelf); Assert.False(b0.ActiveSelf);
