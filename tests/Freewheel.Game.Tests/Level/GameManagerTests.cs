@@ -70,13 +70,12 @@ public class GameManagerTests
     {
         // The shipped courses place no bonus objects: the test gives the controller one of each kind.
         GameObject bonus = null!, bonusObject = null!;
-        LevelRig.Start("Levels", level, build: (_, scene) =>
+        LevelRig.Start("Levels", level, build: (r, _) =>
         {
             bonus = new GameObject("bonus");
             bonusObject = new GameObject("bonusObject");
-            var gm = scene.GetRootGameObjects().Single(o => o.Name == "GameManager").GetComponent<GameManager>()!;
-            gm.bonus = new GameObject?[] { bonus };
-            gm.bonusObjects = new GameObject?[] { bonusObject };
+            r.Gm.bonus = new GameObject?[] { bonus };
+            r.Gm.bonusObjects = new GameObject?[] { bonusObject };
         });
         Assert.Equal(bonusShown, bonus.ActiveSelf);
         Assert.Equal(bonusObjectsShown, bonusObject.ActiveSelf);
@@ -266,8 +265,7 @@ public class GameManagerTests
         rig.Frames(4);
         Assert.NotSame(before, SceneManager.ActiveScene);
         Assert.Equal(scene, SceneManager.ActiveScene.Name);
-        rig.Bind();
-        Assert.Equal(level + 1, rig.Gm.CurrentLevel);
+        Assert.Equal(level + 1, rig.Gm.CurrentLevel); // the handles follow each load
         Assert.True(rig.LevelRoot(level + 1).ActiveSelf);
     }
 

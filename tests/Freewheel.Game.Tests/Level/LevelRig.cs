@@ -48,7 +48,8 @@ public sealed class LevelRig
     public bicycle_code Bike = null!;
     public AudioSource Audio = null!;
 
-    static readonly string[] PanelPaths = new string[7];
+    /// <summary>Each panel of the controller by its path, at its index.</summary>
+    public static readonly string[] PanelPaths = new string[7];
 
     static LevelRig()
     {
@@ -83,6 +84,7 @@ public sealed class LevelRig
             options.BuildList.Add(new SceneDefinition(LevelSceneBuilder.SceneName(n), s =>
             {
                 LevelSceneBuilder.Build(s, sceneNumber, rig.Course);
+                rig.Bind(s);
                 build?.Invoke(rig, s);
             }));
         }
@@ -93,7 +95,6 @@ public sealed class LevelRig
         prefs?.Invoke(new PrefsSetter());
         string scene = rig.Course.Get(level)?.Scene ?? LevelSceneBuilder.SceneName(LevelSceneBuilder.SceneNumberOfLevel(level));
         rig.Rt.LoadSceneNow(rig.Rt.IndexOfScene(scene, true));
-        rig.Bind();
         rig.Rt.Frame(Dt); // the start-up calls
         return rig;
     }
@@ -102,7 +103,6 @@ public sealed class LevelRig
     public void Reload()
     {
         Rt.LoadSceneNow(SceneManager.ActiveScene.BuildIndex);
-        Bind();
         Rt.Frame(Dt);
     }
 
@@ -114,21 +114,24 @@ public sealed class LevelRig
 
     // ---- finding ------------------------------------------------------------------------------------------------
 
-    /// <summary>An object of the level scene by its path; fails naming the path when there is none.</summary>
-    public GameObject Find(string path) => ScenePath.Find(path);
+    Scene _scene = null!;
 
-    public T Find<T>(string path) where T : class => ScenePath.Find<T>(path);
+    /// <summary>An object of the level scene by its path; fails naming the path when there is none.</summary>
+    public GameObject Find(string path) => ScenePath.Find(_scene, path);
+
+    public T Find<T>(string path) where T : class => ScenePath.Find<T>(_scene, path);
 
     /// <summary>The course root of level <paramref name="n"/> ("Level n"), present only in the scene that plays it.</summary>
     public GameObject LevelRoot(int n) => Find("Level " + n);
 
     /// <summary>Every course root of the scene.</summary>
     public IEnumerable<GameObject> LevelRoots =>
-        SceneManager.ActiveScene.GetRootGameObjects().Where(o => o.Name.StartsWith("Level ", StringComparison.Ordinal));
+        _scene.GetRootGameObjects().Where(o => o.Name.StartsWith("Level ", StringComparison.Ordinal));
 
-    /// <summary>Fills the handles from the scene just loaded.</summary>
-    public void Bind()
+    /// <summary>Fills the handles from a level scene just built (each load of one builds it anew).</summary>
+    void Bind(Scene scene)
     {
+        _scene = scene;
         Gm = Find<GameManager>("GameManager");
         Timer = Find<Timer>("GameManager");
         Audio = Find<AudioSource>("GameManager");

@@ -7,13 +7,16 @@ namespace Freewheel.Game.Tests.LevelObjects;
 
 public class CoinTests
 {
-    static (ObjectsRig rig, CoinsBehaviour[] coins) Ride(string mode, int coins = 1)
+    static (ObjectsRig rig, CoinsBehaviour[] coins) Ride(string mode, int coins = 1) => Ride(mode, coins, _ => { });
+
+    static (ObjectsRig rig, CoinsBehaviour[] coins) Ride(string mode, int coins, Action<ObjectsRig> more)
     {
         var made = new List<CoinsBehaviour>();
-        var rig = ObjectsRig.Start(mode, build: (_, _) =>
+        var rig = ObjectsRig.Start(mode, build: (r, _) =>
         {
             for (int i = 0; i < coins; i++)
                 made.Add(CoinPrefab.Build(null, new Vector3(i, 0, 20 + i)).GetComponent<CoinsBehaviour>()!);
+            more(r);
         });
         return (rig, made.ToArray());
     }
@@ -24,15 +27,24 @@ public class CoinTests
     [InlineData("Endless", 25.0)]
     public void A_coin_pays_ten_and_ten_then_comes_back_after_the_delay_of_its_mode(string mode, double delay)
     {
-        var (rig, coins) = Ride(mode);
+        // The level scene has no pick-up animation for the controller to trigger: the test gives it one.
+        Animator effect = null!;
+        var (rig, coins) = Ride(mode, 1, r =>
+        {
+            var go = new GameObject("CoinEffect");
+            effect = go.AddComponent<Animator>();
+            r.Gm.CoinCollectEffect = go;
+        });
         var coin = coins[0];
         Prefs.SetInt("Score", 100);
+        int rung = ObjectsRig.OneShots("coin");
         rig.Touch(coin);
 
         Assert.Equal(10f, rig.Gm.score);
         Assert.Equal(110, Prefs.GetInt("Score"));
         Assert.Equal(":10", rig.GameplayScore.Value);
-        Assert.Equal(1, rig.CoinEffect.GetTriggerCount("isCoin"));
+        Assert.Equal(1, effect.GetTriggerCount("isCoin"));
+        Assert.Equal(rung + 1, ObjectsRig.OneShots("coin"));
         Assert.False(coin.GameObject.ActiveSelf);
 
         rig.Touch(coin); // gone and disarmed: a second touch pays nothing
