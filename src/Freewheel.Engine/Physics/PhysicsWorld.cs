@@ -46,9 +46,6 @@ public sealed class PhysicsWorld : IDisposable
     QueryTriggers _rayTriggers;
     Rigidbody? _rayIgnore;
 
-    static readonly List<Component> Orphans = new();
-    static Runtime? _orphansRun;
-
     public PhysicsWorld(Scene scene)
     {
         Scene = scene;
@@ -824,9 +821,10 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Live members from another scene (objects kept across loads) move to the next world of the run.</summary>
     void AdoptOrphans()
     {
-        if (!Runtime.HasCurrent || !ReferenceEquals(_orphansRun, Runtime.Current)) { Orphans.Clear(); return; }
-        var list = Orphans.ToArray();
-        Orphans.Clear();
+        var orphans = Runtime.CurrentOrNull?.Physics.Orphans;
+        if (orphans == null || orphans.Count == 0) return;
+        var list = orphans.ToArray();
+        orphans.Clear();
         foreach (var c in list) if (c is Rigidbody rb && rb.IsLive && rb._world == null) AddBody(rb);
         foreach (var c in list) if (c is Collider col && col.IsLive && col._world == null) AddCollider(col);
     }
@@ -834,15 +832,14 @@ public sealed class PhysicsWorld : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
-        var run = Runtime.HasCurrent ? Runtime.Current : null;
-        if (!ReferenceEquals(_orphansRun, run)) { Orphans.Clear(); _orphansRun = run; }
+        var orphans = Runtime.CurrentOrNull?.Physics.Orphans;
         foreach (var rb in _bodies.ToArray())
         {
-            if (rb.IsLive && !ReferenceEquals(rb.GameObject.Scene, Scene)) Orphans.Add(rb);
+            if (rb.IsLive && !ReferenceEquals(rb.GameObject.Scene, Scene)) orphans?.Add(rb);
             rb.RememberMotion();
         }
         foreach (var c in _colliders)
-            if (c.IsLive && !ReferenceEquals(c.GameObject.Scene, Scene)) Orphans.Add(c);
+            if (c.IsLive && !ReferenceEquals(c.GameObject.Scene, Scene)) orphans?.Add(c);
         _disposed = true;
         foreach (var c in _colliders)
         {
