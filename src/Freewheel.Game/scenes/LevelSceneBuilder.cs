@@ -73,10 +73,10 @@ public static class LevelSceneBuilder
         gm.trail = trailObject;
         gm.MainMeunu = rig;
         gm.trafficCarsLayer = 1 << GameLayers.TrafficCarLayer;
-        gm.audioClip = new AudioClip?[] { ClipSynth.Bell(), ClipSynth.Click(), ClipSynth.Coin(), ClipSynth.Crash(), ClipSynth.Clock() };
-        gm.JumpSounds = new AudioClip?[] { ClipSynth.Jump() };
+        gm.audioClip = new AudioClip?[] { SoundClips.Bell(), SoundClips.Click(), SoundClips.Coin(), SoundClips.Crash(), SoundClips.Clock() };
+        gm.JumpSounds = new AudioClip?[] { SoundClips.Jump() };
 
-        var checkpointSound = ClipSynth.Checkpoint();
+        var checkpointSound = SoundClips.Checkpoint();
         var roots = new GameObject?[LevelsPerScene * 4 + 1];
         foreach (var level in levels)
         {
