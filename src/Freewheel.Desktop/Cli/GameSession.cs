@@ -1,5 +1,6 @@
 using Freewheel.Engine;
 using Freewheel.Game;
+using Freewheel.Engine.Backends;
 
 namespace Freewheel.Desktop.Cli;
 
@@ -35,6 +36,9 @@ public sealed class GameSession
             throw new UsageException($"cannot use data folder {dataDir}: {e.Message}");
         }
         var options = GameSetup.CreateOptions(dataDir, o.Seed);
+        options.Headless = o.Headless;
+        // A window run opens links in the desktop's browser; a headless run only logs them.
+        if (!o.Headless) options.LinkLauncher = new Platform.DesktopLinkLauncher();
         int startIndex = 0;
         if (o.Scene != null)
         {

@@ -1,3 +1,5 @@
+using Freewheel.Engine.Backends;
+
 namespace Freewheel.Engine;
 
 /// <summary>The audio of one application run: its output, the listener's volume and pause, the sources playing.</summary>

@@ -1,3 +1,5 @@
+using Freewheel.Engine.Backends;
+
 namespace Freewheel.Engine;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Freewheel.Engine.Backends;
 using Freewheel.Engine.Persistence;
 
 namespace Freewheel.Engine;
@@ -12,15 +13,14 @@ public sealed class RuntimeOptions
     /// <summary>Assemblies whose class-wide fields start fresh in this run (the game's).</summary>
     public List<Assembly> ClassStateAssemblies { get; init; } = new();
     public int Seed { get; init; } = 1;
-    public bool Headless { get; init; } = true;
+    public bool Headless { get; set; } = true;
     /// <summary>Application identifier (store addresses and the like).</summary>
     public string? Identifier { get; init; }
+    /// <summary>What opens links; without one they are only logged (headless runs, tests).</summary>
+    public ILinkLauncher? LinkLauncher { get; set; }
 }
 
 public readonly record struct BehaviourException(string Object, string Behaviour, string Message);
-
-public interface IInputBackend { void Fill(InputState state); }
-public interface IRenderBackend { void Render(Runtime runtime); }
 
 /// <summary>
 /// One run of the application: scenes, objects, clocks, calls. A frame runs in this order: input; physics steps
@@ -103,7 +103,7 @@ public sealed partial class Runtime
         Sequences = new SequenceRunner(this);
         string dataDir = options.DataDir ?? DataPaths.DefaultDataDir();
         Prefs = new PrefsStore(Path.Combine(dataDir, "prefs.json"));
-        Links = new Services.LinkOpener(options.Headless ? new LoggingLinkLauncher() : null);
+        Links = new Services.LinkOpener(options.LinkLauncher ?? new LoggingLinkLauncher());
         ActiveScene = new Scene("", -1) { _live = true };
         if (options.Identifier != null) Settings.Identifier = options.Identifier;
     }

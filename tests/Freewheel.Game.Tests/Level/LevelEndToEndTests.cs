@@ -1,6 +1,7 @@
 using Freewheel.Engine;
 using Freewheel.Game.Level;
 using Freewheel.Game.Platform;
+using Freewheel.Engine.Backends;
 
 namespace Freewheel.Game.Tests.Level;
 

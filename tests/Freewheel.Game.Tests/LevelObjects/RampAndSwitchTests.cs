@@ -2,6 +2,7 @@ using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.LevelObjects;
 using Freewheel.Game.Scenes.Prefabs;
+using Freewheel.Engine.Backends;
 
 namespace Freewheel.Game.Tests.LevelObjects;
 
