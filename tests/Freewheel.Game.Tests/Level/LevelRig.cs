@@ -1,4 +1,5 @@
 using Freewheel.Engine;
+using Freewheel.Engine.Backends;
 using Freewheel.Game;
 using Freewheel.Game.Bike;
 using Freewheel.Game.Cameras;
