@@ -152,7 +152,7 @@ public sealed partial class Runtime
         var scene = new Scene(def.Name, index);
         var before = _buildTarget;
         _buildTarget = scene;
-        try { def.Build(scene); }
+        try { BuildWithChecks(def, scene); }
         catch (Exception ex)
         {
             Log.Error($"Building scene {def.Name} failed: {ex}");

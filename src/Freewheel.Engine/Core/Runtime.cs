@@ -152,6 +152,7 @@ public sealed partial class Runtime
         RenderBackend?.Render(this);
 
         // 7. end of frame
+        CheckLateBindings();
         ProcessDestroys();
         ProcessLoads();
         Prefs.Tick(Time._unscaledElapsed);
