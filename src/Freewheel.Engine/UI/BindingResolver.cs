@@ -59,7 +59,7 @@ internal static class BindingResolver
         }
         var oneOf = ps[0].GetCustomAttribute<OneOfAttribute>();
         if (oneOf != null && !oneOf.Values.Contains(value))
-            return $"{Describe(receiver)}.{m.Name} does not act on \"{value}\" (it takes {string.Join(", ", oneOf.Values.Select(v => $"\"{v}\""))})";
+            return $"{m.Name} on {Describe(receiver)} does not act on \"{value}\" (it takes {string.Join(", ", oneOf.Values.Select(v => $"\"{v}\""))})";
         return null;
     }
 

@@ -52,7 +52,7 @@ public class BindingResolutionTests
     [InlineData("StartSequence", "Fdae", "Canvas/Panel (Target) has no sequence Fdae() for StartSequence(Fdae)")]
     [InlineData("StartSequence", "NotASequence", "Canvas/Panel (Target) has no sequence NotASequence() for StartSequence(NotASequence)")]
     [InlineData("CancelInvoke", "Tcik", "Canvas/Panel (Target) has no method Tcik() for CancelInvoke(Tcik)")]
-    [InlineData("Go", "Puase", "Canvas/Panel (Target).Go does not act on \"Puase\" (it takes \"Pause\", \"Resume\")")]
+    [InlineData("Go", "Puase", "Go on Canvas/Panel (Target) does not act on \"Puase\" (it takes \"Pause\", \"Resume\")")]
     public void A_component_binding_that_does_not_resolve_fails_the_build_naming_the_path_the_target_and_the_method(
         string method, object? argument, string fault)
     {
@@ -104,7 +104,7 @@ public class BindingResolutionTests
         var rt = world.Runtime;
         Assert.Equal(new[]
         {
-            "Canvas/PausePanel/Resume (Button.OnClick): Canvas/PausePanel (Target).Go does not act on \"Resme\" (it takes \"Pause\", \"Resume\")",
+            "Canvas/PausePanel/Resume (Button.OnClick): Go on Canvas/PausePanel (Target) does not act on \"Resme\" (it takes \"Pause\", \"Resume\")",
             "Canvas/PausePanel/Menu (Button.OnClick): no method Menu() on Canvas/PausePanel or its behaviours",
             "Canvas/PausePanel/Volume (Slider.OnValueChanged): Named on Canvas/PausePanel (Target) takes (String), not (Single)",
         }, rt.UnresolvedBindings.Select(p => p.Message));
