@@ -11,7 +11,7 @@ namespace Freewheel.Game.Tests.Scenes;
 public class ShippedScenesTests
 {
     const float Dt = 1f / 60f;
-    const double Seconds = 6.0;
+    const double Seconds = 10.0;
 
     /// <summary>
     /// Misses that are by design, one per scene and name, each with its reason. A scene name of "*" matches every scene.
