@@ -47,8 +47,8 @@ public sealed class GameSession
         Log.OpenFile(Path.Combine(dataDir, "freewheel.log"));
         GameLayers.Declare();
         // As the menu would, before the first scene starts.
-        if (o.Mode != null) rt.Prefs.SetString("Mode", o.Mode);
-        if (o.Level != null) rt.Prefs.SetInt("Levels", o.Level.Value);
+        if (o.Mode != null) Freewheel.Game.Level.GameKeys.ModeText = o.Mode;
+        if (o.Level != null) Freewheel.Game.Level.GameKeys.Level = o.Level.Value;
         var autopilot = o.Autoplay ? GameSetup.CreateAutopilot() : null;
         if (o.Autoplay && autopilot == null) Log.Warning("The autopilot is not available in this build; riding without it");
         var session = new GameSession(o, rt, dataDir, script, autopilot);

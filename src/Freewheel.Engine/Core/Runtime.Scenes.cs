@@ -191,7 +191,7 @@ public sealed partial class Runtime
         }
         foreach (var o in scene._objects.ToArray())
             if (!o._destroyed && o._activeInHierarchy) Activate(o);
-        Time._sceneStart = Time._elapsed;
+        Clock._sceneStart = Clock._elapsed;
         var handler = SceneLoaded;
         if (handler != null)
         {
@@ -223,10 +223,6 @@ public sealed partial class Runtime
             if (b._live && b._calls.Focus) { try { b.OnApplicationFocus(focused); } catch (Exception ex) { ReportException(b, "OnApplicationFocus", ex); } }
     }
 
-    /// <summary>Ends the run: saves the preferences and ends this run's reign as the current one.</summary>
-    public void Shutdown()
-    {
-        Prefs.Save();
-        if (_current == this) { }
-    }
+    /// <summary>Ends the run: saves the preferences. The run stays current, so a report can still read it.</summary>
+    public void Shutdown() => Prefs.Save();
 }
