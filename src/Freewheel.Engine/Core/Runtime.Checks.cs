@@ -123,7 +123,8 @@ public sealed partial class Runtime
     /// <summary>The behaviour type nearest on the call stack (the first miss of a name only, so the walk is rare).</summary>
     static string? CallingBehaviour()
     {
-        foreach (var frame in new StackTrace(2, false).GetFrames())
+        // No frames skipped: the finder's own frames may be inlined away, and none of them is a behaviour.
+        foreach (var frame in new StackTrace(false).GetFrames())
         {
             // Sequences and lambdas run in compiler-made types nested in the behaviour.
             for (var t = frame.GetMethod()?.DeclaringType; t != null; t = t.DeclaringType)
