@@ -172,6 +172,7 @@ public sealed partial class Runtime
         RenderBackend?.Render(this);
 
         // 7. end of frame
+        CheckLateBindings();
         ProcessDestroys();
         ProcessLoads();
         Prefs.Tick(Clock._unscaledElapsed);

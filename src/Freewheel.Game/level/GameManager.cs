@@ -239,7 +239,7 @@ public partial class GameManager : Behaviour
         foreach (var t in Texts) SetText(t, text);
     }
 
-    public void Buttons(string name)
+    public void Buttons([OneOf("Restart", "Resume", "Next", "Menu", "Pause", "BellPress")] string name)
     {
         Onclick();
         switch (name)
