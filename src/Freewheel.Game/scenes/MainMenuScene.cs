@@ -44,7 +44,7 @@ public static partial class MainMenuScene
         var uiObject = new GameObject(nameof(UI_Manager));
         uiObject.AddComponent<AudioSource>().PlayOnAwake = false;
         var ui = uiObject.AddComponent<UI_Manager>();
-        ui.audioClip = new AudioClip?[] { ClipSynth.Click() };
+        ui.audioClip = new AudioClip?[] { SoundClips.Click() };
 
         var shareObject = new GameObject(nameof(ShareGameLink));
         var share = shareObject.AddComponent<ShareGameLink>();

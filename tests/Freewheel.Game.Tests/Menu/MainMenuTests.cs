@@ -1,4 +1,5 @@
 using Freewheel.Engine;
+using Freewheel.Engine.Backends;
 using Freewheel.Game.Level;
 using Freewheel.Game.Menu;
 using Freewheel.Game.Platform;
