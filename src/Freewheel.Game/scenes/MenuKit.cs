@@ -26,7 +26,7 @@ internal static class MenuKit
     public static readonly Vector2 BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f);
 
     /// <summary>Hover brightens, press darkens, a disabled button fades.</summary>
-    public static readonly ColorBlock Hover = new(new Color(0.86f, 0.86f, 0.86f), Color.White, new Color(0.68f, 0.68f, 0.68f), new Color(0.55f, 0.55f, 0.55f, 0.55f));
+    public static readonly ColorBlock Hover = new(new Color(0.8f, 0.8f, 0.8f), Color.White, new Color(0.62f, 0.62f, 0.62f), new Color(0.5f, 0.5f, 0.5f, 0.55f));
 
     /// <summary>For a pair of mode buttons: the one that cannot be pressed is the mode in force, shown green.</summary>
     public static readonly ColorBlock ModePair = new(Color.FromHex("#2f6fb5"), Color.FromHex("#4a8ad6"), Color.FromHex("#245a94"), Color.FromHex("#3aa05a"));
