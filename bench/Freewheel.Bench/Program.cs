@@ -1,6 +1,6 @@
 namespace Freewheel.Bench;
 
-/// <summary>Benchmarks: each prints its figures from one run. Usage: Freewheel.Bench engine|scene|lookups|physics|render|bike|all</summary>
+/// <summary>Benchmarks: each prints its figures from one run. Usage: Freewheel.Bench engine|scene|scenes|lookups|physics|render|bike|all</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -11,6 +11,8 @@ public static class Program
             ["engine"] = EngineBench.Run,
             ["scene"] = SceneBench.Run,
             ["lookups"] = LookupBench.Run,
+            ["scenes"] = ScenesBench.Run,
+            ["alloc"] = AllocBench.Run,
         };
         Register(known, "physics", "Freewheel.Bench.PhysicsBench");
         Register(known, "render", "Freewheel.Bench.RenderBench");
@@ -26,7 +28,7 @@ public static class Program
             return 2;
         }
         bench();
-        return 0;
+        return ScenesBench.Exit;
     }
 
     // Benchmarks of other layers are found by name so this file does not change when one is added.

@@ -25,6 +25,12 @@ public static class WindowHost
         return x || wayland ? null : "no display available (set DISPLAY or use --headless)";
     }
 
+    /// <summary>Logged once the first frame is on screen (the bench reads it to time a cold start).</summary>
+    public const string FirstFrameLine = "first frame on screen";
+
+    /// <summary>Logged for every scene once its first frame is on screen: "scene "NAME" shown in N ms".</summary>
+    public const string SceneShownLine = "shown in";
+
     public static int Run(LaunchOptions o)
     {
         if (NoDisplayReason() is string why)
@@ -32,42 +38,70 @@ public static class WindowHost
             Console.Error.WriteLine("error: " + why);
             return 1;
         }
-        var devices = new DeviceInput();
-        var session = GameSession.Create(o, devices);
-        var settings = DesktopSettings.Load(session.DataDir);
+        long launch = Stopwatch.GetTimestamp();
+        string dataDir = GameSession.ResolveDataDir(o);
+        var settings = DesktopSettings.Load(dataDir);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // Antialiasing is the scene target's; the window's own buffer stays single-sampled. A measured run (--report)
+        // does not wait for the display, so its frame times are the work of a frame.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (o.ReportPath == null) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.WindowWidth, settings.WindowHeight, "Freewheel");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: no display available (the window could not be opened; set DISPLAY or use --headless)");
-            session.Runtime.Shutdown();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
+        var renderer = GlNative.Renderer();
+        var offered = QualityRows.Offered(SceneTarget.ProbeSamples(2) == 2, SceneTarget.ProbeSamples(4) == 4);
+        var quality = settings.StoredQuality();
+        if (quality == null)
+        {
+            quality = RenderQuality.ForRenderer(renderer);
+            settings.Store(quality);
+            settings.Save(dataDir);
+            Log.Info($"drawing quality chosen for {renderer ?? "an unknown renderer"}: {quality}");
+        }
+        quality = quality with { Antialiasing = QualityRows.Nearest(quality.Antialiasing, offered) };
+
+        var devices = new DeviceInput();
+        long build0 = Stopwatch.GetTimestamp();
+        GameSession session;
+        try { session = GameSession.Create(o, devices, rt => QualityRows.Add(rt.UserSettings, quality, offered)); }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+        double firstBuildMs = Stopwatch.GetElapsedTime(build0).TotalMilliseconds;
+
         var audio = AudioBackend.Open(settings.MasterVolume);
-        var front = new FrontEnd { ShowFrameRate = settings.ShowFrameRate };
+        var front = new FrontEnd { ShowFrameRate = settings.ShowFrameRate, Quality = quality };
         session.Runtime.RenderBackend = front;
         session.Runtime.Clipboard = new RaylibClipboard();
         var rows = session.Runtime.UserSettings;
         settings.CopyTo(rows);
-        rows.Changed += row => Apply(row, settings, front, session);
-        Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {front.FontSource ?? "built-in"}, audio {(audio.IsReal ? "on" : "silent")}");
+        rows.Changed += row => Apply(row, settings, front, session, offered);
+        Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, renderer {renderer ?? "unknown"}, {front.Quality}, " +
+                 $"font {front.FontSource ?? "built-in"}, audio {(audio.IsReal ? "on" : "silent")}");
 
         var frameTimes = new List<double>(4096);
         long freq = Stopwatch.Frequency;
         long last = Stopwatch.GetTimestamp();
         bool first = true;
+        var shownScene = session.Runtime.ActiveScene;
+        double loadFrameMs = firstBuildMs;
         try
         {
             while (!session.Done && !Raylib.WindowShouldClose())
             {
                 long start = Stopwatch.GetTimestamp();
                 float dt = first ? (float)FrameSeconds : (float)((start - last) / (double)freq);
-                first = false;
                 last = start;
 
                 Shortcuts(front, settings, session);
@@ -85,7 +119,24 @@ public static class WindowHost
                 RenderProfile.End(RenderProfile.Pass.Swap);
 
                 long end = Stopwatch.GetTimestamp();
-                frameTimes.Add((end - start) * 1000.0 / freq);
+                double ms = (end - start) * 1000.0 / freq;
+                frameTimes.Add(ms);
+                if (first)
+                {
+                    Log.Info($"{FirstFrameLine} {Stopwatch.GetElapsedTime(launch).TotalMilliseconds:0} ms after launch");
+                    first = false;
+                }
+                // A load happens at the end of a frame; the scene is on screen at the end of the next one.
+                if (!ReferenceEquals(shownScene, session.Runtime.ActiveScene))
+                {
+                    shownScene = session.Runtime.ActiveScene;
+                    loadFrameMs = ms;
+                }
+                else if (loadFrameMs >= 0)
+                {
+                    Log.Info($"scene \"{shownScene.Name}\" {SceneShownLine} {loadFrameMs + ms:0} ms");
+                    loadFrameMs = -1;
+                }
                 Pace(start, freq);
             }
             if (!session.Done && o.ScreenshotPath != null) Log.Warning("the window was closed before the last frame; no screenshot written");
@@ -119,8 +170,13 @@ public static class WindowHost
     }
 
     /// <summary>Acts on a changed row of the player's settings, then saves them.</summary>
-    static void Apply(Setting row, DesktopSettings settings, FrontEnd front, GameSession session)
+    static void Apply(Setting row, DesktopSettings settings, FrontEnd front, GameSession session, IReadOnlyList<Antialiasing> offered)
     {
+        if (QualityRows.IsQualityKey(row.Key))
+        {
+            front.Quality = QualityRows.Read(session.Runtime.UserSettings, offered, front.Quality);
+            settings.Store(front.Quality);
+        }
         switch (row.Key)
         {
             case SettingsService.WindowSize:

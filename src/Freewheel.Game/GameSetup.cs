@@ -26,6 +26,7 @@ public static class GameSetup
         new SceneDefinition(CameraTestScene.Name, CameraTestScene.Build),
         new SceneDefinition(RideTestScene.Name, RideTestScene.Build),
         new SceneDefinition(ObjectsTestScene.Name, ObjectsTestScene.Build),
+        new SceneDefinition(EmptyScene.Name, EmptyScene.Build),
     };
 
     /// <summary>Build index of the first development scene.</summary>

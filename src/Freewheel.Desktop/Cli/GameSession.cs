@@ -28,11 +28,18 @@ public sealed class GameSession
         _autopilot = autopilot;
     }
 
-    /// <summary>Builds the run. Bad option values throw <see cref="UsageException"/>.</summary>
-    public static GameSession Create(LaunchOptions o, IInputBackend? devices = null)
+    /// <summary>The data folder the run uses: --data-dir, else the default one.</summary>
+    public static string ResolveDataDir(LaunchOptions o) => Path.GetFullPath(o.DataDir ?? DataPaths.DefaultDataDir());
+
+    /// <summary>
+    /// Builds the run. Bad option values throw <see cref="UsageException"/>. <paramref name="beforeFirstScene"/> runs
+    /// on the new runtime before the first scene is built (the window adds its settings rows there, so the settings
+    /// panel shows them).
+    /// </summary>
+    public static GameSession Create(LaunchOptions o, IInputBackend? devices = null, Action<Runtime>? beforeFirstScene = null)
     {
         var script = o.ScriptPath != null ? ScriptInput.Load(o.ScriptPath) : null;
-        string dataDir = Path.GetFullPath(o.DataDir ?? DataPaths.DefaultDataDir());
+        string dataDir = ResolveDataDir(o);
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -69,6 +76,7 @@ public sealed class GameSession
         if (o.Autoplay && autopilot == null) Log.Warning("The autopilot is not available in this build; riding without it");
         var session = new GameSession(o, rt, dataDir, script, autopilot);
         rt.InputBackend = new CompositeInput(devices, script, autopilot);
+        beforeFirstScene?.Invoke(rt);
         rt.LoadSceneNow(startIndex);
         return session;
     }

@@ -5,8 +5,8 @@ using Freewheel.Engine.Backends;
 namespace Freewheel.Desktop.Platform;
 
 /// <summary>
-/// The sound device through raylib. Without one the engine keeps its recording output: sources behave the same and
-/// nothing is heard.
+/// The sound device through raylib. Without one the game plays silently: sources behave the same, nothing is heard
+/// and nothing is kept.
 /// </summary>
 internal sealed class AudioBackend : IDisposable
 {
@@ -26,10 +26,15 @@ internal sealed class AudioBackend : IDisposable
                 a._output = new RaylibAudioOutput();
                 AudioSystem.Output = a._output;
             }
-            else Log.Warning("no sound device: playing silently");
+            else
+            {
+                AudioSystem.Output = new SilentAudioOutput();
+                Log.Warning("no sound device: playing silently");
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
+            AudioSystem.Output = new SilentAudioOutput();
             Log.Warning($"no sound device ({e.Message}): playing silently");
         }
         return a;

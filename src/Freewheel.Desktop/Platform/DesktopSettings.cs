@@ -3,7 +3,10 @@ using System.Text.Json.Serialization;
 
 namespace Freewheel.Desktop.Platform;
 
-/// <summary>The window's own settings (size, full screen, master volume), kept in settings.json in the data folder.</summary>
+/// <summary>
+/// The window's own settings (size, full screen, master volume, frame-rate display, drawing quality), kept in
+/// settings.json in the data folder. The quality fields stay empty until the first start has chosen them.
+/// </summary>
 public sealed class DesktopSettings
 {
     public const string FileName = "settings.json";
@@ -13,6 +16,29 @@ public sealed class DesktopSettings
     public bool Fullscreen { get; set; }
     public float MasterVolume { get; set; } = 1f;
     public bool ShowFrameRate { get; set; }
+    /// <summary>"off", "fxaa", "msaa2x" or "msaa4x".</summary>
+    public string? Antialiasing { get; set; }
+    /// <summary>"off", "low" or "high".</summary>
+    public string? Shadows { get; set; }
+    /// <summary>0.5 to 1: the share of the window's size the 3D view is drawn at.</summary>
+    public float? RenderScale { get; set; }
+
+    /// <summary>The stored quality, or null when none was stored yet (or it cannot be read): the first start chooses then.</summary>
+    public Rendering.RenderQuality? StoredQuality()
+    {
+        if (Antialiasing == null || Shadows == null || RenderScale is not float scale) return null;
+        if (!Enum.TryParse<Rendering.Antialiasing>(Antialiasing, true, out var aa) || !Enum.IsDefined(aa)) return null;
+        if (!Enum.TryParse<Rendering.ShadowQuality>(Shadows, true, out var sh) || !Enum.IsDefined(sh)) return null;
+        if (!float.IsFinite(scale)) return null;
+        return new Rendering.RenderQuality(aa, sh, scale).Clamped();
+    }
+
+    public void Store(Rendering.RenderQuality q)
+    {
+        Antialiasing = q.Antialiasing.ToString().ToLowerInvariant();
+        Shadows = q.Shadows.ToString().ToLowerInvariant();
+        RenderScale = q.Scale;
+    }
 
     /// <summary>Puts these values into the player's settings rows, which the settings panel shows.</summary>
     public void CopyTo(Freewheel.Engine.Services.SettingsService rows)

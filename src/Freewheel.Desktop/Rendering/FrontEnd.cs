@@ -11,6 +11,8 @@ internal sealed class FrontEnd : IRenderBackend, IDisposable
     readonly Fonts _fonts;
     readonly UiPainter _ui;
     readonly Overlays _overlays;
+    readonly SceneTarget _target = new();
+    RenderQuality _quality = RenderQuality.Default;
 
     public FrontEnd()
     {
@@ -23,6 +25,20 @@ internal sealed class FrontEnd : IRenderBackend, IDisposable
     /// <summary>A small frame-rate readout in the bottom left corner (a player setting).</summary>
     public bool ShowFrameRate { get; set; }
 
+    /// <summary>Antialiasing, shadows and render scale of the 3D view; takes effect from the next frame.</summary>
+    public RenderQuality Quality
+    {
+        get => _quality;
+        set
+        {
+            _quality = (value ?? RenderQuality.Default).Clamped();
+            _scene.Shadows = _quality.Shadows;
+        }
+    }
+
+    /// <summary>Samples per pixel the multisampled view really has (the driver may round up), 0 without multisampling.</summary>
+    public int ActualSamples => _target.ActualSamples;
+
     public bool ConsoleOpen { get => _overlays.ConsoleOpen; set => _overlays.ConsoleOpen = value; }
     public SceneRenderer Scene => _scene;
     public string? FontSource => _fonts.Source;
@@ -31,7 +47,13 @@ internal sealed class FrontEnd : IRenderBackend, IDisposable
     {
         int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        _scene.Draw(fbW, fbH);
+        var q = _quality;
+        int vw = fbW, vh = fbH;
+        if (SceneTarget.Needed(q)) { vw = Math.Max(1, (int)MathF.Round(fbW * q.Scale)); vh = Math.Max(1, (int)MathF.Round(fbH * q.Scale)); }
+        _scene.Prepare(vw, vh);
+        bool offscreen = _target.Begin(q, fbW, fbH, out vw, out vh);
+        _scene.DrawViews(vw, vh);
+        if (offscreen) _target.End(q, w, h);
         _ui.Draw(w, h);
         RenderProfile.End(RenderProfile.Pass.Ui);
         var load = SceneManager.CurrentLoad;
@@ -42,6 +64,7 @@ internal sealed class FrontEnd : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        _target.Dispose();
         _scene.Dispose();
         _fonts.Dispose();
     }

@@ -11,18 +11,35 @@ internal sealed unsafe partial class SceneRenderer
 {
     // ---- shadow map and pass -------------------------------------------------------------------------------------
 
-    void CreateShadowMap()
+    // The map follows the quality setting: made at its size when first needed, remade when the size changes.
+    void EnsureShadowMap()
+    {
+        int size = Shadows == ShadowQuality.Off ? 0 : MapSize(Shadows);
+        if (size == _shadowSize) return;
+        ReleaseShadowMap();
+        _shadowSize = size;
+        if (size > 0) CreateShadowMap(size);
+    }
+
+    void ReleaseShadowMap()
+    {
+        if (_hasShadowMap) { Rlgl.UnloadTexture(_shadow.Depth.Id); Rlgl.UnloadFramebuffer(_shadow.Id); }
+        _hasShadowMap = false;
+        _shadow = default;
+    }
+
+    void CreateShadowMap(int size)
     {
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return;
-        uint depth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo)) { Rlgl.UnloadFramebuffer(fbo); return; }
         _shadow = new RenderTexture2D
         {
             Id = fbo,
-            Texture = new Texture2D { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize },
-            Depth = new Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = (PixelFormat)19 },
+            Texture = new Texture2D { Id = 0, Width = size, Height = size },
+            Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
         };
         // Nearest filtering and clamping: depth comparisons are done by hand in the shader.
         Rlgl.TextureParameters(depth, 0x2801, 0x2600); // min filter nearest
@@ -43,7 +60,7 @@ internal sealed unsafe partial class SceneRenderer
         // Snap the centre to whole shadow-map texels in the light's frame so edges do not crawl as the camera moves.
         var inv = Quaternion.Inverse(rot);
         var local = Vector3.Transform(center, inv);
-        float texel = 2 * ShadowHalfSize / ShadowMapSize;
+        float texel = 2 * ShadowHalfSize / _shadowSize;
         local.X = MathF.Floor(local.X / texel) * texel;
         local.Y = MathF.Floor(local.Y / texel) * texel;
         center = Vector3.Transform(local, rot);
@@ -101,7 +118,7 @@ internal sealed unsafe partial class SceneRenderer
         var fc = RenderSettings.FogColor;
         Raylib.SetShaderValue(_lit, _locFogColor, new Vector3(fc.R, fc.G, fc.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_lit, _locTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _locTexel, 1f / Math.Max(1, _shadowSize), ShaderUniformDataType.Float);
         Raylib.SetShaderValueMatrix(_lit, _locLightVP, Matrix4x4.Transpose(_lightVP));
         _litMat.Maps[1].Texture = _shadowsThisFrame ? _shadow.Depth : _white;
     }

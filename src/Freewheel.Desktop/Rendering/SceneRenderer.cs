@@ -20,7 +20,6 @@ namespace Freewheel.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
-    public const int ShadowMapSize = 1024;
     const float ShadowHalfSize = 24f, ShadowDepth = 240f;
 
     readonly GpuCache _cache = new();
@@ -31,6 +30,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     Raylib_cs.Material _litMat, _depthMat;
     RenderTexture2D _shadow;
     bool _hasShadowMap;
+    int _shadowSize;
     Texture2D _white;
     int _locSunDir, _locSunColor, _locAmbient, _locEmission, _locFlags, _locFogColor, _locFogRange, _locCamPos, _locTexel, _locLightVP;
     Matrix4x4 _lightVP = Matrix4x4.Identity;
@@ -41,6 +41,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
 
     public GpuCache Cache => _cache;
+
+    /// <summary>The sun's shadow map: none, or its size in texels (the area it covers stays the same).</summary>
+    public ShadowQuality Shadows { get; set; } = ShadowQuality.Low;
+
+    static int MapSize(ShadowQuality q) => q == ShadowQuality.High ? 2048 : 1024;
 
     public SceneRenderer()
     {
@@ -62,31 +67,40 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _locCamPos = Raylib.GetShaderLocation(_lit, "camPos");
         _locTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
         _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
-        CreateShadowMap();
     }
 
-    /// <summary>Draws every live camera's view into the current frame (framebuffer size in pixels).</summary>
-    public void Draw(int fbWidth, int fbHeight)
+    /// <summary>
+    /// Everything of this frame's views that is drawn elsewhere first: merged meshes uploaded, loose ones grouped,
+    /// the shadow map (its pass binds a framebuffer of its own, so it must not run inside another one).
+    /// </summary>
+    public void Prepare(int fbWidth, int fbHeight)
     {
         DrawCalls = 0;
         var cams = Camera.AllCameras;
-        if (cams.Count == 0)
-        {
-            Raylib.ClearBackground(RColor.Black);
-            return;
-        }
+        if (cams.Count == 0) return;
         var sun = RenderWorld.Sun;
         var main = Camera.Main ?? cams[cams.Count - 1];
         _batcher.Update(RenderWorld.MeshRenderers);
         var batches = _batcher.Batches;
         for (int i = 0; i < batches.Count; i++) if (batches[i].Dirty) UploadBatch(batches[i]);
         GatherDynamic(cams, fbWidth, fbHeight);
+        EnsureShadowMap();
         _shadowsThisFrame = _hasShadowMap && sun != null && sun.Shadows;
         RenderProfile.End(RenderProfile.Pass.Game);
         if (_shadowsThisFrame) ShadowPass(sun!, main);
         RenderProfile.End(RenderProfile.Pass.Shadow);
         SetFrameUniforms(sun);
+    }
 
+    /// <summary>Draws every live camera's view into the bound frame buffer (its size in pixels), after <see cref="Prepare"/>.</summary>
+    public void DrawViews(int fbWidth, int fbHeight)
+    {
+        var cams = Camera.AllCameras;
+        if (cams.Count == 0)
+        {
+            Raylib.ClearBackground(RColor.Black);
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         var saved2D = Rlgl.GetMatrixModelview();
         for (int i = 0; i < cams.Count; i++) DrawCamera(cams[i], fbWidth, fbHeight);
@@ -291,7 +305,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _batcher.Clear();
         _dynamic.Dispose();
         _cache.Dispose();
-        if (_hasShadowMap) { Rlgl.UnloadTexture(_shadow.Depth.Id); Rlgl.UnloadFramebuffer(_shadow.Id); }
+        ReleaseShadowMap();
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);
     }

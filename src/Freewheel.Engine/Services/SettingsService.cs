@@ -11,6 +11,10 @@ public sealed class SettingsService
     public const string Fullscreen = "display.fullscreen";
     public const string MasterVolume = "audio.masterVolume";
     public const string FrameRate = "display.frameRate";
+    // Drawing quality: rows the desktop adds, since only a window draws.
+    public const string Antialiasing = "graphics.antialiasing";
+    public const string Shadows = "graphics.shadows";
+    public const string RenderScale = "graphics.renderScale";
 
     /// <summary>The window sizes offered, as "W x H"; a size the player dragged the window to is added when loaded.</summary>
     public static readonly string[] StandardWindowSizes = { "1280 x 720", "1600 x 900", "1920 x 1080", "2560 x 1440" };

@@ -229,13 +229,19 @@ public static class AdNetwork
     public static void Tick(float seconds)
     {
         if (_state == null || !_state.Initialised) return;
-        foreach (var slot in AllSlots)
-        {
-            if (slot.State != AdSlotState.Loading) continue;
-            slot.LoadLeft -= seconds;
-            if (slot.LoadLeft > 0) continue;
-            FinishLoad(slot);
-        }
+        // Every frame: the slots one by one, not through the iterator, which would allocate each time.
+        TickSlot(_state.Banner, seconds);
+        TickSlot(_state.Interstitial, seconds);
+        TickSlot(_state.Rewarded, seconds);
+        TickSlot(_state.Mrec, seconds);
+    }
+
+    static void TickSlot(AdSlot slot, float seconds)
+    {
+        if (slot.State != AdSlotState.Loading) return;
+        slot.LoadLeft -= seconds;
+        if (slot.LoadLeft > 0) return;
+        FinishLoad(slot);
     }
 
     // ---- inside ---------------------------------------------------------------------------------------------------
