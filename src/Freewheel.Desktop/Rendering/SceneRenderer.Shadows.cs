@@ -21,8 +21,20 @@ internal sealed unsafe partial class SceneRenderer
         if (size > 0) CreateShadowMap(size);
     }
 
+    // Low shadows redraw their map every second frame: still objects' shadows stay exact (the map keeps the light
+    // view it was drawn with); a moving one's lags a frame. A camera that jumped (a new scene, a cut) redraws at once.
+    bool ShadowDue(Camera main)
+    {
+        var pos = main.Transform.Position;
+        bool due = Shadows != ShadowQuality.Low || _shadowAge >= 1 || Vector3.DistanceSquared(pos, _shadowCamPos) > 4f;
+        if (due) { _shadowAge = 0; _shadowCamPos = pos; }
+        else _shadowAge++;
+        return due;
+    }
+
     void ReleaseShadowMap()
     {
+        _shadowAge = int.MaxValue;
         if (_hasShadowMap) { Rlgl.UnloadTexture(_shadow.Depth.Id); Rlgl.UnloadFramebuffer(_shadow.Id); }
         _hasShadowMap = false;
         _shadow = default;
@@ -107,19 +119,30 @@ internal sealed unsafe partial class SceneRenderer
 
     static Vector3 SafeDir(Vector3 d) => d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : -Vector3.UnitY;
 
-    void SetFrameUniforms(Light? sun)
+    void GatherFrameUniforms(Light? sun)
     {
-        var dir = sun != null ? SafeDir(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1, 0.4f));
-        var sc = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : Vector3.Zero;
+        _frameStamp++;
+        _sunDirValue = sun != null ? SafeDir(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1, 0.4f));
+        _sunColorValue = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : Vector3.Zero;
         var amb = RenderSettings.AmbientColor;
-        Raylib.SetShaderValue(_lit, _locSunDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locSunColor, sc, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+        _ambientValue = new Vector3(amb.R, amb.G, amb.B);
         var fc = RenderSettings.FogColor;
-        Raylib.SetShaderValue(_lit, _locFogColor, new Vector3(fc.R, fc.G, fc.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_lit, _locTexel, 1f / Math.Max(1, _shadowSize), ShaderUniformDataType.Float);
-        Raylib.SetShaderValueMatrix(_lit, _locLightVP, Matrix4x4.Transpose(_lightVP));
+        _fogColorValue = new Vector3(fc.R, fc.G, fc.B);
+        _fogRangeValue = new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd);
         _litMat.Maps[1].Texture = _shadowsThisFrame ? _shadow.Depth : _white;
+    }
+
+    // Each build of the lit shader gets this frame's light, fog and shadow uniforms the first time it is used in it.
+    void SetFrameUniforms(LitVariant v)
+    {
+        v.FrameStamp = _frameStamp;
+        var s = v.Shader;
+        Raylib.SetShaderValue(s, v.SunDir, _sunDirValue, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, v.SunColor, _sunColorValue, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, v.Ambient, _ambientValue, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, v.FogColor, _fogColorValue, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, v.FogRange, _fogRangeValue, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(s, v.Texel, 1f / Math.Max(1, _shadowSize), ShaderUniformDataType.Float);
+        Raylib.SetShaderValueMatrix(s, v.LightVP, Matrix4x4.Transpose(_lightVP));
     }
 }

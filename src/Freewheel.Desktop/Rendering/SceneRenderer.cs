@@ -26,13 +26,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     readonly StaticBatcher _batcher;
     readonly DynamicBatches _dynamic = new();
     (bool Ok, Frustum Frustum, Vector3 Pos, int Mask)[] _views = new (bool, Frustum, Vector3, int)[4];
-    Shader _lit, _depth;
+    // Index: 1 textured, 2 receives shadows.
+    readonly LitVariant[] _lit = new LitVariant[4];
+    Shader _depth;
     Raylib_cs.Material _litMat, _depthMat;
     RenderTexture2D _shadow;
     bool _hasShadowMap;
-    int _shadowSize;
+    int _shadowSize, _shadowAge = int.MaxValue;
+    Vector3 _shadowCamPos;
     Texture2D _white;
-    int _locSunDir, _locSunColor, _locAmbient, _locEmission, _locFlags, _locFogColor, _locFogRange, _locCamPos, _locTexel, _locLightVP;
+    int _frameStamp, _viewStamp;
+    Vector3 _sunDirValue, _sunColorValue, _ambientValue, _fogColorValue;
+    Vector2 _fogRangeValue;
     Matrix4x4 _lightVP = Matrix4x4.Identity;
     bool _shadowsThisFrame;
     Vector3 _camPos;
@@ -50,23 +55,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _batcher = new StaticBatcher(ReleaseBatch);
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        for (int i = 0; i < _lit.Length; i++) _lit[i] = LitVariant.Load((i & 1) != 0, (i & 2) != 0);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _litMat = Raylib.LoadMaterialDefault();
-        _litMat.Shader = _lit;
+        _litMat.Shader = _lit[0].Shader;
         _depthMat = Raylib.LoadMaterialDefault();
         _depthMat.Shader = _depth;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _locSunDir = Raylib.GetShaderLocation(_lit, "sunDir");
-        _locSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
-        _locAmbient = Raylib.GetShaderLocation(_lit, "ambient");
-        _locEmission = Raylib.GetShaderLocation(_lit, "emission");
-        _locFlags = Raylib.GetShaderLocation(_lit, "flags");
-        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
-        _locCamPos = Raylib.GetShaderLocation(_lit, "camPos");
-        _locTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
-        _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
     }
 
     /// <summary>
@@ -87,9 +82,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         EnsureShadowMap();
         _shadowsThisFrame = _hasShadowMap && sun != null && sun.Shadows;
         RenderProfile.End(RenderProfile.Pass.Game);
-        if (_shadowsThisFrame) ShadowPass(sun!, main);
+        if (_shadowsThisFrame && ShadowDue(main)) ShadowPass(sun!, main);
         RenderProfile.End(RenderProfile.Pass.Shadow);
-        SetFrameUniforms(sun);
+        GatherFrameUniforms(sun);
     }
 
     /// <summary>Draws every live camera's view into the bound frame buffer (its size in pixels), after <see cref="Prepare"/>.</summary>
@@ -189,7 +184,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         var camPos = cam.Transform.Position;
         _camPos = camPos;
-        Raylib.SetShaderValue(_lit, _locCamPos, camPos, ShaderUniformDataType.Vec3);
+        _viewStamp++;
         var frustum = new Frustum(view, cam.FieldOfView, aspect, cam.NearClip, cam.FarClip);
         _transparent.Clear();
         _opaqueCount = 0;
@@ -268,12 +263,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         var col = m?.Color ?? Color.White;
         var tex = m?.MainTexture;
+        bool unlit = m is { Unlit: true };
+        var v = _lit[(tex != null ? 1 : 0) + (receiveShadows && _shadowsThisFrame && !unlit ? 2 : 0)];
+        if (v.FrameStamp != _frameStamp) SetFrameUniforms(v);
+        if (v.ViewStamp != _viewStamp)
+        {
+            v.ViewStamp = _viewStamp;
+            Raylib.SetShaderValue(v.Shader, v.CamPos, _camPos, ShaderUniformDataType.Vec3);
+        }
+        _litMat.Shader = v.Shader;
         _litMat.Maps[0].Texture = tex != null ? _cache.GetTexture(tex) : _white;
         _litMat.Maps[0].Color = new RColor(Color.Byte(col.R), Color.Byte(col.G), Color.Byte(col.B), Color.Byte(col.A));
         var e = m?.Emission ?? Color.Black;
-        Raylib.SetShaderValue(_lit, _locEmission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
-        var flags = new Vector4((m is { Unlit: true } ? 1 : 0) + (tex != null ? 2 : 0), receiveShadows ? 1 : 0, _shadowsThisFrame ? 1 : 0, RenderSettings.FogEnabled ? 1 : 0);
-        Raylib.SetShaderValue(_lit, _locFlags, flags, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(v.Shader, v.Emission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
+        var flags = new Vector4((unlit ? 1 : 0) + (tex != null ? 2 : 0), receiveShadows ? 1 : 0, _shadowsThisFrame ? 1 : 0, RenderSettings.FogEnabled ? 1 : 0);
+        Raylib.SetShaderValue(v.Shader, v.Flags, flags, ShaderUniformDataType.Vec4);
     }
 
     void UploadBatch(StaticBatch b)
@@ -306,7 +310,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _dynamic.Dispose();
         _cache.Dispose();
         ReleaseShadowMap();
-        Raylib.UnloadShader(_lit);
+        foreach (var v in _lit) Raylib.UnloadShader(v.Shader);
         Raylib.UnloadShader(_depth);
     }
 }

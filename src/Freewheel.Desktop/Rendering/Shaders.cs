@@ -51,6 +51,7 @@ internal static class Shaders
         uniform float shadowTexel;
         out vec4 finalColor;
 
+        #ifdef SHADOWS
         float lit(float ndl)
         {
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
@@ -59,18 +60,26 @@ internal static class Shaders
             // One tap: on a software rasteriser every extra texture read costs a visible share of the frame.
             return (p.z - bias > texture(texture1, p.xy).r) ? 0.0 : 1.0;
         }
+        #endif
 
         void main()
         {
-            // Most surfaces are vertex-coloured only: skip their texture read, a real cost per pixel here.
+            // Vertex colour only, unless built TEXTURED: a texture read costs every pixel on a software rasteriser,
+            // even behind a branch not taken, so textured and plain surfaces are separate builds of this shader.
             vec4 base = colDiffuse * fragColor;
-            if (flags.x > 1.5) base *= texture(texture0, fragUv);
+        #ifdef TEXTURED
+            base *= texture(texture0, fragUv);
+        #endif
             vec3 c = base.rgb;
             if (mod(flags.x, 2.0) < 0.5)
             {
                 vec3 n = normalize(fragNormal);
                 float ndl = max(dot(n, -sunDir), 0.0);
+        #ifdef SHADOWS
                 float sh = (flags.y > 0.5 && flags.z > 0.5 && ndl > 0.0) ? lit(ndl) : 1.0;
+        #else
+                float sh = 1.0;
+        #endif
                 c = base.rgb * (ambient + sunColor * ndl * sh);
             }
             c += emission;
@@ -82,6 +91,13 @@ internal static class Shaders
             finalColor = vec4(c, base.a);
         }
         """;
+
+    /// <summary>The lit fragment shader built for textured surfaces, shadow-receiving ones, both or neither.</summary>
+    public static string LitFragmentFor(bool textured, bool shadows)
+    {
+        int at = LitFragment.IndexOf('\n') + 1; // after the #version line
+        return LitFragment[..at] + (textured ? "#define TEXTURED\n" : "") + (shadows ? "#define SHADOWS\n" : "") + LitFragment[at..];
+    }
 
     public const string DepthVertex = """
         #version 330
