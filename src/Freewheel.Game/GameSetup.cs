@@ -12,10 +12,10 @@ public static class GameSetup
     {
         new SceneDefinition("MainMenu", PlaceholderMenuScene.Build),
         // Gameplay scenes: the endless variants, then the level scenes (five levels each).
-        new SceneDefinition("Endless OneWay", PlaceholderMenuScene.Build),
-        new SceneDefinition("Endless TwoWay", PlaceholderMenuScene.Build),
-        new SceneDefinition("Endless TimeAttack", PlaceholderMenuScene.Build),
-        new SceneDefinition("Endless Bomb", PlaceholderMenuScene.Build),
+        new SceneDefinition("Endless OneWay", EndlessSceneBuilder.For(Endless.GamePlayHandler.Mode.OneWay)),
+        new SceneDefinition("Endless TwoWay", EndlessSceneBuilder.For(Endless.GamePlayHandler.Mode.TwoWay)),
+        new SceneDefinition("Endless TimeAttack", EndlessSceneBuilder.For(Endless.GamePlayHandler.Mode.TimeAttack)),
+        new SceneDefinition("Endless Bomb", EndlessSceneBuilder.For(Endless.GamePlayHandler.Mode.Bomb)),
         new SceneDefinition("LevelScene 1", LevelSceneBuilder.For(1)),
         new SceneDefinition("LevelScene 2", LevelSceneBuilder.For(2)),
         new SceneDefinition("LevelScene 3", LevelSceneBuilder.For(3)),
@@ -49,7 +49,7 @@ public static class GameSetup
     }
 
     /// <summary>The autopilot's input source (--autoplay).</summary>
-    public static IInputBackend? CreateAutopilot() => new Platform.Autopilot();
+    public static IInputBackend? CreateAutopilot() => new Platform.AutopilotSwitch();
 
     public static Assembly Assembly => typeof(GameSetup).Assembly;
 }
