@@ -38,6 +38,9 @@ public static class EndlessSceneBuilder
         LevelSceneBuilder.ApplyTheme(look);
         // Cars hold their height, so they need not touch the road; their boxes reach below it for the scoring rays.
         Physics.IgnoreLayerCollision(GameLayers.TrafficCarLayer, GameLayers.AsphaltLayer);
+        // Nothing reacts to the cars' forward boxes meeting the road or other cars: no need to report it.
+        Physics.IgnoreLayerCollision(GameLayers.TrafficCarVolumeLayer, GameLayers.AsphaltLayer);
+        Physics.IgnoreLayerCollision(GameLayers.TrafficCarVolumeLayer, GameLayers.TrafficCarLayer);
 
         var bike = BicyclePrefab.Build(Start);
         var bikeCode = bike.GetComponent<bicycle_code>()!;
