@@ -53,8 +53,8 @@ internal static class EndlessHudBuilder
         hud.popup.Place(Centre, new Vector2(600, 70), new Vector2(0, 150));
         hud.popupText = UiKit.Label("Text", hud.popup.Transform, "", 44, Centre, new Vector2(600, 70), Vector2.Zero, color: Color.FromHex("#ffe14d"), bold: true);
 
-        hud.bombBar = UiKit.Box("Bomb", t, TopLeft, new Vector2(330, 40), new Vector2(20, -106), Shade);
-        hud.bombHint = UiKit.Label("Hint", hud.bombBar.Transform, "", 22, Centre, new Vector2(320, 38), Vector2.Zero, bold: true);
+        hud.bombBar = UiKit.Box("Bomb", t, TopLeft, new Vector2(400, 40), new Vector2(20, -106), Shade);
+        hud.bombHint = UiKit.Label("Hint", hud.bombBar.Transform, "", 22, Centre, new Vector2(390, 38), Vector2.Zero, bold: true);
         hud.bombWarning = UiKit.Box("BombWarning", t, Centre, new Vector2(560, 110), new Vector2(0, 40), new Color(0.75f, 0.05f, 0.05f, 0.8f));
         hud.bombText = UiKit.Label("Countdown", hud.bombWarning.Transform, "", 58, Centre, new Vector2(550, 100), Vector2.Zero, bold: true);
 

@@ -17,13 +17,13 @@ public static class EndlessLooks
     public static readonly LevelTheme Dusk = new("Endless Dusk",
         Color.FromHex("#2f3470"), Color.FromHex("#f49a68"), Color.FromHex("#6b6f52"), Color.FromHex("#c88a78"),
         new Color(0.42f, 0.36f, 0.44f), new Color(1f, 0.68f, 0.48f), 12, -65,
-        new[] { "building", "lamp", "building", "tree", "building" }, 10f, Color.FromHex("#ff8a3d"), 0f);
+        new[] { "building", "lamp", "tree", "building", "lamp" }, 13f, Color.FromHex("#ff8a3d"), 0f);
 
     /// <summary>A desert highway under the midday sun, against the clock.</summary>
     public static readonly LevelTheme Desert = new("Endless Desert",
         Color.FromHex("#3f86d8"), Color.FromHex("#f4e2b8"), Color.FromHex("#d6b574"), Color.FromHex("#efdcb2"),
         new Color(0.56f, 0.5f, 0.44f), new Color(1f, 0.96f, 0.82f), 68, 15,
-        new[] { "rock", "hill", "rock", "lamp", "rock" }, 12f, Color.FromHex("#2a9d8f"), 0f);
+        new[] { "boulder", "cactus", "boulder", "cactus", "lamp", "boulder", "cactus" }, 9f, Color.FromHex("#2a9d8f"), 0f);
 
     /// <summary>A lamp-lit road at night: the bomb ride.</summary>
     public static readonly LevelTheme Night = new("Endless Night",

@@ -143,11 +143,10 @@ public class EndlessScenesTests
         Assert.Equal((int)Player.score, rt.Prefs.GetInt("bestScoreBomb"));
     }
 
-    /// <summary>Ten minutes of riding; set FREEWHEEL_LONG_RUNS=1 to run it (about half a minute).</summary>
+    /// <summary>Ten minutes of riding (a few seconds headless).</summary>
     [Fact]
     public void Ten_minutes_of_autoplay_keep_every_pool_at_its_size()
     {
-        if (Environment.GetEnvironmentVariable("FREEWHEEL_LONG_RUNS") != "1") return;
         var rt = EndlessRig.Launch(GamePlayHandler.Mode.OneWay, GameSetup.CreateAutopilot());
         rt.Frame(EndlessRig.Dt);
         int roads = RoadPooling.ins!.roads.Count, cars = TrafficPooling.Instance!._trafficCars.Count, objects = rt.Objects.Count();

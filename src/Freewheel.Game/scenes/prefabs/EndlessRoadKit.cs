@@ -44,14 +44,27 @@ public static class EndlessRoadKit
                     "hill" => rng.Range(34f, 50f),
                     "lamp" => 8.2f,
                     "building" => rng.Range(14f, 19f),
+                    "boulder" => rng.Range(11f, 24f),
                     _ => rng.Range(10f, 20f),
                 };
-                var item = Scenery.Place(type, root.Transform, new Vector3(side * x, 0, z + rng.Range(-1.5f, 1.5f)), k + kindIndex * 13);
+                var at = new Vector3(side * x, 0, z + rng.Range(-1.5f, 1.5f));
+                int seed = k + kindIndex * 13;
+                var item = type is "cactus" or "boulder" ? Desert(type, root.Transform, at, seed) : Scenery.Place(type, root.Transform, at, seed);
                 // Lamps face the road from both sides.
                 if (type == "lamp") item.Transform.LocalRotation = Rotations.Euler(0, side < 0 ? 0 : 180, 0);
             }
         }
         return root;
+    }
+
+    static GameObject Desert(string type, Transform parent, Vector3 at, int seed)
+    {
+        var go = PrefabKit.Node(type, parent, at);
+        go.Transform.LocalRotation = Rotations.Euler(0, seed * 67 % 360, 0);
+        PrefabKit.Draw(go, type == "cactus"
+            ? PrefabKit.SharedMesh("cactus" + seed % 3, () => DesertArt.Cactus(seed % 3))
+            : PrefabKit.SharedMesh("boulder" + seed % 4, () => DesertArt.Boulder(seed % 4)));
+        return go;
     }
 
     /// <summary>
