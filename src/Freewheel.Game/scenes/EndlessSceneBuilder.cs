@@ -66,8 +66,14 @@ public static class EndlessSceneBuilder
         gm.trail = trail;
         gm.MainMeunu = rig;
         gm.shake = shake;
-        gm.audioClip = new AudioClip?[] { ClipSynth.Bell(), ClipSynth.Click(), ClipSynth.Coin(), ClipSynth.Crash(), ClipSynth.Clock() };
-        gm.JumpSounds = new AudioClip?[] { ClipSynth.Jump() };
+        gm.audioClip = new AudioClip?[GameManager.SoundSlots];
+        gm.audioClip[GameManager.SoundBell] = SoundClips.Bell();
+        gm.audioClip[GameManager.SoundEffect] = SoundClips.Click();
+        gm.audioClip[GameManager.SoundCoin] = SoundClips.Coin();
+        gm.audioClip[GameManager.SoundCrash] = SoundClips.Crash();
+        gm.audioClip[GameManager.SoundClock] = SoundClips.Clock();
+        gm.JumpSounds = new AudioClip?[GameManager.JumpSound + 1];
+        gm.JumpSounds[GameManager.JumpSound] = SoundClips.Jump();
         gm.MainCam = LevelSceneBuilder.BuildCameras(gm, bike, look);
 
         LevelHud.Build(gm, timer, bikeCode, look);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Freewheel.Engine;
+using Freewheel.Engine.Backends;
 using Freewheel.Game.Endless;
 using Freewheel.Game.Level;
 
