@@ -48,8 +48,8 @@ public sealed class EndlessRig
             ClassStateAssemblies = { typeof(GameSetup).Assembly },
         });
         GameLayers.Declare();
-        Prefs.SetString("Mode", modeText);
-        Prefs.SetInt("Levels", level);
+        Prefs.SetString(GameKeys.Mode, modeText);
+        Prefs.SetInt(GameKeys.Levels, level);
         rig.Rt.LoadSceneNow(0);
         return rig;
     }

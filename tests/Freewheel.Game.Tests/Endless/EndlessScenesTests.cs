@@ -52,13 +52,13 @@ public class EndlessScenesTests
         Assert.Equal(PlayerHandler.ReasonTime, p.endReason);
         Time.TimeScale = 0f;
         EndlessRig.RunSeconds(rt, 0.9);
-        Assert.False(rt.Prefs.HasKey("bestScoreTimeAttack"));
+        Assert.False(rt.Prefs.HasKey(GameKeys.BestScoreKey("TimeAttack")));
         Assert.False(Panel.ActiveSelf);
         EndlessRig.RunSeconds(rt, 0.15);
         int score = (int)MathF.Truncate(p.score);
         Assert.True(score >= 100);
-        Assert.Equal(score, rt.Prefs.GetInt("bestScoreTimeAttack"));
-        Assert.Equal(score, rt.Prefs.GetInt("EndlessBestTimeAttack"));
+        Assert.Equal(score, rt.Prefs.GetInt(GameKeys.BestScoreKey("TimeAttack")));
+        Assert.Equal(score, rt.Prefs.GetInt(GameKeys.EndlessBestKey("TimeAttack")));
         Assert.True(Panel.ActiveInHierarchy);
         Assert.True(Over.WasNewBest);
         Assert.True(Panel.Transform.Find("NewBest")!.GameObject.ActiveSelf);
@@ -87,7 +87,7 @@ public class EndlessScenesTests
     public void A_hard_hit_ends_the_run_and_a_lower_retry_replaces_the_last_score_while_the_best_stays(GamePlayHandler.Mode mode)
     {
         var rt = EndlessRig.Launch(mode, null);
-        string key = "bestScore" + mode, best = "EndlessBest" + mode;
+        string key = GameKeys.BestScoreKey(mode.ToString()), best = GameKeys.EndlessBestKey(mode.ToString());
         EndlessRig.RunSeconds(rt, 12); // under way at a cruise
         Player.score = 500.5f;
         ParkCarAhead();
@@ -140,7 +140,7 @@ public class EndlessScenesTests
         Assert.Equal(PlayerHandler.ReasonBomb, Player.endReason);
         EndlessRig.RunSeconds(rt, 1.1);
         Assert.True(Panel.ActiveInHierarchy);
-        Assert.Equal((int)Player.score, rt.Prefs.GetInt("bestScoreBomb"));
+        Assert.Equal((int)Player.score, rt.Prefs.GetInt(GameKeys.BestScoreKey("Bomb")));
     }
 
     /// <summary>Ten minutes of riding (a few seconds headless).</summary>

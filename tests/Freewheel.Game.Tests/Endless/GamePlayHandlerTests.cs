@@ -66,9 +66,9 @@ public class GamePlayHandlerTests
         player.EndRun(PlayerHandler.ReasonHit);
         Time.TimeScale = 0f;
         rig.Frames(57);
-        Assert.False(Prefs.HasKey("bestScoreTwoWay"));
+        Assert.False(Prefs.HasKey(GameKeys.BestScoreKey("TwoWay")));
         rig.Frames(5);
-        Assert.Equal(734, Prefs.GetInt("bestScoreTwoWay"));
+        Assert.Equal(734, Prefs.GetInt(GameKeys.BestScoreKey("TwoWay")));
         var log = Log.Recent().Select(l => l.Text).ToList();
         int video = log.FindIndex(l => l.Contains("rewarded video"));
         Assert.True(video >= 0 && log.FindIndex(l => l.Contains("banner")) > video);
@@ -80,7 +80,7 @@ public class GamePlayHandlerTests
         again.score = 300f;
         again.EndRun(PlayerHandler.ReasonHit);
         rig.Frames(70);
-        Assert.Equal(300, Prefs.GetInt("bestScoreTwoWay"));
+        Assert.Equal(300, Prefs.GetInt(GameKeys.BestScoreKey("TwoWay")));
         Assert.Empty(rig.Rt.Exceptions);
     }
 
@@ -91,7 +91,7 @@ public class GamePlayHandlerTests
         player.score = 51.5f;
         player.EndRun(PlayerHandler.ReasonBomb);
         rig.Frames(70);
-        Assert.Equal(51, Prefs.GetInt("bestScoreBomb"));
+        Assert.Equal(51, Prefs.GetInt(GameKeys.BestScoreKey("Bomb")));
         Assert.Empty(rig.Rt.Exceptions);
     }
 
@@ -121,7 +121,7 @@ public class GamePlayHandlerTests
         stray.score = 10f;
         stray.EndRun(PlayerHandler.ReasonTime);
         rig.Frames(70);
-        Assert.False(Prefs.HasKey("bestScoreTimeAttack"));
+        Assert.False(Prefs.HasKey(GameKeys.BestScoreKey("TimeAttack")));
         Assert.Empty(rig.Rt.Exceptions);
     }
 }
