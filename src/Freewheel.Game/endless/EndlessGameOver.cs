@@ -15,6 +15,12 @@ public class EndlessGameOver : Behaviour
     public Text? bannerText, titleText, scoreText, distanceText, topSpeedText, nearMissText, highSpeedText, oppositeText, bestText;
     public GameObject? newBest;
     public float delay = 1f;
+    public AudioSource? audio;
+    public AudioClip? crashSound, explosionSound, timeUpSound, newBestSound;
+    /// <summary>A burst of fire and smoke, moved to the bicycle and switched on when the bomb goes off.</summary>
+    public GameObject? explosion;
+    /// <summary>Enter presses it, as desktop players expect of a game-over screen.</summary>
+    public Button? retry;
 
     bool _subscribed, _shown;
 
@@ -34,11 +40,29 @@ public class EndlessGameOver : Behaviour
         _subscribed = false;
     }
 
+    protected internal override void OnUpdate()
+    {
+        if (_shown && retry != null && panel != null && panel.ActiveInHierarchy && Input.GetKeyDown(Key.Enter)) retry.Click();
+    }
+
     void Died(PlayerHandler player)
     {
         if (!EngineObject.Alive(this) || _shown) return;
         if (bannerText != null) bannerText.Value = player.endReason;
         if (banner != null) banner.SetActive(true);
+        switch (player.endReason)
+        {
+            case PlayerHandler.ReasonBomb:
+                Play(explosionSound);
+                if (explosion != null)
+                {
+                    explosion.Transform.Position = player.Transform.Position + new System.Numerics.Vector3(0, 1f, 0);
+                    explosion.SetActive(true);
+                }
+                break;
+            case PlayerHandler.ReasonTime: Play(timeUpSound); break;
+            default: Play(crashSound); break;
+        }
         StartSequence(Show(player));
     }
 
@@ -62,12 +86,18 @@ public class EndlessGameOver : Behaviour
         Set(oppositeText, Seconds(player.opposideDirectionTotal));
         Set(bestText, NumberTexts.Grouped(best));
         if (newBest != null) newBest.SetActive(WasNewBest);
+        if (WasNewBest) Play(newBestSound);
 
         if (banner != null) banner.SetActive(false);
         if (hud != null) hud.SetActive(false);
         if (controls != null) controls.SetActive(false);
         if (panel != null) panel.SetActive(true);
         Time.TimeScale = 0f;
+    }
+
+    void Play(AudioClip? clip)
+    {
+        if (audio != null && clip != null) audio.PlayOneShot(clip);
     }
 
     static string Seconds(float s) => s.ToString("0.0", CultureInfo.InvariantCulture) + " S";

@@ -14,8 +14,10 @@ public class EndlessHud : Behaviour
     public GameObject? comboBox, popup, timeBox, bombWarning, bombBar;
     /// <summary>How long a near-miss pop-up stays up, seconds.</summary>
     public float popupTime = 1.1f;
+    public AudioSource? audio;
+    public AudioClip? nearMissSound, comboSound, beepSound;
 
-    int _score = -1, _speed = -1, _distance = -1, _combo = -1, _time = -1, _bomb = -1, _misses;
+    int _score = -1, _speed = -1, _distance = -1, _combo = -1, _time = -1, _bomb = -1, _misses, _beeps = -1;
     float _popupLeft;
 
     static readonly NumberTexts Scores = new(NumberTexts.Grouped);
@@ -50,6 +52,7 @@ public class EndlessHud : Behaviour
 
         if (p.combo != _combo)
         {
+            if (p.combo > _combo && _combo >= 0) Play(comboSound);
             _combo = p.combo;
             SetActive(comboBox, _combo > 0);
             if (comboText != null && _combo > 0) comboText.Value = Combos[_combo];
@@ -58,6 +61,7 @@ public class EndlessHud : Behaviour
         if (p.nearMisses != _misses)
         {
             _misses = p.nearMisses;
+            Play(nearMissSound);
             if (popupText != null) popupText.Value = Popups[(int)MathF.Round(p.lastNearMissPoints)];
             SetActive(popup, true);
             _popupLeft = popupTime;
@@ -71,16 +75,40 @@ public class EndlessHud : Behaviour
         if (timeBox != null && timeBox.ActiveSelf)
         {
             Show(timeText, ref _time, (int)MathF.Ceiling(p.timeLeft), Clocks);
-            if (timeText != null) timeText.Color = p.timeLeft <= 10f ? Color.FromHex("#ff5a4a") : Color.White;
+            if (timeText != null) timeText.Color = p.timeLeft <= 10f ? Warning : Color.White;
+            // A beep for each of the last ten seconds.
+            if (p.timeLeft <= 10f && p.timeLeft > 0f && _time != _beeps)
+            {
+                _beeps = _time;
+                Play(beepSound);
+            }
         }
 
         if (bombBar != null && bombBar.ActiveSelf)
         {
             bool warn = p.bombArmed && p.bombTimer > 0f && !p.GameOver;
             SetActive(bombWarning, warn);
-            if (warn) Show(bombText, ref _bomb, (int)MathF.Ceiling(p.BombCountdown * 10f), Fuses);
+            if (warn)
+            {
+                Show(bombText, ref _bomb, (int)MathF.Ceiling(p.BombCountdown * 10f), Fuses);
+                // Beeps every half second while the fuse burns.
+                int half = (int)(p.bombTimer * 2f);
+                if (half != _beeps)
+                {
+                    _beeps = half;
+                    Play(beepSound);
+                }
+            }
+            else if (_beeps >= 0 && p.bombTimer == 0f) _beeps = -1;
             if (bombHint != null) bombHint.Color = p.bombArmed ? Color.FromHex("#ff8a7a") : Color.FromHex("#c8d0e0");
         }
+    }
+
+    static readonly Color Warning = Color.FromHex("#ff5a4a");
+
+    void Play(AudioClip? clip)
+    {
+        if (audio != null && clip != null) audio.PlayOneShot(clip);
     }
 
     static void Show(Text? text, ref int shown, int value, NumberTexts texts)

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Freewheel.Engine;
+using Freewheel.Game.Art;
 using Freewheel.Game.Endless;
 using Freewheel.Game.Level;
 using Freewheel.Game.Scenes.Level;
+using Freewheel.Game.Scenes.Prefabs;
 
 namespace Freewheel.Game.Scenes;
 
@@ -32,6 +34,10 @@ internal static class EndlessHudBuilder
         go.RectTransform!.Stretch();
         var hud = go.AddComponent<EndlessHud>();
         hud.player = player;
+        hud.audio = Audio(go);
+        hud.nearMissSound = EndlessSoundClips.NearMiss();
+        hud.comboSound = EndlessSoundClips.Combo();
+        hud.beepSound = EndlessSoundClips.Beep();
         var t = go.Transform;
 
         var scoreBox = UiKit.Box("ScoreBox", t, Top, new Vector2(340, 78), new Vector2(0, -14), Shade);
@@ -82,6 +88,12 @@ internal static class EndlessHudBuilder
         go.Transform.SetParent(canvas, false);
         go.RectTransform!.Stretch();
         var over = go.AddComponent<EndlessGameOver>();
+        over.audio = Audio(go);
+        over.crashSound = SoundClips.Crash();
+        over.explosionSound = SoundClips.Explosion();
+        over.timeUpSound = SoundClips.Bell();
+        over.newBestSound = SoundClips.Checkpoint();
+        over.explosion = Explosion();
         over.hud = gm.HUD;
         over.controls = gm.gameplay;
 
@@ -107,8 +119,30 @@ internal static class EndlessHudBuilder
         over.newBest = UiKit.Box("NewBest", t, Centre, new Vector2(210, 44), new Vector2(330, y + 36 + 2), Gold, active: false);
         UiKit.Label("Text", over.newBest.Transform, "NEW BEST!", 28, Centre, new Vector2(200, 40), Vector2.Zero, color: Color.FromHex("#3a2a00"), bold: true);
 
-        UiKit.Button("Retry", t, "RETRY", Centre, new Vector2(280, 72), new Vector2(-160, -270), UiKit.GoodColor).Bind(gm, "Buttons", "Restart");
-        UiKit.Button("Menu", t, "MENU", Centre, new Vector2(280, 72), new Vector2(160, -270)).Bind(gm, "Buttons", "Menu");
+        over.retry = UiKit.Button("Retry", t, "RETRY", Centre, new Vector2(280, 72), new Vector2(-160, -270), UiKit.GoodColor).Bind(gm, "Buttons", "Restart");
+        UiKit.Label("Hint", t, "ENTER TO RETRY", 20, Centre, new Vector2(400, 30), new Vector2(-160, -322), color: new Color(0.7f, 0.75f, 0.85f));
+        var menu = UiKit.Button("Menu", t, "MENU", Centre, new Vector2(280, 72), new Vector2(160, -270)).Bind(gm, "Buttons", "Menu");
+        // The controller's buttons go dead once one is pressed, so a second press cannot load the scene twice.
+        gm.Button = gm.Button.Append(over.retry.GameObject).Append(menu.GameObject).ToArray();
+    }
+
+    static AudioSource Audio(GameObject go)
+    {
+        var a = go.AddComponent<AudioSource>();
+        a.PlayOnAwake = false;
+        return a;
+    }
+
+    /// <summary>Fire, then smoke: two bursts that play when the object is switched on.</summary>
+    static GameObject Explosion()
+    {
+        var go = new GameObject("BombExplosion");
+        PrefabKit.Burst(go, Color.FromHex("#ffd040"), Color.FromHex("#d8341c"), 70, 9f, 0.9f, 0.9f);
+        var smoke = new GameObject("Smoke");
+        smoke.Transform.SetParent(go.Transform, false);
+        PrefabKit.Burst(smoke, new Color(0.35f, 0.33f, 0.3f, 0.9f), new Color(0.2f, 0.2f, 0.2f, 0f), 40, 3f, 1.8f, 2.2f);
+        go.SetActive(false);
+        return go;
     }
 
     static Text Row(Transform parent, string caption, ref float y)

@@ -161,3 +161,38 @@ public class EndlessScenesTests
         Assert.False(Player.GameOver, Player.endReason);
     }
 }
+
+/// <summary>Holds Enter from a given frame on, as a player leaning on the key would.</summary>
+public sealed class HoldEnter : Freewheel.Engine.Backends.IInputBackend
+{
+    public bool Down;
+    public void Fill(InputState state) { if (Down) state.SetKey(Key.Enter, true); }
+}
+
+public class EndlessRetryKeyTests
+{
+    [Fact]
+    public void Enter_on_the_game_over_panel_retries_once_however_long_it_is_held()
+    {
+        var enter = new HoldEnter();
+        var rt = EndlessRig.Launch(GamePlayHandler.Mode.OneWay, enter);
+        int loads = 0;
+        SceneManager.SceneLoaded += _ => loads++;
+        EndlessRig.RunSeconds(rt, 3);
+        var first = GameObject.Find("rigid_bike")!.GetComponent<PlayerHandler>()!;
+        first.EndRun(PlayerHandler.ReasonHit);
+        EndlessRig.RunSeconds(rt, 1.2);
+        enter.Down = true;
+        EndlessRig.RunSeconds(rt, 0.2);
+        enter.Down = false;
+        EndlessRig.RunSeconds(rt, 0.2);
+        enter.Down = true;
+        EndlessRig.RunSeconds(rt, 1.5);
+        Assert.Equal(1, loads);
+        var again = GameObject.Find("rigid_bike")!.GetComponent<PlayerHandler>()!;
+        Assert.NotSame(first, again);
+        Assert.False(again.GameOver);
+        Assert.Equal("Endless OneWay", SceneManager.ActiveScene.Name);
+        Assert.Empty(rt.Exceptions);
+    }
+}
