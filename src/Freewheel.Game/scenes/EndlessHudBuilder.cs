@@ -56,13 +56,13 @@ internal static class EndlessHudBuilder
         hud.timeText = UiKit.Label("Time", hud.timeBox.Transform, "1:40", 40, new Vector2(1, 0.5f), new Vector2(140, 56), new Vector2(-12, 0), TextAnchor.MiddleRight, bold: true);
 
         hud.popup = UiKit.Node("NearMiss", t);
-        hud.popup.Place(Centre, new Vector2(600, 70), new Vector2(0, 150));
+        hud.popup.Place(Centre, new Vector2(600, 70), new Vector2(0, 95));
         hud.popupText = UiKit.Label("Text", hud.popup.Transform, "", 44, Centre, new Vector2(600, 70), Vector2.Zero, color: Color.FromHex("#ffe14d"), bold: true);
 
         hud.bombBar = UiKit.Box("Bomb", t, TopLeft, new Vector2(400, 40), new Vector2(20, -106), Shade);
         hud.bombHint = UiKit.Label("Hint", hud.bombBar.Transform, "", 22, Centre, new Vector2(390, 38), Vector2.Zero, bold: true);
-        hud.bombWarning = UiKit.Box("BombWarning", t, Centre, new Vector2(560, 110), new Vector2(0, 40), new Color(0.75f, 0.05f, 0.05f, 0.8f));
-        hud.bombText = UiKit.Label("Countdown", hud.bombWarning.Transform, "", 58, Centre, new Vector2(550, 100), Vector2.Zero, bold: true);
+        hud.bombWarning = UiKit.Box("BombWarning", t, Centre, new Vector2(520, 88), new Vector2(0, 175), new Color(0.75f, 0.05f, 0.05f, 0.8f));
+        hud.bombText = UiKit.Label("Countdown", hud.bombWarning.Transform, "", 52, Centre, new Vector2(510, 84), Vector2.Zero, bold: true);
 
         BuildGameOver(gm, mode, canvas, look);
         SetInstruction(gm, mode);
@@ -97,7 +97,7 @@ internal static class EndlessHudBuilder
         over.hud = gm.HUD;
         over.controls = gm.gameplay;
 
-        over.banner = UiKit.Box("Banner", go.Transform, Centre, new Vector2(900, 120), new Vector2(0, 120), new Color(0.6f, 0.05f, 0.05f, 0.75f), active: false);
+        over.banner = UiKit.Box("Banner", go.Transform, Centre, new Vector2(900, 110), new Vector2(0, 175), new Color(0.6f, 0.05f, 0.05f, 0.75f), active: false);
         over.bannerText = UiKit.Label("Text", over.banner.Transform, "", 60, Centre, new Vector2(880, 110), Vector2.Zero, bold: true);
 
         var p = UiKit.Panel("GameOverPanel", go.Transform, new Color(0.04f, 0.06f, 0.1f, 0.88f));
@@ -137,10 +137,10 @@ internal static class EndlessHudBuilder
     static GameObject Explosion()
     {
         var go = new GameObject("BombExplosion");
-        PrefabKit.Burst(go, Color.FromHex("#ffd040"), Color.FromHex("#d8341c"), 70, 9f, 0.9f, 0.9f);
+        PrefabKit.Burst(go, Color.FromHex("#ffd040"), Color.FromHex("#d8341c"), 60, 7f, 0.3f, 0.8f);
         var smoke = new GameObject("Smoke");
         smoke.Transform.SetParent(go.Transform, false);
-        PrefabKit.Burst(smoke, new Color(0.35f, 0.33f, 0.3f, 0.9f), new Color(0.2f, 0.2f, 0.2f, 0f), 40, 3f, 1.8f, 2.2f);
+        PrefabKit.Burst(smoke, new Color(0.35f, 0.33f, 0.3f, 0.8f), new Color(0.2f, 0.2f, 0.2f, 0f), 30, 2.5f, 0.6f, 2f);
         go.SetActive(false);
         return go;
     }
