@@ -50,6 +50,9 @@ public sealed class EndlessRig
         GameLayers.Declare();
         Prefs.SetString(GameKeys.Mode, modeText);
         Prefs.SetInt(GameKeys.Levels, level);
+        // No first-ride tutorial holding the bicycle in the middle of a test.
+        Prefs.SetInt(GameKeys.Initial1, 1);
+        Prefs.SetInt(GameKeys.Initial2, 1);
         rig.Rt.LoadSceneNow(0);
         return rig;
     }

@@ -37,6 +37,8 @@ public class EndlessScenesTests
         // Only the clock ends a timed run; elsewhere the autopilot is still riding.
         Assert.Equal(mode == GamePlayHandler.Mode.TimeAttack ? PlayerHandler.ReasonTime : "", p.endReason);
         Assert.True(p.distance > 0.9f, $"distance {p.distance}");
+        // The cruise is above the high-speed threshold: most of the ride counts.
+        Assert.True(p.highSpeedTotal > 40f, $"high speed {p.highSpeedTotal} s");
         Assert.Equal(roads, RoadPooling.ins!.roads.Count);
         Assert.Equal(cars, TrafficPooling.Instance!._trafficCars.Count);
         Assert.InRange(rt.Objects.Count(), objects - 2, objects + 2);

@@ -19,15 +19,16 @@ public class PlayerHandlerTests
     }
 
     /// <summary>The bicycle on a road, a "car" box on each side within the side rays' reach, held still.</summary>
-    static World Build(GamePlayHandler.Mode mode = GamePlayHandler.Mode.OneWay, float threshold = 4f)
+    static World Build(GamePlayHandler.Mode mode = GamePlayHandler.Mode.OneWay, float threshold = 4f, float x = 0f)
     {
         var w = new World();
         w.Rig = EndlessRig.Start(rig =>
         {
-            SceneKit.RoadSurface(200f, 40f);
-            var bike = BicyclePrefab.Build(new Vector3(0, 0.05f, 0));
+            SceneKit.RoadSurface(1000f, 40f);
+            var bike = BicyclePrefab.Build(new Vector3(x, 0.05f, 0));
             w.Player = bike.AddComponent<PlayerHandler>();
             w.Bike = bike.GetComponent<bicycle_code>()!;
+            rig.Gm.player = bike;
             w.Left = EndlessRig.Block("CarLeft", new Vector3(-2.4f, 0, 0), new Vector3(1.8f, 3f, 4f));
             w.Right = EndlessRig.Block("CarRight", new Vector3(2.4f, 0, 0), new Vector3(1.8f, 3f, 4f));
         }, mode, threshold);
@@ -177,6 +178,18 @@ public class PlayerHandlerTests
         Assert.Equal(distance, w.Player.distance);
     }
 
+    [Fact]
+    public void A_bicycle_lying_fallen_for_a_second_and_a_half_ends_the_run()
+    {
+        var w = Build();
+        w.Rig.Frames(30);
+        w.Bike.crashed = true;
+        w.Rig.Frames(80);
+        Assert.False(w.Player.GameOver);
+        w.Rig.Frames(15);
+        Assert.Equal(PlayerHandler.ReasonFell, w.Player.endReason);
+    }
+
     [Theory]
     [InlineData(GamePlayHandler.Mode.TimeAttack, 0f, true)]
     [InlineData(GamePlayHandler.Mode.OneWay, 100f, false)]
@@ -193,6 +206,38 @@ public class PlayerHandlerTests
         Assert.Equal(left, w.Player.timeLeft);
         Assert.Equal(over, w.Player.GameOver);
         if (over) Assert.Equal(PlayerHandler.ReasonTime, w.Player.endReason);
+    }
+
+    /// <summary>
+    /// Ridden for real: left-half time counts only on a one-way road (from half the high-speed threshold), and
+    /// high-speed time only from 36 km/h.
+    /// </summary>
+    [Theory]
+    [InlineData(GamePlayHandler.Mode.OneWay, -1.25f, true)]
+    [InlineData(GamePlayHandler.Mode.OneWay, 1.25f, false)]
+    [InlineData(GamePlayHandler.Mode.TwoWay, -1.25f, false)]
+    [InlineData(GamePlayHandler.Mode.Bomb, -1.25f, false)]
+    public void Left_half_time_counts_only_one_way_and_high_speed_time_only_from_36_km_h(GamePlayHandler.Mode mode, float x, bool left)
+    {
+        var w = Build(mode, x: x);
+        w.Left.SetActive(false);
+        w.Right.SetActive(false);
+        w.Rig.Frames(120); // settled on its springs, as after the opening
+        w.Bike.OnPress();
+        // Getting going: the moment it passes half the threshold, no high-speed time yet.
+        for (int i = 0; i < 900 && w.Player.kmh < PlayerHandler.HighSpeedKmh / 2f; i++) w.Rig.Frames(1);
+        Assert.InRange(w.Player.kmh, PlayerHandler.HighSpeedKmh / 2f, PlayerHandler.HighSpeedKmh - 0.5f);
+        Assert.Equal(0f, w.Player.highSpeedTotal);
+        w.Rig.Frames(600);
+        Assert.False(w.Player.GameOver, w.Player.endReason);
+        Assert.True(w.Player.kmh >= PlayerHandler.HighSpeedKmh, $"{w.Player.kmh} km/h");
+        Assert.InRange(w.Player.highSpeedCurrent, 0.2f, 8f);
+        Assert.Equal(w.Player.highSpeedCurrent, w.Player.highSpeedTotal, 3);
+        Assert.Equal(left, w.Player.opposideDirectionTotal > 5f);
+        if (!left) Assert.Equal(0f, w.Player.opposideDirectionTotal);
+        Assert.True(w.Player.topSpeed >= w.Player.kmh);
+        Assert.InRange(w.Player.Transform.Position.X, x - 0.5f, x + 0.5f); // it stayed on its side
+        Assert.True(w.Player.distance > 0.04f, $"{w.Player.distance} km");
     }
 
     [Fact]
