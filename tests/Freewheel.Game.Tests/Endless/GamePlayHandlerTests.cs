@@ -70,8 +70,8 @@ public class GamePlayHandlerTests
         rig.Frames(5);
         Assert.Equal(734, Prefs.GetInt(GameKeys.BestScoreKey("TwoWay")));
         var log = Log.Recent().Select(l => l.Text).ToList();
-        int video = log.FindIndex(l => l.Contains("rewarded video"));
-        Assert.True(video >= 0 && log.FindIndex(l => l.Contains("banner")) > video);
+        int video = log.FindIndex(l => l.StartsWith("ShowRewardedVideo", StringComparison.Ordinal));
+        Assert.True(video >= 0 && log.FindIndex(l => l.StartsWith("ShowBannerAds", StringComparison.Ordinal)) > video, string.Join("\n", log));
 
         // A lower later run replaces it: the key holds the last run, not the best.
         rig.Rt.LoadSceneNow(0);
