@@ -26,6 +26,7 @@ public static class AllocBench
         if (level > 0) { rt.Prefs.SetString(GameKeys.Mode, "Levels"); rt.Prefs.SetInt(GameKeys.Levels, level); }
         else if (scene.StartsWith("Endless", StringComparison.Ordinal)) rt.Prefs.SetString(GameKeys.Mode, "Endless");
         rt.InputBackend = GameSetup.CreateAutopilot();
+        AudioSystem.Output = new Freewheel.Engine.Backends.SilentAudioOutput();
         rt.LoadSceneNow(rt.IndexOfScene(scene, true));
         for (int i = 0; i < 240; i++) rt.Frame(1f / 60f);
         using var listener = new Listener();

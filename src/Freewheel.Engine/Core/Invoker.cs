@@ -16,6 +16,10 @@ internal sealed class Invoker
     }
 
     readonly List<Entry> _entries = new();
+    // Ended entries kept for the next calls (a pooled road piece's re-activation is asked for every few seconds); one
+    // that called the same method on the same behaviour keeps its delegate, so a repeated call allocates nothing.
+    readonly List<Entry> _free = new();
+    const int MaxFree = 256;
     readonly Predicate<Entry> _isDead = e => e.Dead;
     int _deadCount;
     readonly Runtime _rt;
@@ -34,13 +38,33 @@ internal sealed class Invoker
             Log.Error($"Delayed call: {target.Name}/{target.GetType().Name} has no method {name}() to invoke");
             return;
         }
-        Action? call = null;
-        if (m.ReturnType == typeof(void)) call = (Action)Delegate.CreateDelegate(typeof(Action), target, m);
-        _entries.Add(new Entry
+        var e = Reuse(target, m);
+        if (e.Method != m || e.Target != target)
+            e.Call = m.ReturnType == typeof(void) ? (Action)Delegate.CreateDelegate(typeof(Action), target, m) : null;
+        e.Target = target;
+        e.Name = name;
+        e.Method = m;
+        e.FireAt = _rt.Clock._elapsed + Math.Max(0f, delay);
+        e.Period = period;
+        e.CreatedFrame = _rt.Clock._frameCount;
+        e.Dead = false;
+        _entries.Add(e);
+    }
+
+    Entry Reuse(Behaviour target, System.Reflection.MethodInfo m)
+    {
+        for (int i = _free.Count - 1; i >= 0; i--)
         {
-            Target = target, Name = name, Call = call, Method = m,
-            FireAt = _rt.Clock._elapsed + Math.Max(0f, delay), Period = period, CreatedFrame = _rt.Clock._frameCount,
-        });
+            var f = _free[i];
+            if (f.Target != target || f.Method != m) continue;
+            _free[i] = _free[^1];
+            _free.RemoveAt(_free.Count - 1);
+            return f;
+        }
+        if (_free.Count == 0) return new Entry();
+        var any = _free[^1];
+        _free.RemoveAt(_free.Count - 1);
+        return any;
     }
 
     public void Cancel(Behaviour target, string? name)
@@ -81,10 +105,21 @@ internal sealed class Invoker
         }
         if (_deadCount > 64 || (_deadCount > 0 && _deadCount * 2 > _entries.Count))
         {
+            for (int i = 0; i < _entries.Count; i++)
+                if (_entries[i].Dead && _free.Count < MaxFree && !_entries[i].Target._destroyed) _free.Add(_entries[i]);
             _entries.RemoveAll(_isDead);
             _deadCount = 0;
+            // A kept entry must not keep a destroyed scene reachable.
+            for (int i = _free.Count - 1; i >= 0; i--)
+                if (_free[i].Target._destroyed) { _free[i] = _free[^1]; _free.RemoveAt(_free.Count - 1); }
         }
     }
 
-    public void Clear() { _entries.Clear(); _deadCount = 0; }
+    public void Clear()
+    {
+        _entries.Clear();
+        _deadCount = 0;
+        // Nothing of an old scene stays reachable from here.
+        _free.Clear();
+    }
 }

@@ -22,6 +22,12 @@ public sealed class NumberTexts
         }
     }
 
+    /// <summary>Makes the texts of <paramref name="from"/> to <paramref name="to"/> (every <paramref name="step"/>) now (at a scene's start), so counting through them later allocates nothing.</summary>
+    public void Prefill(int from, int to, int step = 1)
+    {
+        for (int v = from; v <= to; v += Math.Max(1, step)) _ = this[v];
+    }
+
     /// <summary>Thousands grouped, as scores read best: "12,400".</summary>
     public static string Grouped(int value) => value.ToString("#,0", CultureInfo.InvariantCulture);
 

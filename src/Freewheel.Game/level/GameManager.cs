@@ -104,6 +104,8 @@ public partial class GameManager : Behaviour
         Invoke(nameof(SetCam), 2f);
         Application.KeepScreenAwake = true;
         count = 0;
+        // The score counter's texts for every coin of the ride, made before it starts.
+        CounterTexts.Prefill(0, LevelObjects.CoinsBehaviour.Pay * 400, LevelObjects.CoinsBehaviour.Pay);
 
         int levelKey = GameKeys.Level;
         if (levelKey == 3)

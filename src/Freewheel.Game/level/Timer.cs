@@ -36,6 +36,8 @@ public class Timer : Behaviour
                     return;
                 }
                 x = TotalTime[index];
+                // Every text the countdown will show, and a minute past zero (a resume counts on).
+                CounterTexts.Prefill(-60, x);
                 StartSequence(TimerFunction());
                 break;
             case ModeKind.Endless:
@@ -50,7 +52,7 @@ public class Timer : Behaviour
     {
         while (true)
         {
-            yield return new WaitSeconds(1f);
+            yield return OneSecond;
             x--;
             ShowTime();
             if (x == 0)
@@ -65,13 +67,16 @@ public class Timer : Behaviour
     {
         while (true)
         {
-            yield return new WaitSeconds(1f);
+            yield return OneSecond;
             x++;
             ShowTime();
         }
     }
 
-    void ShowTime() => GameManager.SetText(TimerText, ":" + x.ToString(CultureInfo.InvariantCulture));
+    // One wait for every tick: the runner reads its length when it is yielded and keeps nothing of it.
+    static readonly WaitSeconds OneSecond = new(1f);
+
+    void ShowTime() => GameManager.SetText(TimerText, CounterTexts.Colon(x));
 
     /// <summary>Ends the countdown or count-up; <see cref="x"/> keeps its value.</summary>
     public void Stop() => StopAllSequences();

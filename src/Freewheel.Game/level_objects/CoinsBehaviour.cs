@@ -37,7 +37,7 @@ public class CoinsBehaviour : Behaviour
         // The wallet is written at the moment of collection, whatever becomes of the ride.
         GameKeys.AddCoins(Pay);
         if (EngineObject.Alive(gm) && EngineObject.Alive(gm!.Gameplay_Score))
-            gm.Gameplay_Score!.Value = ":" + gm.score.ToString(CultureInfo.InvariantCulture);
+            gm.Gameplay_Score!.Value = ScoreText(gm.score);
 
         var mode = GameKeys.CurrentMode;
         if (mode == ModeKind.Levels) Hide(LevelsReturnDelay);
@@ -59,5 +59,14 @@ public class CoinsBehaviour : Behaviour
     {
         GameObject.SetActive(true);
         isonce = true;
+    }
+
+    // A whole score (it grows by whole coins) reads the same from the kept texts.
+    static string ScoreText(float score)
+    {
+        int whole = (int)score;
+        return whole == score && Math.Abs(whole) < 1_000_000
+            ? CounterTexts.Colon(whole)
+            : ":" + score.ToString(CultureInfo.InvariantCulture);
     }
 }
