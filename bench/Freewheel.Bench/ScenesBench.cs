@@ -262,24 +262,35 @@ public static class ScenesBench
 
     /// <summary>
     /// The game started as a player starts it, in a fresh data folder: milliseconds from launch to its first menu
-    /// frame on screen (the line it logs after that frame's swap), and, from a second launch straight into the first
-    /// level, the time its log gives for building that scene and drawing its first frame. The median of three launches each.
+    /// frame on screen (the line it logs after that frame's swap, seen by this process), and the time the game logs
+    /// for the first level of the run, chosen in the menu as a player would, from its load to its first frame on
+    /// screen. The median of three launches each.
     /// </summary>
     static (double? ColdMs, double? FirstSceneMs, string? With) ColdStart(string? game)
     {
         var (file, prefix) = FindGame(game);
         if (file == null) return (null, null, null);
+        var script = Path.Combine(Path.GetTempPath(), $"freewheel-to-level-{Environment.ProcessId}.txt");
+        File.WriteAllText(script,
+            "{\"t\":1.5,\"click\":\"Canvas/HomePanel/Column/Play\"}\n" +
+            "{\"t\":2,\"click\":\"Canvas/ModePanel/Levels\"}\n" +
+            "{\"t\":2.5,\"click\":\"Canvas/LevelsPanel/Page1/Level1\"}\n" +
+            "{\"t\":3,\"click\":\"Canvas/LevelsPanel/PlayBar/Play\"}\n");
         var cold = new List<double>();
         var scene = new List<double>();
-        for (int i = 0; i < 3; i++)
+        try
         {
-            if (Launch(file, prefix, "--frames 2", out double ms, out _)) cold.Add(ms);
-            if (Launch(file, prefix, "--frames 2 --scene \"LevelScene 1\" --mode Levels --level 1", out _, out double? sceneMs) && sceneMs is double s) scene.Add(s);
+            for (int i = 0; i < 3; i++)
+            {
+                if (Launch(file, prefix, "--frames 2", null, out double ms, out _)) cold.Add(ms);
+                if (Launch(file, prefix, $"--seconds 5 --script \"{script}\"", "LevelScene 1", out _, out double? sceneMs) && sceneMs is double s) scene.Add(s);
+            }
         }
-        return (cold.Count > 0 ? Percentile(cold, 0.5) : null, scene.Count > 0 ? Percentile(scene, 0.5) : null, file);
+        finally { File.Delete(script); }
+        return (cold.Count > 0 ? Percentile(cold, 0.5) : null, scene.Count > 0 ? Percentile(scene, 0.5) : null, file == "dotnet" ? prefix.Trim().Trim('"') : file);
     }
 
-    static bool Launch(string file, string prefix, string args, out double firstFrameMs, out double? sceneMs)
+    static bool Launch(string file, string prefix, string args, string? sceneName, out double firstFrameMs, out double? sceneMs)
     {
         firstFrameMs = 0;
         sceneMs = null;
@@ -305,7 +316,7 @@ public static class ScenesBench
                     firstFrameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                     seen = true;
                 }
-                int at = line.IndexOf(WindowHost.SceneShownLine, StringComparison.Ordinal);
+                int at = sceneName == null || !line.Contains($"\"{sceneName}\"", StringComparison.Ordinal) ? -1 : line.IndexOf(WindowHost.SceneShownLine, StringComparison.Ordinal);
                 if (at >= 0 && sceneMs == null)
                 {
                     var rest = line[(at + WindowHost.SceneShownLine.Length)..].Trim().Split(' ')[0];
@@ -359,7 +370,7 @@ public static class ScenesBench
         if (empty?.DrawMedianMs is double em) Console.WriteLine($"\"Empty\" drawn: median {em:0.00} ms, p99 {empty.DrawP99Ms:0.00} ms");
         if (drawNote != null) Console.WriteLine($"drawn frames: {drawNote}");
         if (coldStart is double c) Console.WriteLine($"cold start to the first menu frame: {c:0} ms{Mark(c < ColdStartBudgetMs)} ({coldWith})");
-        if (firstScene is double f) Console.WriteLine($"first scene (\"LevelScene 1\") built and drawn at start: {f:0} ms{Mark(f < LoadBudgetMs)}");
+        if (firstScene is double f) Console.WriteLine($"first level of a run (\"LevelScene 1\" from the menu), load to first frame on screen: {f:0} ms{Mark(f < LoadBudgetMs)}");
         Console.WriteLine(failures == 0 ? "every figure within budget" : $"{failures} figure(s) over budget (marked !)");
         return failures;
     }

@@ -16,6 +16,13 @@ public static class Program
             return 2;
         }
         if (o.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (o.WriteIconPath != null)
+        {
+            Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+            if (Platform.GameIcon.WritePng(o.WriteIconPath)) return 0;
+            Console.Error.WriteLine($"error: could not write {o.WriteIconPath}");
+            return 1;
+        }
         Log.EchoToConsole = true;
         try
         {

@@ -55,6 +55,7 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        GameIcon.SetOnWindow();
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var renderer = GlNative.Renderer();
@@ -95,7 +96,7 @@ public static class WindowHost
         long last = Stopwatch.GetTimestamp();
         bool first = true;
         var shownScene = session.Runtime.ActiveScene;
-        double loadFrameMs = firstBuildMs;
+        double loadFrameMs = firstBuildMs, loadBuildMs = firstBuildMs;
         try
         {
             while (!session.Done && !Raylib.WindowShouldClose())
@@ -130,11 +131,11 @@ public static class WindowHost
                 if (!ReferenceEquals(shownScene, session.Runtime.ActiveScene))
                 {
                     shownScene = session.Runtime.ActiveScene;
-                    loadFrameMs = ms;
+                    loadFrameMs = loadBuildMs = ms;
                 }
                 else if (loadFrameMs >= 0)
                 {
-                    Log.Info($"scene \"{shownScene.Name}\" {SceneShownLine} {loadFrameMs + ms:0} ms");
+                    Log.Info($"scene \"{shownScene.Name}\" {SceneShownLine} {loadFrameMs + ms:0} ms (built in {loadBuildMs:0} ms, first frame {ms:0} ms)");
                     loadFrameMs = -1;
                 }
                 Pace(start, freq);

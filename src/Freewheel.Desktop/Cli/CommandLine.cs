@@ -10,7 +10,7 @@ public static class CommandLine
     public const string Usage =
         "usage: freewheel [--data-dir DIR] [--scene NAME|INDEX] [--mode TEXT] [--level N] [--headless] [--dt S] " +
         "[--seconds S] [--frames N] [--autoplay] [--script FILE] [--report FILE] [--watch OBJECT/Component/member]... " +
-        "[--screenshot FILE] [--seed N] [--ads on|off|silent|absent] [--strict] [--help]";
+        "[--screenshot FILE] [--seed N] [--ads on|off|silent|absent] [--strict] [--write-icon FILE] [--help]";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -56,6 +56,7 @@ public static class CommandLine
                     };
                     break;
                 case "--strict": o.Strict = true; break;
+                case "--write-icon": o.WriteIconPath = Value(); break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }

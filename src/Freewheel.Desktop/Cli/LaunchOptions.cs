@@ -22,4 +22,6 @@ public sealed class LaunchOptions
     public AdsAnswer Ads = AdsAnswer.Off;
     public bool Strict;
     public bool Help;
+    /// <summary>Write the game's icon as a PNG file and exit (the release build's desktop entry uses it).</summary>
+    public string? WriteIconPath;
 }
