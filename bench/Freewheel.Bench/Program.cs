@@ -1,6 +1,6 @@
 namespace Freewheel.Bench;
 
-/// <summary>Benchmarks: each prints its figures from one run. Usage: Freewheel.Bench engine|scene|scenes|alloc|endless|lookups|physics|render|bike|all</summary>
+/// <summary>Benchmarks: each prints its figures from one run. Usage: Freewheel.Bench engine|scene|scenes|alloc|loads|endless|lookups|physics|render|bike|all</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -14,6 +14,7 @@ public static class Program
             ["lookups"] = LookupBench.Run,
             ["scenes"] = ScenesBench.Run,
             ["alloc"] = AllocBench.Run,
+            ["loads"] = LoadsBench.Run,
         };
         Register(known, "physics", "Freewheel.Bench.PhysicsBench");
         Register(known, "render", "Freewheel.Bench.RenderBench");

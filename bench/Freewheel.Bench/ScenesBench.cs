@@ -305,26 +305,33 @@ public static class ScenesBench
             };
             long t0 = Stopwatch.GetTimestamp();
             using var p = Process.Start(psi)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
+            // The log goes to either stream; each line is looked at as it arrives.
             bool seen = false;
-            string? line;
-            while ((line = p.StandardOutput.ReadLine()) != null)
+            double first = 0;
+            double? shown = null;
+            var gate = new object();
+            void Line(string? line)
             {
-                if (!seen && line.Contains(WindowHost.FirstFrameLine, StringComparison.Ordinal))
+                if (line == null) return;
+                double now = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                lock (gate)
                 {
-                    firstFrameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                    seen = true;
-                }
-                int at = sceneName == null || !line.Contains($"\"{sceneName}\"", StringComparison.Ordinal) ? -1 : line.IndexOf(WindowHost.SceneShownLine, StringComparison.Ordinal);
-                if (at >= 0 && sceneMs == null)
-                {
-                    var rest = line[(at + WindowHost.SceneShownLine.Length)..].Trim().Split(' ')[0];
-                    if (double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out double v)) sceneMs = v;
+                    if (!seen && line.Contains(WindowHost.FirstFrameLine, StringComparison.Ordinal)) { first = now; seen = true; }
+                    int at = sceneName == null || !line.Contains($"\"{sceneName}\"", StringComparison.Ordinal) ? -1 : line.IndexOf(WindowHost.SceneShownLine, StringComparison.Ordinal);
+                    if (at >= 0 && shown == null)
+                    {
+                        var rest = line[(at + WindowHost.SceneShownLine.Length)..].Trim().Split(' ')[0];
+                        if (double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out double v)) shown = v;
+                    }
                 }
             }
+            p.OutputDataReceived += (_, e) => Line(e.Data);
+            p.ErrorDataReceived += (_, e) => Line(e.Data);
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
             if (!p.WaitForExit(30_000)) { p.Kill(true); return false; }
-            return seen && p.ExitCode == 0;
+            p.WaitForExit();
+            lock (gate) { firstFrameMs = first; sceneMs = shown; return seen && p.ExitCode == 0; }
         }
         finally { TryDelete(dir); }
     }

@@ -61,12 +61,12 @@ public static class WindowHost
         var renderer = GlNative.Renderer();
         var offered = QualityRows.Offered(SceneTarget.ProbeSamples(2) == 2, SceneTarget.ProbeSamples(4) == 4);
         var quality = settings.StoredQuality();
+        bool chosenNow = quality == null;
         if (quality == null)
         {
             quality = RenderQuality.ForRenderer(renderer);
             settings.Store(quality);
             settings.Save(dataDir);
-            Log.Info($"drawing quality chosen for {renderer ?? "an unknown renderer"}: {quality}");
         }
         quality = quality with { Antialiasing = QualityRows.Nearest(quality.Antialiasing, offered) };
 
@@ -80,6 +80,7 @@ public static class WindowHost
             throw;
         }
         double firstBuildMs = Stopwatch.GetElapsedTime(build0).TotalMilliseconds;
+        if (chosenNow) Log.Info($"drawing quality chosen for {renderer ?? "an unknown renderer"}: {quality}");
 
         var audio = AudioBackend.Open(settings.MasterVolume);
         var front = new FrontEnd { ShowFrameRate = settings.ShowFrameRate, Quality = quality };

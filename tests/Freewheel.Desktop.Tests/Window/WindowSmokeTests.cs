@@ -54,7 +54,11 @@ public class WindowSmokeTests
             Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{errText}\n{outText}");
             Assert.True(File.Exists(shot), "no screenshot written\n" + errText);
             Assert.Contains("\"frameTimeMs\"", File.ReadAllText(report));
-            Assert.True(File.Exists(Path.Combine(tmp.FullName, "data", "settings.json")));
+            var settingsFile = Path.Combine(tmp.FullName, "data", "settings.json");
+            Assert.True(File.Exists(settingsFile));
+            // The first start chose a drawing quality for this renderer and kept it.
+            Assert.NotNull(Freewheel.Desktop.Platform.DesktopSettings.Load(Path.Combine(tmp.FullName, "data")).StoredQuality());
+            Assert.Contains("drawing quality chosen for", errText + outText);
 
             var img = Raylib.LoadImage(shot);
             try

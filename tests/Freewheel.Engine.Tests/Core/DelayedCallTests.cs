@@ -94,4 +94,43 @@ public class DelayedCallTests
         Assert.True(c.FiredAt[0] < 0);
         Assert.Contains(Log.Recent(), l => l.Text.Contains("NoSuchMethod"));
     }
+
+    sealed class Relay : Behaviour
+    {
+        public List<string> Fired = new();
+        public void Ping() => Fired.Add(Name + ".Ping");
+        public void Pong() => Fired.Add(Name + ".Pong");
+    }
+
+    [Fact]
+    public void Reused_delayed_calls_reach_the_method_and_behaviour_they_were_asked_for()
+    {
+        // Calls that ended are kept for later ones: after many rounds of asking, cancelling and firing across two
+        // behaviours and two methods, each call must still reach exactly what it named, and a destroyed
+        // behaviour's call must never fire.
+        Relay? a = null, b = null, gone = null;
+        var rt = TestWorld.Start(_ =>
+        {
+            a = new GameObject("a").AddComponent<Relay>();
+            b = new GameObject("b").AddComponent<Relay>();
+            gone = new GameObject("gone").AddComponent<Relay>();
+        });
+        rt.Frame(TestWorld.Dt);
+        var expected = new List<string>();
+        for (int round = 0; round < 150; round++)
+        {
+            var (target, method) = (round % 4) switch { 0 => (a!, "Ping"), 1 => (b!, "Pong"), 2 => (a!, "Pong"), _ => (b!, "Ping") };
+            target.Invoke(method, 0f);
+            if (round % 5 == 0) { target.Invoke(method == "Ping" ? "Pong" : "Ping", 0f); target.CancelInvoke(method == "Ping" ? "Pong" : "Ping"); }
+            if (round == 40) { gone!.Invoke("Ping", 0.2f); EngineObject.Destroy(gone.GameObject); }
+            expected.Add($"{target.GameObject.Name}.{method}");
+            rt.Frame(TestWorld.Dt);
+            rt.Frame(TestWorld.Dt);
+        }
+        var fired = a!.Fired.Concat(b!.Fired).ToList();
+        Assert.Equal(expected.Where(e => e.StartsWith("a.")), a.Fired);
+        Assert.Equal(expected.Where(e => e.StartsWith("b.")), b.Fired);
+        Assert.Equal(expected.Count, fired.Count);
+        Assert.Empty(gone!.Fired);
+    }
 }
