@@ -300,6 +300,8 @@ public sealed class Autopilot : IInputBackend
             case AutopilotWish.Take:
                 if (go.CompareTag(GameLayers.Clock)) return 3f;
                 if (go.CompareTag(GameLayers.Magnet)) return 2f;
+                // The way through a wall it clears: worth more than any row of coins beside it.
+                if (go.GetComponent<SwitchPad>() != null) return 12f;
                 return 1f;
         }
         foreach (var j in Judges)
