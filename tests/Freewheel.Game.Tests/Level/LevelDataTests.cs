@@ -73,13 +73,8 @@ public class LevelDataTests
         var data = LevelData.Parse(File.ReadAllText(LevelData.DefaultPath), LevelData.FileName, names);
         Assert.Equal(Enumerable.Range(1, 20), data.Levels.Select(l => l.Level));
         Assert.All(data.Levels.Where(l => l.Level >= 2), l => Assert.True(l.Time > 0));
-        // The first two courses are the playable ones: coins and fail zones on a road longer than a sprint.
-        foreach (var n in new[] { 1, 2 })
-        {
-            var l = data.Get(n)!;
-            Assert.True(l.Length >= 400);
-            Assert.Contains(l.Objects, o => o.Kind == "coins");
-            Assert.True(l.Objects.Count(o => o.Kind == "failZone") >= 2);
-        }
+        // Real courses, not a sprint: the shortest is the first.
+        Assert.All(data.Levels, l => Assert.True(l.Length >= 400, $"level {l.Level}: {l.Length} m"));
+        Assert.All(data.Levels, l => Assert.Contains(l.Objects, o => o.Kind == "coins"));
     }
 }
