@@ -1,6 +1,7 @@
 using System.Reflection;
 using Freewheel.Engine;
 using Freewheel.Game.Scenes;
+using Freewheel.Engine.Backends;
 
 namespace Freewheel.Game;
 

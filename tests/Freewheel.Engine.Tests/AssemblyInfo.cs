@@ -1,2 +1,3 @@
-// The runtime of an application run is process-wide, so test classes run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each application run belongs to the test that created it (the engine keeps per-run state on the runtime), so the
+// engine's tests run side by side. Tests of process-wide things (the Java registry outside a run) sit in collections
+// of their own that run apart.

@@ -1,5 +1,6 @@
 using Freewheel.Engine;
 using Freewheel.Game;
+using Freewheel.Engine.Backends;
 
 namespace Freewheel.Desktop.Cli;
 
@@ -35,6 +36,9 @@ public sealed class GameSession
             throw new UsageException($"cannot use data folder {dataDir}: {e.Message}");
         }
         var options = GameSetup.CreateOptions(dataDir, o.Seed);
+        options.Headless = o.Headless;
+        // A window run opens links in the desktop's browser; a headless run only logs them.
+        if (!o.Headless) options.LinkLauncher = new Platform.DesktopLinkLauncher();
         int startIndex = 0;
         if (o.Scene != null)
         {
@@ -47,8 +51,8 @@ public sealed class GameSession
         Log.OpenFile(Path.Combine(dataDir, "freewheel.log"));
         GameLayers.Declare();
         // As the menu would, before the first scene starts.
-        if (o.Mode != null) rt.Prefs.SetString("Mode", o.Mode);
-        if (o.Level != null) rt.Prefs.SetInt("Levels", o.Level.Value);
+        if (o.Mode != null) Freewheel.Game.Level.GameKeys.ModeText = o.Mode;
+        if (o.Level != null) Freewheel.Game.Level.GameKeys.Level = o.Level.Value;
         var autopilot = o.Autoplay ? GameSetup.CreateAutopilot() : null;
         if (o.Autoplay && autopilot == null) Log.Warning("The autopilot is not available in this build; riding without it");
         var session = new GameSession(o, rt, dataDir, script, autopilot);

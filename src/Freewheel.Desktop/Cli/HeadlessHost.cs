@@ -5,6 +5,7 @@ public static class HeadlessHost
 {
     public static int Run(LaunchOptions o)
     {
+        o.Headless = true;
         var session = GameSession.Create(o);
         if (o.Seconds == null && o.Frames == null)
             Console.Error.WriteLine("Running headless until the game quits (use --seconds or --frames to stop)");

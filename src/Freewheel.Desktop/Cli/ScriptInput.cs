@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Freewheel.Engine;
+using Freewheel.Engine.Backends;
 
 namespace Freewheel.Desktop.Cli;
 

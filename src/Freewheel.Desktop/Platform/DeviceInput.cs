@@ -1,6 +1,7 @@
 using System.Numerics;
 using Freewheel.Engine;
 using Raylib_cs;
+using Freewheel.Engine.Backends;
 using GamepadButton = Freewheel.Engine.GamepadButton;
 using RButton = Raylib_cs.GamepadButton;
 

@@ -1,5 +1,6 @@
 using Freewheel.Engine;
 using Raylib_cs;
+using Freewheel.Engine.Backends;
 
 namespace Freewheel.Desktop.Platform;
 

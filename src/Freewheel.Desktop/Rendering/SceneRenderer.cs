@@ -18,7 +18,7 @@ namespace Freewheel.Desktop.Rendering;
 /// matrices go to OpenGL as they are (transposed into raylib's column-vector layout); only the winding differs, so
 /// the culled face is the GL "front".
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     public const int ShadowMapSize = 1024;
     const float ShadowHalfSize = 24f, ShadowDepth = 240f;
@@ -37,14 +37,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     bool _shadowsThisFrame;
     Vector3 _camPos;
     readonly List<MeshRenderer> _transparent = new();
-
-    // Work between flushes of the main view, in triangles, a draw call counting as FlushDrawCost of them.
-    const int FlushEvery = 6000, FlushDrawCost = 100;
-    struct OpaqueDraw { public Raylib_cs.Mesh Mesh; public Matrix4x4 Model; public EMaterial? Material; public bool ReceiveShadows; }
-    OpaqueDraw[] _opaque = new OpaqueDraw[256];
-    float[] _opaqueKeys = new float[256];
-    int[] _opaqueOrder = new int[256];
-    int _opaqueCount;
 
     public int DrawCalls { get; private set; }
 
@@ -71,27 +63,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
         _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
         CreateShadowMap();
-    }
-
-    void CreateShadowMap()
-    {
-        uint fbo = Rlgl.LoadFramebuffer();
-        if (fbo == 0) return;
-        uint depth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
-        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(fbo)) { Rlgl.UnloadFramebuffer(fbo); return; }
-        _shadow = new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Texture2D { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize },
-            Depth = new Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = (PixelFormat)19 },
-        };
-        // Nearest filtering and clamping: depth comparisons are done by hand in the shader.
-        Rlgl.TextureParameters(depth, 0x2801, 0x2600); // min filter nearest
-        Rlgl.TextureParameters(depth, 0x2800, 0x2600); // mag filter nearest
-        Rlgl.TextureParameters(depth, 0x2802, 0x812F); // wrap s clamp to edge
-        Rlgl.TextureParameters(depth, 0x2803, 0x812F); // wrap t clamp to edge
-        _hasShadowMap = true;
     }
 
     /// <summary>Draws every live camera's view into the current frame (framebuffer size in pixels).</summary>
@@ -161,82 +132,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    // ---- shadow pass --------------------------------------------------------------------------------------------
-
-    void ShadowPass(Light sun, Camera main)
-    {
-        var dir = SafeDir(sun.Direction);
-        var camPos = main.Transform.Position;
-        var fwd = main.Transform.Forward; fwd.Y = 0;
-        fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
-        var center = camPos + fwd * (ShadowHalfSize * 0.6f);
-        var rot = Rotations.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-        // Snap the centre to whole shadow-map texels in the light's frame so edges do not crawl as the camera moves.
-        var inv = Quaternion.Inverse(rot);
-        var local = Vector3.Transform(center, inv);
-        float texel = 2 * ShadowHalfSize / ShadowMapSize;
-        local.X = MathF.Floor(local.X / texel) * texel;
-        local.Y = MathF.Floor(local.Y / texel) * texel;
-        center = Vector3.Transform(local, rot);
-        var eye = center - dir * (ShadowDepth * 0.5f);
-        var world = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye);
-        Matrix4x4.Invert(world, out var view);
-        var proj = Ortho(ShadowHalfSize, ShadowHalfSize, 0.1f, ShadowDepth);
-        _lightVP = view * proj;
-
-        Raylib.BeginTextureMode(_shadow);
-        Raylib.ClearBackground(RColor.White);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        var list = RenderWorld.MeshRenderers;
-        float reach = ShadowHalfSize * 1.8f;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var r = list[i];
-            if (!r.CastShadows || r.Mesh == null) continue;
-            var m = r.SharedMaterial;
-            if (m != null && (m.Transparent || m.Unlit)) continue;
-            if ((sun.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
-            var b = r.Bounds;
-            // Ground-like slabs (a road, a field) only shade themselves: leave them out of the most expensive pass.
-            if (b.Extents.Y < 0.25f && MathF.Max(b.Extents.X, b.Extents.Z) > 2f) continue;
-            var d = b.Center - center; d -= dir * Vector3.Dot(d, dir);
-            if (d.Length() - b.Extents.Length() > reach) continue;
-            if (!_cache.TryGetMesh(r.Mesh, out var gpu)) continue;
-            Raylib.DrawMesh(gpu, _depthMat, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
-            DrawCalls++;
-            RenderProfile.CountDraw(gpu.TriangleCount, shadow: true);
-        }
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndTextureMode();
-    }
-
-    static Matrix4x4 Ortho(float hw, float hh, float near, float far) => new(
-        1 / hw, 0, 0, 0,
-        0, 1 / hh, 0, 0,
-        0, 0, 2 / (far - near), 0,
-        0, 0, -(far + near) / (far - near), 1);
-
-    static Vector3 SafeDir(Vector3 d) => d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : -Vector3.UnitY;
-
-    void SetFrameUniforms(Light? sun)
-    {
-        var dir = sun != null ? SafeDir(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1, 0.4f));
-        var sc = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : Vector3.Zero;
-        var amb = RenderSettings.AmbientColor;
-        Raylib.SetShaderValue(_lit, _locSunDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locSunColor, sc, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
-        var fc = RenderSettings.FogColor;
-        Raylib.SetShaderValue(_lit, _locFogColor, new Vector3(fc.R, fc.G, fc.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_lit, _locTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
-        Raylib.SetShaderValueMatrix(_lit, _locLightVP, Matrix4x4.Transpose(_lightVP));
-        _litMat.Maps[1].Texture = _shadowsThisFrame ? _shadow.Depth : _white;
-    }
-
     // ---- one camera -----------------------------------------------------------------------------------------------
 
     void DrawCamera(Camera cam, int fbW, int fbH)
@@ -259,7 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            var bg = cam.ClearFlags == CameraClearFlags.Sky ? RenderSettings.SkyHorizon : cam.BackgroundColor;
+            var bg = cam.BackgroundColor;
             Rlgl.ClearColor(Color.Byte(bg.R), Color.Byte(bg.G), Color.Byte(bg.B), 255);
             Rlgl.ClearScreenBuffers();
         }
@@ -313,22 +208,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!InSight(frustum, camPos, g.Bounds)) continue;
             AddOpaque(g.Gpu, Matrix4x4.Identity, g.Material, g.ReceiveShadows, Vector3.DistanceSquared(g.Bounds.Center, camPos));
         }
-        // Nearest first, so the depth test rejects hidden surfaces before they are shaded.
-        for (int i = 0; i < _opaqueCount; i++) _opaqueOrder[i] = i;
-        Array.Sort(_opaqueKeys, _opaqueOrder, 0, _opaqueCount);
-        int sinceFlush = 0;
-        for (int i = 0; i < _opaqueCount; i++)
-        {
-            ref var d = ref _opaque[_opaqueOrder[i]];
-            SetMaterial(d.Material, d.ReceiveShadows);
-            Raylib.DrawMesh(d.Mesh, _litMat, d.Model);
-            DrawCalls++;
-            RenderProfile.CountDraw(d.Mesh.TriangleCount, shadow: false);
-            // Hand finished work to the rasteriser's threads now and then, so they fill pixels while this thread
-            // goes on transforming the rest; otherwise the whole view waits for the buffer swap.
-            sinceFlush += d.Mesh.TriangleCount + FlushDrawCost;
-            if (sinceFlush >= FlushEvery) { GlNative.Flush(); sinceFlush = 0; }
-        }
+        DrawOpaqueQueue();
         if (cam.ClearFlags == CameraClearFlags.Sky)
         {
             DrawSky(view, proj);
@@ -370,27 +250,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RenderProfile.CountDraw(gpu.TriangleCount, shadow: false);
     }
 
-    void AddOpaque(Raylib_cs.Mesh mesh, Matrix4x4 model, EMaterial? material, bool receiveShadows, float distSq)
-    {
-        if (_opaqueCount == _opaque.Length)
-        {
-            Array.Resize(ref _opaque, _opaqueCount * 2);
-            Array.Resize(ref _opaqueKeys, _opaqueCount * 2);
-            Array.Resize(ref _opaqueOrder, _opaqueCount * 2);
-        }
-        _opaque[_opaqueCount] = new OpaqueDraw { Mesh = mesh, Model = model, Material = material, ReceiveShadows = receiveShadows };
-        _opaqueKeys[_opaqueCount] = distSq;
-        _opaqueCount++;
-    }
-
-    // In the view and nearer than where the fog has swallowed everything.
-    static bool InSight(in Frustum frustum, Vector3 camPos, Bounds b)
-    {
-        float radius = b.Extents.Length();
-        if (RenderSettings.FogEnabled && Vector3.Distance(b.Center, camPos) - radius > RenderSettings.FogEnd) return false;
-        return frustum.Visible(b.Center, radius);
-    }
-
     void SetMaterial(EMaterial? m, bool receiveShadows)
     {
         var col = m?.Color ?? Color.White;
@@ -427,45 +286,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         b.HasGpu = false;
     }
 
-    // A vertical gradient behind the scene: ground colour below the horizon, horizon colour at it, top colour above.
-    static void DrawSky(Matrix4x4 view, Matrix4x4 proj)
-    {
-        // Where the horizon crosses the screen: a far point straight ahead at eye height.
-        var fwdView = new Vector3(0, 0, 1);
-        var worldFwd = Vector3.TransformNormal(fwdView, Invert(view));
-        worldFwd.Y = 0;
-        if (worldFwd.LengthSquared() < 1e-6f) worldFwd = Vector3.UnitZ;
-        var p = Vector3.TransformNormal(Vector3.Normalize(worldFwd) * 1000f, view);
-        var clip = Vector4.Transform(new Vector4(p, 1), proj);
-        float hy = clip.W > 1e-4f ? Math.Clamp(clip.Y / clip.W, -3f, 3f) : (p.Y > 0 ? -3f : 3f);
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        // Drawn after the opaque scene on the far plane, so it fills only the pixels nothing else covered.
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Begin(DrawMode.Quads);
-        Band(hy, RenderSettings.SkyHorizon, hy + 1.3f, RenderSettings.SkyTop);
-        Band(hy + 1.3f, RenderSettings.SkyTop, 4f, RenderSettings.SkyTop);
-        Band(hy - 0.35f, RenderSettings.SkyGround, hy, RenderSettings.SkyHorizon);
-        Band(-4f, RenderSettings.SkyGround, hy - 0.35f, RenderSettings.SkyGround);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-    }
-
-    static Matrix4x4 Invert(Matrix4x4 m) { Matrix4x4.Invert(m, out var i); return i; }
-
-    static void Band(float y0, Color c0, float y1, Color c1)
-    {
-        Rlgl.Color4f(c0.R, c0.G, c0.B, 1); Rlgl.Vertex3f(-1, y0, 1);
-        Rlgl.Color4f(c0.R, c0.G, c0.B, 1); Rlgl.Vertex3f(1, y0, 1);
-        Rlgl.Color4f(c1.R, c1.G, c1.B, 1); Rlgl.Vertex3f(1, y1, 1);
-        Rlgl.Color4f(c1.R, c1.G, c1.B, 1); Rlgl.Vertex3f(-1, y1, 1);
-    }
-
     public void Dispose()
     {
         _batcher.Clear();
@@ -474,31 +294,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_hasShadowMap) { Rlgl.UnloadTexture(_shadow.Depth.Id); Rlgl.UnloadFramebuffer(_shadow.Id); }
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);
-    }
-}
-
-/// <summary>The side, near and far planes of a camera in its view space, for sphere tests.</summary>
-internal readonly struct Frustum
-{
-    readonly Matrix4x4 _view;
-    readonly float _tx, _ty, _cx, _cy, _near, _far;
-
-    public Frustum(Matrix4x4 view, float fov, float aspect, float near, float far)
-    {
-        _view = view;
-        _ty = MathF.Tan(fov * MathF.PI / 360f);
-        _tx = _ty * aspect;
-        _cx = MathF.Sqrt(1 + _tx * _tx);
-        _cy = MathF.Sqrt(1 + _ty * _ty);
-        _near = near; _far = far;
-    }
-
-    public bool Visible(Vector3 center, float radius)
-    {
-        var p = Vector3.Transform(center, _view);
-        if (p.Z < _near - radius || p.Z > _far + radius) return false;
-        if (MathF.Abs(p.X) - p.Z * _tx > radius * _cx) return false;
-        if (MathF.Abs(p.Y) - p.Z * _ty > radius * _cy) return false;
-        return true;
     }
 }

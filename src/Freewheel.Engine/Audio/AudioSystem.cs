@@ -1,32 +1,16 @@
+using Freewheel.Engine.Backends;
+
 namespace Freewheel.Engine;
 
 /// <summary>
-/// Per-run audio state: the output, the listener's global volume and pause, and the sources playing. A new runtime
-/// starts with a fresh <see cref="RecordingAudioOutput"/> by itself; the desktop sets its own output after creating
-/// the runtime.
+/// The current application run's audio (see <see cref="AudioState"/>): the output, the listener's global volume and
+/// pause, and the sources playing. A new runtime starts with a fresh <see cref="RecordingAudioOutput"/>; the desktop
+/// sets its own output after creating the runtime.
 /// </summary>
 public static class AudioSystem
 {
-    sealed class State
-    {
-        public IAudioOutput Output = new RecordingAudioOutput();
-        public float Volume = 1f;
-        public bool Paused;
-        public readonly List<AudioSource> Playing = new();
-    }
-
-    static State? _state;
-    static Runtime? _owner;
-
-    static State S
-    {
-        get
-        {
-            var rt = Runtime.HasCurrent ? Runtime.Current : null;
-            if (_state == null || !ReferenceEquals(_owner, rt)) { _state = new State(); _owner = rt; }
-            return _state;
-        }
-    }
+    static AudioState _idle = new();
+    static AudioState S => Runtime.CurrentOrNull?.Audio ?? _idle;
 
     public static IAudioOutput Output
     {
@@ -37,11 +21,11 @@ public static class AudioSystem
     /// <summary>The output when it is the recording one (headless runs and tests), else null.</summary>
     public static RecordingAudioOutput? Recording => S.Output as RecordingAudioOutput;
 
-    /// <summary>Starts this run's audio state afresh (a new runtime does this by itself).</summary>
+    /// <summary>Starts this run's audio state afresh (a new runtime starts with a fresh one by itself).</summary>
     public static void Reset()
     {
-        _state = new State();
-        _owner = Runtime.HasCurrent ? Runtime.Current : null;
+        if (Runtime.CurrentOrNull is { } rt) rt.Audio.Clear();
+        else _idle = new AudioState();
     }
 
     internal static float ListenerVolume

@@ -25,15 +25,3 @@ public static class Application
     public static bool IsFocused => Runtime.Current.HasFocus;
     public static bool IsHeadless => Runtime.Current.Options.Headless;
 }
-
-/// <summary>Headless runs never start a browser: the link is only logged.</summary>
-public sealed class LoggingLinkLauncher : ILinkLauncher
-{
-    public List<string> Opened { get; } = new();
-
-    public void Launch(string url)
-    {
-        Opened.Add(url);
-        Log.Info($"Would open link {url}");
-    }
-}

@@ -29,7 +29,9 @@ internal sealed class Invoker
         var m = MessageCache.Find(target.GetType(), name, null);
         if (m == null || m.GetParameters().Length != 0)
         {
-            Log.Warning($"Trying to invoke method {target.GetType().Name}.{name} which does not exist");
+            // A misspelt name would otherwise never fire, silently.
+            _rt.NoteMiss(LookupKind.DelayedCall, name, target);
+            Log.Error($"Delayed call: {target.Name}/{target.GetType().Name} has no method {name}() to invoke");
             return;
         }
         Action? call = null;
@@ -37,7 +39,7 @@ internal sealed class Invoker
         _entries.Add(new Entry
         {
             Target = target, Name = name, Call = call, Method = m,
-            FireAt = Time._elapsed + Math.Max(0f, delay), Period = period, CreatedFrame = Time._frameCount,
+            FireAt = _rt.Clock._elapsed + Math.Max(0f, delay), Period = period, CreatedFrame = _rt.Clock._frameCount,
         });
     }
 
@@ -65,9 +67,9 @@ internal sealed class Invoker
             var e = _entries[i];
             if (e.Dead) continue;
             if (e.Target._destroyed) { Kill(e); continue; }
-            if (e.CreatedFrame >= Time._frameCount || Time._elapsed + 1e-7 < e.FireAt) continue;
+            if (e.CreatedFrame >= _rt.Clock._frameCount || _rt.Clock._elapsed + 1e-7 < e.FireAt) continue;
             if (e.Period >= 0f) e.FireAt += e.Period > 0 ? e.Period : 0; else Kill(e);
-            if (e.Period >= 0f && e.Period <= 0f) e.CreatedFrame = Time._frameCount; // a zero period fires once a frame
+            if (e.Period >= 0f && e.Period <= 0f) e.CreatedFrame = _rt.Clock._frameCount; // a zero period fires once a frame
             try
             {
                 if (e.Call != null) e.Call(); else e.Method!.Invoke(e.Target, null);

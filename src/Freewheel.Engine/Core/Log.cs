@@ -17,83 +17,62 @@ public readonly record struct LogLine(LogLevel Level, string Text, int Frame)
 /// </summary>
 public static partial class Log
 {
-    public const int Capacity = 200;
-    static readonly object Gate = new();
-    static readonly LogLine[] Ring = new LogLine[Capacity];
-    static int _start, _count;
-    static TextWriter? _file;
+    public const int Capacity = LogBuffer.Capacity;
+    // Lines written outside any application run (start-up, a bare test) go here, and so does the file opened before
+    // a run starts: a run without a file of its own writes to it.
+    static readonly LogBuffer Global = new();
 
     /// <summary>Echo plain lines to standard error (off in tests to keep their output readable).</summary>
     public static bool EchoToConsole { get; set; }
 
-    /// <summary>Frame number stamped on each line; the runtime keeps it current.</summary>
-    public static Func<int>? FrameSource { get; set; }
-
+    /// <summary>Every line written, by any run (the in-game console and tests listen).</summary>
     public static event Action<LogLine>? LineWritten;
 
     public static void Info(string text) => Write(LogLevel.Info, text);
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
 
+    static LogBuffer Current => Runtime.CurrentOrNull?.LogLines ?? Global;
+
     public static void Write(LogLevel level, string text)
     {
         text ??= "";
-        var line = new LogLine(level, text, FrameSource?.Invoke() ?? 0);
-        lock (Gate)
-        {
-            int idx = (_start + _count) % Capacity;
-            Ring[idx] = line;
-            if (_count < Capacity) _count++; else _start = (_start + 1) % Capacity;
-            if (_file != null)
-            {
-                try { _file.WriteLine($"[{level}] {line.Plain}"); _file.Flush(); }
-                catch (IOException) { _file = null; }
-            }
-        }
+        var rt = Runtime.CurrentOrNull;
+        var line = new LogLine(level, text, rt?.Clock._frameCount ?? 0);
+        (rt?.LogLines ?? Global).Add(line);
+        var sink = rt?.LogLines is { HasFile: true } own ? own : Global;
+        if (sink.HasFile) sink.WriteToFile($"[{level}] {line.Plain}");
         if (EchoToConsole) Console.Error.WriteLine(level == LogLevel.Info ? line.Plain : $"{level}: {line.Plain}");
         LineWritten?.Invoke(line);
     }
 
-    /// <summary>The most recent lines, oldest first.</summary>
-    public static List<LogLine> Recent(int max = Capacity)
-    {
-        lock (Gate)
-        {
-            int n = Math.Min(max, _count);
-            var list = new List<LogLine>(n);
-            for (int i = _count - n; i < _count; i++) list.Add(Ring[(_start + i) % Capacity]);
-            return list;
-        }
-    }
+    /// <summary>The most recent lines of the current run, oldest first.</summary>
+    public static List<LogLine> Recent(int max = Capacity) => Current.Recent(max);
 
-    /// <summary>Starts writing plain lines to a file (appending); failures to open leave the file off.</summary>
+    /// <summary>
+    /// Starts writing plain lines to a file (appending) for the current run, or, outside a run, for whatever runs
+    /// without a file of its own; failures to open leave the file off.
+    /// </summary>
     public static void OpenFile(string path)
     {
-        lock (Gate)
+        var sink = Current;
+        try
         {
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _file = null;
-                Console.Error.WriteLine($"Warning: cannot open log file {path}: {e.Message}");
-            }
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            sink.SetFile(new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            sink.SetFile(null);
+            Console.Error.WriteLine($"Warning: cannot open log file {path}: {e.Message}");
         }
     }
 
-    public static void CloseFile()
-    {
-        lock (Gate) { _file?.Dispose(); _file = null; }
-    }
+    /// <summary>Closes the file that <see cref="OpenFile"/> opened in the same context.</summary>
+    public static void CloseFile() => Current.SetFile(null);
 
-    /// <summary>Forgets the kept lines (a new application run starts with an empty log).</summary>
-    public static void Clear()
-    {
-        lock (Gate) { _start = 0; _count = 0; }
-    }
+    /// <summary>Forgets the kept lines of the current run.</summary>
+    public static void Clear() => Current.Clear();
 
     [GeneratedRegex(@"</?(b|i|color|size|material|quad)(=[^>]*)?>", RegexOptions.IgnoreCase)]
     private static partial Regex TagPattern();

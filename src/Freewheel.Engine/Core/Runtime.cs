@@ -1,4 +1,5 @@
 using System.Reflection;
+using Freewheel.Engine.Backends;
 using Freewheel.Engine.Persistence;
 
 namespace Freewheel.Engine;
@@ -12,15 +13,14 @@ public sealed class RuntimeOptions
     /// <summary>Assemblies whose class-wide fields start fresh in this run (the game's).</summary>
     public List<Assembly> ClassStateAssemblies { get; init; } = new();
     public int Seed { get; init; } = 1;
-    public bool Headless { get; init; } = true;
+    public bool Headless { get; set; } = true;
     /// <summary>Application identifier (store addresses and the like).</summary>
     public string? Identifier { get; init; }
+    /// <summary>What opens links; without one they are only logged (headless runs, tests).</summary>
+    public ILinkLauncher? LinkLauncher { get; set; }
 }
 
 public readonly record struct BehaviourException(string Object, string Behaviour, string Message);
-
-public interface IInputBackend { void Fill(InputState state); }
-public interface IRenderBackend { void Render(Runtime runtime); }
 
 /// <summary>
 /// One run of the application: scenes, objects, clocks, calls. A frame runs in this order: input; physics steps
@@ -29,10 +29,14 @@ public interface IRenderBackend { void Render(Runtime runtime); }
 /// </summary>
 public sealed partial class Runtime
 {
-    static Runtime? _current;
+    // The run in progress belongs to the flow of control that created it, so runs on other threads (tests side by
+    // side) never see each other; a process with one run (the game) sees that one everywhere on its main thread.
+    static readonly AsyncLocal<Runtime?> CurrentRun = new();
+
     /// <summary>The application run in progress.</summary>
-    public static Runtime Current => _current ?? throw new InvalidOperationException("no application run: create a Runtime first");
-    public static bool HasCurrent => _current != null;
+    public static Runtime Current => CurrentRun.Value ?? throw new InvalidOperationException("no application run: create a Runtime first");
+    public static bool HasCurrent => CurrentRun.Value != null;
+    internal static Runtime? CurrentOrNull => CurrentRun.Value;
 
     public RuntimeOptions Options { get; }
     public IReadOnlyList<SceneDefinition> BuildList => Options.BuildList;
@@ -47,6 +51,29 @@ public sealed partial class Runtime
     public bool QuitRequested { get; internal set; }
     public bool IsPaused { get; private set; }
     public bool HasFocus { get; private set; } = true;
+
+    // ---- the run's own state, behind the engine's static facades (Time, Layers, Physics, AudioSystem, ...) --------
+
+    /// <summary>The clocks (<see cref="Time"/>).</summary>
+    public Clock Clock { get; } = new();
+    /// <summary>The layer names (<see cref="Engine.Layers"/>).</summary>
+    public LayerTable LayerNames { get; } = new();
+    /// <summary>The shared random source (<see cref="GameRandom.Shared"/>).</summary>
+    public GameRandom Random { get; }
+    /// <summary>The last log lines (<see cref="Log.Recent"/>).</summary>
+    public LogBuffer LogLines { get; } = new();
+    /// <summary>Gravity, layer collision table, members handed from one scene's world to the next.</summary>
+    public PhysicsSettings Physics { get; } = new();
+    /// <summary>Output, listener volume and pause, sources playing (<see cref="AudioSystem"/>).</summary>
+    public AudioState Audio { get; } = new();
+    /// <summary>Live drawable things and the scene look (<see cref="RenderWorld"/>, <see cref="RenderSettings"/>).</summary>
+    public RenderState Render { get; } = new();
+    /// <summary>Shared materials and primitive meshes (<see cref="MaterialLibrary"/>).</summary>
+    public SharedAssets Assets { get; } = new();
+    /// <summary>The Java classes the host offers (<see cref="Java.JavaClassRegistry"/>).</summary>
+    internal Dictionary<string, Java.JavaClassDefinition> JavaClasses { get; } = new(StringComparer.Ordinal);
+    /// <summary>The UI event system (<see cref="EventSystem.Current"/>).</summary>
+    public EventSystem Events { get; internal set; } = new();
 
     internal readonly Invoker Invoker;
     internal readonly SequenceRunner Sequences;
@@ -69,21 +96,14 @@ public sealed partial class Runtime
     public Runtime(RuntimeOptions options)
     {
         Options = options;
-        _current = this;
+        Random = new GameRandom(options.Seed);
+        CurrentRun.Value = this;
         ClassState.Reset(options.ClassStateAssemblies);
-        Time.Reset();
-        Layers.Reset();
-        Log.Clear();
-        Log.FrameSource = () => Time._frameCount;
-        GameRandom.ResetShared(options.Seed);
-        // Shared assets and world settings live for one run.
-        MaterialLibrary.Reset();
-        RenderSettings.Reset();
         Invoker = new Invoker(this);
         Sequences = new SequenceRunner(this);
         string dataDir = options.DataDir ?? DataPaths.DefaultDataDir();
         Prefs = new PrefsStore(Path.Combine(dataDir, "prefs.json"));
-        Links = new Services.LinkOpener(options.Headless ? new LoggingLinkLauncher() : null);
+        Links = new Services.LinkOpener(options.LinkLauncher ?? new LoggingLinkLauncher());
         ActiveScene = new Scene("", -1) { _live = true };
         if (options.Identifier != null) Settings.Identifier = options.Identifier;
     }
@@ -98,24 +118,24 @@ public sealed partial class Runtime
     {
         if (realDeltaSeconds < 0 || float.IsNaN(realDeltaSeconds)) realDeltaSeconds = 0;
         float real = Math.Min(realDeltaSeconds, Time.MaximumDeltaTime);
-        Time._frameCount++;
-        Time._unscaledDelta = real;
-        Time._delta = real * Time.TimeScale;
-        Time._unscaledElapsed += real;
-        Time._elapsed += Time._delta;
+        Clock._frameCount++;
+        Clock._unscaledDelta = real;
+        Clock._delta = real * Clock._timeScale;
+        Clock._unscaledElapsed += real;
+        Clock._elapsed += Clock._delta;
 
         // 1. input
         Input.BeginFrame();
         InputBackend?.Fill(Input);
         Input.EndFill();
-        EventSystem.Current.Process(Input);
+        Events.Process(Input);
         DeliverPendingMessages();
 
         // 2. physics steps
         RunStarts();
-        if (Time.TimeScale > 0f)
+        if (Clock._timeScale > 0f)
         {
-            _accumulator += Time._delta;
+            _accumulator += Clock._delta;
             while (_accumulator + 1e-9 >= Time.FixedDeltaTime)
             {
                 _accumulator -= Time.FixedDeltaTime;
@@ -152,14 +172,15 @@ public sealed partial class Runtime
         RenderBackend?.Render(this);
 
         // 7. end of frame
+        CheckLateBindings();
         ProcessDestroys();
         ProcessLoads();
-        Prefs.Tick(Time._unscaledElapsed);
+        Prefs.Tick(Clock._unscaledElapsed);
     }
 
     void PhysicsStep()
     {
-        Time._inPhysicsStep = true;
+        Clock._inPhysicsStep = true;
         try
         {
             int n = _physicsSteps.Count;
@@ -171,7 +192,7 @@ public sealed partial class Runtime
             }
             ActiveScene.PhysicsIfAny?.Step(Time.FixedDeltaTime);
         }
-        finally { Time._inPhysicsStep = false; }
+        finally { Clock._inPhysicsStep = false; }
     }
 
     void RunStarts()
@@ -363,7 +384,7 @@ public sealed partial class Runtime
     // ---- destroy -----------------------------------------------------------------------------------------------
 
     internal void ScheduleDestroy(EngineObject o, float delay) =>
-        _destroyQueue.Add((o, Time._elapsed + Math.Max(0f, delay)));
+        _destroyQueue.Add((o, Clock._elapsed + Math.Max(0f, delay)));
 
     void ProcessDestroys()
     {
@@ -372,7 +393,7 @@ public sealed partial class Runtime
             for (int i = 0; i < _destroyQueue.Count; i++)
             {
                 var (o, at) = _destroyQueue[i];
-                if (at > Time._elapsed + 1e-7) continue;
+                if (at > Clock._elapsed + 1e-7) continue;
                 _destroyQueue.RemoveAt(i--);
                 DestroyNow(o);
             }

@@ -57,7 +57,7 @@ internal sealed class SequenceRunner
     public void RunDue()
     {
         int n = _running.Count;
-        int frame = Time._frameCount;
+        int frame = _rt.Clock._frameCount;
         for (int i = 0; i < n; i++)
         {
             var s = _running[i];
@@ -68,8 +68,8 @@ internal sealed class SequenceRunner
             bool due = s.Waiting switch
             {
                 null => true,
-                WaitSeconds => Time._elapsed + 1e-7 >= s.WaitLeft,
-                WaitRealSeconds => Time._unscaledElapsed + 1e-7 >= s.WaitLeft,
+                WaitSeconds => _rt.Clock._elapsed + 1e-7 >= s.WaitLeft,
+                WaitRealSeconds => _rt.Clock._unscaledElapsed + 1e-7 >= s.WaitLeft,
                 Sequence other => other.Finished,
                 WaitUntil w => Check(s, w),
                 _ => true,
@@ -111,7 +111,7 @@ internal sealed class SequenceRunner
                 continue; // the nested one ended: the outer one goes on at once
             }
             var y = top.Current;
-            s.ResumeFrame = Time._frameCount + 1;
+            s.ResumeFrame = _rt.Clock._frameCount + 1;
             switch (y)
             {
                 case null:
@@ -119,11 +119,11 @@ internal sealed class SequenceRunner
                     return;
                 case WaitSeconds ws:
                     s.Waiting = ws;
-                    s.WaitLeft = Time._elapsed + ws.Seconds;
+                    s.WaitLeft = _rt.Clock._elapsed + ws.Seconds;
                     return;
                 case WaitRealSeconds wr:
                     s.Waiting = wr;
-                    s.WaitLeft = Time._unscaledElapsed + wr.Seconds;
+                    s.WaitLeft = _rt.Clock._unscaledElapsed + wr.Seconds;
                     return;
                 case Sequence other:
                     if (other.Finished) continue;

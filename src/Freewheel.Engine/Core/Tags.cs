@@ -5,21 +5,19 @@ public static class Tags
     public const string Untagged = "Untagged";
 }
 
-/// <summary>The name table of the 32 layers. The built-in ones are fixed; the game declares the rest at start.</summary>
+/// <summary>
+/// The name table of the 32 layers of the current application run. The built-in ones are fixed; the game declares the
+/// rest at start.
+/// </summary>
 public static class Layers
 {
     public const int Default = 0;
     public const int IgnoreRaycast = 2;
     public const int UI = 5;
-    static readonly string[] Names = new string[32];
 
-    static Layers() => Reset();
-
-    internal static void Reset()
-    {
-        Array.Clear(Names);
-        Names[0] = "Default"; Names[1] = "TransparentFX"; Names[2] = "Ignore Raycast"; Names[4] = "Water"; Names[5] = "UI";
-    }
+    // Outside any run (a bare test) the built-in names still read.
+    static readonly LayerTable Idle = new();
+    static string[] Names => (Runtime.CurrentOrNull?.LayerNames ?? Idle).Names;
 
     public static void Define(int layer, string name)
     {
@@ -32,7 +30,8 @@ public static class Layers
     /// <summary>-1 when no layer has the name.</summary>
     public static int NameToLayer(string name)
     {
-        for (int i = 0; i < 32; i++) if (Names[i] == name) return i;
+        var names = Names;
+        for (int i = 0; i < 32; i++) if (names[i] == name) return i;
         return -1;
     }
 

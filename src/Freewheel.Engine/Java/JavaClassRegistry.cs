@@ -1,10 +1,14 @@
 namespace Freewheel.Engine.Java;
 
-/// <summary>The Java classes the desktop offers, by fully qualified name. The game's platform layer fills it.</summary>
+/// <summary>
+/// The Java classes the desktop offers in the current application run, by fully qualified name. The game's platform
+/// layer fills it; each run starts with none.
+/// </summary>
 public static class JavaClassRegistry
 {
-    static readonly Dictionary<string, JavaClassDefinition> Classes = new(StringComparer.Ordinal);
-    static readonly object Gate = new();
+    static readonly Dictionary<string, JavaClassDefinition> IdleClasses = new(StringComparer.Ordinal);
+    static Dictionary<string, JavaClassDefinition> Classes => Runtime.CurrentOrNull?.JavaClasses ?? IdleClasses;
+    static object Gate => Classes;
 
     /// <summary>Adds a class, or replaces the one of that name.</summary>
     public static void Register(string className, JavaClassDefinition definition)

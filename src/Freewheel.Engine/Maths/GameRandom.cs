@@ -4,12 +4,13 @@ namespace Freewheel.Engine;
 
 /// <summary>
 /// The game's random source: xoshiro128** seeded through SplitMix64, so a seed gives the same sequence on every run
-/// and every .NET version. <see cref="Shared"/> is the one the game draws from; the runtime reseeds it at every
-/// application start.
+/// and every .NET version. <see cref="Shared"/> is the one the game draws from; each application run has its own,
+/// seeded with the run's seed.
 /// </summary>
 public sealed class GameRandom
 {
-    static GameRandom _shared = new(1);
+    // Outside any run (a bare test) the shared source is this one.
+    static GameRandom _idle = new(1);
 
     uint _s0, _s1, _s2, _s3;
 
@@ -18,13 +19,18 @@ public sealed class GameRandom
     /// <summary>A generator in a given raw state, to check the algorithm against known outputs.</summary>
     internal GameRandom(uint s0, uint s1, uint s2, uint s3) => (_s0, _s1, _s2, _s3) = (s0, s1, s2, s3);
 
-    public static GameRandom Shared => _shared;
+    /// <summary>The current application run's source, seeded with the run's seed.</summary>
+    public static GameRandom Shared => Runtime.CurrentOrNull?.Random ?? _idle;
 
     /// <summary>Reseeds the shared source.</summary>
-    public static void Seed(int seed) => _shared.Reseed(seed);
+    public static void Seed(int seed) => Shared.Reseed(seed);
 
-    /// <summary>A fresh shared source for a new application run.</summary>
-    public static void ResetShared(int seed) => _shared = new GameRandom(seed);
+    /// <summary>A fresh shared source (the current run's is reseeded; outside a run the idle one is replaced).</summary>
+    public static void ResetShared(int seed)
+    {
+        if (Runtime.CurrentOrNull is { } rt) rt.Random.Reseed(seed);
+        else _idle = new GameRandom(seed);
+    }
 
     public void Reseed(int seed)
     {

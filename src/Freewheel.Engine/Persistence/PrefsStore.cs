@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Freewheel.Engine.Backends;
 
 namespace Freewheel.Engine.Persistence;
 

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Freewheel.Engine;
 
 /// <summary>
-/// Queries of the active scene's physics world and the settings shared by every world of a run: gravity and the
-/// table of layers that do not collide. The settings start fresh with each application run.
+/// Queries of the active scene's physics world and the settings shared by every world of a run (see
+/// <see cref="PhysicsSettings"/>): gravity and the table of layers that do not collide.
 /// </summary>
 public static class Physics
 {
@@ -13,28 +13,17 @@ public static class Physics
     public const int AllLayers = ~0;
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
-    static Runtime? _run;
-    static readonly int[] IgnoreRows = new int[32];
-    static Vector3 _gravity = DefaultGravity;
-
-    // The table belongs to one application run; a new run finds it cleared.
-    static void Fresh()
-    {
-        var rt = Runtime.HasCurrent ? Runtime.Current : null;
-        if (ReferenceEquals(rt, _run)) return;
-        _run = rt;
-        Array.Clear(IgnoreRows);
-        _gravity = DefaultGravity;
-    }
+    static readonly PhysicsSettings Idle = new();
+    static PhysicsSettings S => Runtime.CurrentOrNull?.Physics ?? Idle;
+    static int[] IgnoreRows => S.IgnoreRows;
 
     public static Vector3 Gravity
     {
-        get { Fresh(); return _gravity; }
+        get => S.Gravity;
         set
         {
-            Fresh();
-            _gravity = value;
-            if (Runtime.HasCurrent) Runtime.Current.ActiveScene.PhysicsIfAny?.SetGravity(value);
+            S.Gravity = value;
+            Runtime.CurrentOrNull?.ActiveScene.PhysicsIfAny?.SetGravity(value);
         }
     }
 
@@ -43,16 +32,16 @@ public static class Physics
     {
         Check(layer1);
         Check(layer2);
-        Fresh();
+        var rows = IgnoreRows;
         if (ignore)
         {
-            IgnoreRows[layer1] |= 1 << layer2;
-            IgnoreRows[layer2] |= 1 << layer1;
+            rows[layer1] |= 1 << layer2;
+            rows[layer2] |= 1 << layer1;
         }
         else
         {
-            IgnoreRows[layer1] &= ~(1 << layer2);
-            IgnoreRows[layer2] &= ~(1 << layer1);
+            rows[layer1] &= ~(1 << layer2);
+            rows[layer2] &= ~(1 << layer1);
         }
     }
 
@@ -60,16 +49,11 @@ public static class Physics
     {
         Check(layer1);
         Check(layer2);
-        Fresh();
         return (IgnoreRows[layer1] & (1 << layer2)) != 0;
     }
 
     /// <summary>Mask of the layers that <paramref name="layer"/> ignores.</summary>
-    internal static int IgnoreMask(int layer)
-    {
-        Fresh();
-        return IgnoreRows[layer & 31];
-    }
+    internal static int IgnoreMask(int layer) => IgnoreRows[layer & 31];
 
     static void Check(int layer)
     {

@@ -2,11 +2,13 @@ namespace Freewheel.Engine;
 
 /// <summary>
 /// The shared materials of an application run, by name. A change to one (a skin texture chosen in the store) shows on
-/// every renderer that uses it, in every scene built afterwards. A new run starts empty (<see cref="Reset"/>).
+/// every renderer that uses it, in every scene built afterwards. Each run has its own; a new run starts empty.
 /// </summary>
 public static class MaterialLibrary
 {
-    static readonly Dictionary<string, Material> Materials = new(StringComparer.Ordinal);
+    static readonly SharedAssets Idle = new();
+    internal static SharedAssets Assets => Runtime.CurrentOrNull?.Assets ?? Idle;
+    static Dictionary<string, Material> Materials => Assets.Materials;
 
     /// <summary>The material stored under the name, or null.</summary>
     public static Material? Get(string name) => Materials.TryGetValue(name, out var m) ? m : null;
@@ -16,9 +18,10 @@ public static class MaterialLibrary
     /// <summary>The material under the name; created by <paramref name="create"/> the first time.</summary>
     public static Material GetOrCreate(string name, Func<Material> create)
     {
-        if (Materials.TryGetValue(name, out var m)) return m;
+        var materials = Materials;
+        if (materials.TryGetValue(name, out var m)) return m;
         m = create() ?? throw new InvalidOperationException($"material factory for '{name}' returned null");
-        Materials[name] = m;
+        materials[name] = m;
         return m;
     }
 
@@ -31,10 +34,6 @@ public static class MaterialLibrary
 
     public static IReadOnlyCollection<Material> All => Materials.Values;
 
-    /// <summary>Forgets every shared material and the shared primitive meshes (a new application run).</summary>
-    public static void Reset()
-    {
-        Materials.Clear();
-        Mesh.ResetPrimitives();
-    }
+    /// <summary>Forgets every shared material and the shared primitive meshes of the current run.</summary>
+    public static void Reset() => Assets.Clear();
 }

@@ -75,20 +75,17 @@ public sealed class Mesh
         if (_colors != null && _colors.Length != v) throw new InvalidOperationException($"mesh {Name}: {_colors.Length} colours for {v} vertices");
     }
 
-    static Mesh?[] _primitives = new Mesh?[6];
-
     /// <summary>
     /// A shared primitive: Cube 1 × 1 × 1; Sphere of diameter 1; Cylinder and Capsule of diameter 1 and height 2;
     /// Plane 10 × 10 in x/z facing up; Quad 1 × 1 in x/y facing −z (towards a camera that looks along +z).
-    /// All centred on the origin. Do not edit them: they are shared by every renderer that uses them.
+    /// All centred on the origin. Do not edit them: they are shared by every renderer that uses them (each application
+    /// run builds its own).
     /// </summary>
     public static Mesh Primitive(PrimitiveType type)
     {
         int i = (int)type;
-        if (i < 0 || i >= _primitives.Length) throw new ArgumentOutOfRangeException(nameof(type));
-        return _primitives[i] ??= PrimitiveMeshes.Create(type);
+        var primitives = MaterialLibrary.Assets.Primitives;
+        if (i < 0 || i >= primitives.Length) throw new ArgumentOutOfRangeException(nameof(type));
+        return primitives[i] ??= PrimitiveMeshes.Create(type);
     }
-
-    /// <summary>Forgets the shared primitives (a new application run builds its own).</summary>
-    internal static void ResetPrimitives() => _primitives = new Mesh?[6];
 }

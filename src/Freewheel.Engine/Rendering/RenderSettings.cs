@@ -1,28 +1,20 @@
 namespace Freewheel.Engine;
 
-/// <summary>Scene-wide look: ambient light, distance fog and the sky gradient.</summary>
+/// <summary>Scene-wide look of the current application run: ambient light, distance fog and the sky gradient.</summary>
 public static class RenderSettings
 {
-    public static Color AmbientColor;
-    public static bool FogEnabled;
-    public static Color FogColor;
-    public static float FogStart;
-    public static float FogEnd;
-    public static Color SkyTop;
-    public static Color SkyHorizon;
-    public static Color SkyGround;
+    static readonly RenderState Idle = new();
+    static RenderState S => Runtime.CurrentOrNull?.Render ?? Idle;
 
-    static RenderSettings() => Reset();
+    public static Color AmbientColor { get => S.AmbientColor; set => S.AmbientColor = value; }
+    public static bool FogEnabled { get => S.FogEnabled; set => S.FogEnabled = value; }
+    public static Color FogColor { get => S.FogColor; set => S.FogColor = value; }
+    public static float FogStart { get => S.FogStart; set => S.FogStart = value; }
+    public static float FogEnd { get => S.FogEnd; set => S.FogEnd = value; }
+    public static Color SkyTop { get => S.SkyTop; set => S.SkyTop = value; }
+    public static Color SkyHorizon { get => S.SkyHorizon; set => S.SkyHorizon = value; }
+    public static Color SkyGround { get => S.SkyGround; set => S.SkyGround = value; }
 
-    public static void Reset()
-    {
-        AmbientColor = new Color(0.42f, 0.45f, 0.52f);
-        FogEnabled = false;
-        FogColor = new Color(0.75f, 0.82f, 0.9f);
-        FogStart = 60f;
-        FogEnd = 300f;
-        SkyTop = new Color(0.25f, 0.5f, 0.9f);
-        SkyHorizon = new Color(0.78f, 0.87f, 0.96f);
-        SkyGround = new Color(0.4f, 0.42f, 0.4f);
-    }
+    /// <summary>Puts the default look back (a new run starts with it).</summary>
+    public static void Reset() => S.ResetLook();
 }

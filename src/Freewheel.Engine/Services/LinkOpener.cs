@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Freewheel.Engine.Backends;
 
 namespace Freewheel.Engine.Services;
 
@@ -9,7 +10,7 @@ namespace Freewheel.Engine.Services;
 /// </summary>
 public sealed class LinkOpener
 {
-    public LinkOpener(ILinkLauncher? launcher = null) => Launcher = launcher ?? new DesktopLinkLauncher();
+    public LinkOpener(ILinkLauncher launcher) => Launcher = launcher;
 
     public ILinkLauncher Launcher { get; set; }
 

@@ -10,7 +10,7 @@ namespace Freewheel.Engine;
 /// once when the drag handler clears <see cref="PointerEventData.UseDragThreshold"/>), then drag each frame it
 /// moves; on release up to the pressed object, click when released over that same object, end-drag after a drag.
 /// Pointer down selects the nearest interactable selectable under it (or nothing). Only live behaviours are called,
-/// each call guarded. One instance per application run: <see cref="Current"/> starts fresh with each new runtime.
+/// each call guarded. One instance per application run (<see cref="Runtime.Events"/>).
 /// </summary>
 public sealed class EventSystem
 {
@@ -19,25 +19,16 @@ public sealed class EventSystem
     /// <summary>Clicks on the same object within this many seconds of unscaled time count up <see cref="PointerEventData.ClickCount"/>.</summary>
     public const float MultiClickSeconds = 0.3f;
 
-    static EventSystem? _current;
-    static Runtime? _owner;
+    static EventSystem _idle = new();
 
     /// <summary>The event system of the current application run.</summary>
-    public static EventSystem Current
-    {
-        get
-        {
-            var rt = Runtime.HasCurrent ? Runtime.Current : null;
-            if (_current == null || !ReferenceEquals(_owner, rt)) { _current = new EventSystem(); _owner = rt; }
-            return _current;
-        }
-    }
+    public static EventSystem Current => Runtime.CurrentOrNull?.Events ?? _idle;
 
-    /// <summary>Drops all per-run state (a new runtime does this by itself; explicit calls are harmless).</summary>
+    /// <summary>Drops all per-run state (a new runtime starts with a fresh one; explicit calls are harmless).</summary>
     public static void Reset()
     {
-        _current = new EventSystem();
-        _owner = Runtime.HasCurrent ? Runtime.Current : null;
+        if (Runtime.CurrentOrNull is { } rt) rt.Events = new EventSystem();
+        else _idle = new EventSystem();
     }
 
     readonly PointerEventData _pointer = new();

@@ -69,14 +69,14 @@ public class BombBehaviour : Behaviour
             Invoke(nameof(revive), 2f);
         }
 
-        string mode = Prefs.GetString("Mode");
-        if (mode.Contains("Levels"))
+        var mode = GameKeys.CurrentMode;
+        if (mode == ModeKind.Levels)
         {
             // The exploded bomb stays in view for a second.
             Invoke(nameof(Check), 1f);
             Transform.LocalPosition = pos;
         }
-        else if (mode.Contains("Endless"))
+        else if (mode == ModeKind.Endless)
         {
             GameObject.SetActive(false);
             Transform.LocalPosition = pos;

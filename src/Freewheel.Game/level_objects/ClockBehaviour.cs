@@ -18,7 +18,7 @@ public class ClockBehaviour : Behaviour
     {
         isonce = true;
         pos = Transform.LocalPosition;
-        GameObject.SetActive(Prefs.GetInt("Levels") >= 2);
+        GameObject.SetActive(GameKeys.Level >= 2);
     }
 
     protected internal override void OnTriggerEnter(Collider other)
@@ -31,8 +31,7 @@ public class ClockBehaviour : Behaviour
             if (timer != null) timer.x += Bonus;
             gm.ClockSound();
         }
-        string mode = Prefs.GetString("Mode");
-        if (mode.Contains("Levels") || mode.Contains("Endless"))
+        if (GameKeys.CurrentMode != ModeKind.Neither)
         {
             GameObject.SetActive(false);
             Transform.LocalPosition = pos;

@@ -35,13 +35,13 @@ public class CoinsBehaviour : Behaviour
             gm.coinCollectSound();
         }
         // The wallet is written at the moment of collection, whatever becomes of the ride.
-        Prefs.SetInt("Score", Prefs.GetInt("Score", 0) + Pay);
+        GameKeys.AddCoins(Pay);
         if (EngineObject.Alive(gm) && EngineObject.Alive(gm!.Gameplay_Score))
             gm.Gameplay_Score!.Value = ":" + gm.score.ToString(CultureInfo.InvariantCulture);
 
-        string mode = Prefs.GetString("Mode");
-        if (mode.Contains("Levels")) Hide(LevelsReturnDelay);
-        else if (mode.Contains("Endless")) Hide(EndlessReturnDelay);
+        var mode = GameKeys.CurrentMode;
+        if (mode == ModeKind.Levels) Hide(LevelsReturnDelay);
+        else if (mode == ModeKind.Endless) Hide(EndlessReturnDelay);
         isonce = false;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Bike;
 using Freewheel.Game.LevelObjects;
+using Freewheel.Engine.Backends;
 
 namespace Freewheel.Game.Platform;
 

@@ -1,5 +1,6 @@
 using Freewheel.Engine;
 using Freewheel.Game.Bike;
+using Freewheel.Game.Art;
 
 namespace Freewheel.Game.Platform;
 
@@ -20,7 +21,7 @@ public class BicycleSound : Behaviour
         if (source == null)
         {
             source = GameObject.AddComponent<AudioSource>();
-            source.Clip = ClipSynth.Wind();
+            source.Clip = SoundClips.Wind();
             source.Loop = true;
             source.Volume = 0f;
             source.Play();

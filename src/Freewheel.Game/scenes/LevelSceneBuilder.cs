@@ -75,10 +75,16 @@ public static class LevelSceneBuilder
         gm.trail = trailObject;
         gm.MainMeunu = rig;
         gm.trafficCarsLayer = 1 << GameLayers.TrafficCarLayer;
-        gm.audioClip = new AudioClip?[] { ClipSynth.Bell(), ClipSynth.Click(), ClipSynth.Coin(), ClipSynth.Crash(), ClipSynth.Clock() };
-        gm.JumpSounds = new AudioClip?[] { ClipSynth.Jump() };
+        gm.audioClip = new AudioClip?[GameManager.SoundSlots];
+        gm.audioClip[GameManager.SoundBell] = SoundClips.Bell();
+        gm.audioClip[GameManager.SoundEffect] = SoundClips.Click();
+        gm.audioClip[GameManager.SoundCoin] = SoundClips.Coin();
+        gm.audioClip[GameManager.SoundCrash] = SoundClips.Crash();
+        gm.audioClip[GameManager.SoundClock] = SoundClips.Clock();
+        gm.JumpSounds = new AudioClip?[GameManager.JumpSound + 1];
+        gm.JumpSounds[GameManager.JumpSound] = SoundClips.Jump();
 
-        var checkpointSound = ClipSynth.Checkpoint();
+        var checkpointSound = SoundClips.Checkpoint();
         var roots = new GameObject?[LevelsPerScene * 4 + 1];
         foreach (var level in levels)
         {

@@ -1,4 +1,5 @@
 using Freewheel.Engine;
+using Freewheel.Engine.Backends;
 
 namespace Freewheel.Engine.Tests.Audio;
 

@@ -21,9 +21,9 @@ public class ScenesAndStateTests
     [Fact]
     public void Class_wide_state_is_fresh_in_a_new_application_run()
     {
-        TestWorld.Start(_ => { });
+        TestWorld.StartWithClassState(_ => { });
         Counters.Count = 42; Counters.Untouched = 3; Counters.Items.Add(2);
-        TestWorld.Start(_ => { });
+        TestWorld.StartWithClassState(_ => { });
         Assert.Equal(5, Counters.Count);
         Assert.Equal(0, Counters.Untouched);
         Assert.Equal(new[] { 1 }, Counters.Items);

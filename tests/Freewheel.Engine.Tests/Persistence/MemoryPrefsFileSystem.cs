@@ -1,4 +1,5 @@
 using Freewheel.Engine.Persistence;
+using Freewheel.Engine.Backends;
 
 namespace Freewheel.Engine.Tests.Persistence;
 

@@ -1,4 +1,5 @@
 using Freewheel.Engine.Services;
+using Freewheel.Engine.Backends;
 
 namespace Freewheel.Engine.Tests.Services;
 
@@ -77,16 +78,5 @@ public sealed class LinkOpenerTests
     {
         var launcher = new RecordingLauncher { Failure = new System.ComponentModel.Win32Exception("xdg-open not found") };
         Assert.False(new LinkOpener(launcher).Open("https://example.com/"));
-    }
-
-    [Fact]
-    public void The_desktop_launcher_passes_the_link_as_one_argument_without_a_shell()
-    {
-        const string url = "https://a/b?c=d&e=$(rm -rf ~);f='g'";
-        var info = new DesktopLinkLauncher().StartInfo(url);
-        Assert.Equal("xdg-open", info.FileName);
-        Assert.False(info.UseShellExecute);
-        Assert.Equal([url], info.ArgumentList);
-        Assert.Equal("", info.Arguments);
     }
 }

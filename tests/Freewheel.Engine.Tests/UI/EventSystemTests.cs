@@ -9,7 +9,9 @@ public class EventSystemTests
     public sealed class PointerLog : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
         IPointerEnterHandler, IPointerExitHandler
     {
-        public static List<string> Calls = new();
+        // One list per test thread: the tests of this assembly run side by side.
+        [ThreadStatic] static List<string>? _callLog;
+        public static List<string> Calls => _callLog ??= new();
         void Add(string what, PointerEventData e) => Calls.Add($"{Name}.{what}({e.CurrentRaycastObject?.Name})");
         public void OnPointerDown(PointerEventData e) => Add("down", e);
         public void OnPointerUp(PointerEventData e) => Add("up", e);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Freewheel.Engine;
+using Freewheel.Engine.Backends;
 
 namespace Freewheel.Engine.Tests.UI;
 

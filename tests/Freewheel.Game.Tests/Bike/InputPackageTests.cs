@@ -1,6 +1,7 @@
 using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Platform;
+using Freewheel.Engine.Backends;
 
 namespace Freewheel.Game.Tests.Bike;
 

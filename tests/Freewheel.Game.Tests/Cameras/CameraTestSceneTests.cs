@@ -2,6 +2,7 @@ using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Dev;
 using Freewheel.Game.Scenes;
+using Freewheel.Engine.Backends;
 
 namespace Freewheel.Game.Tests.Cameras;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Cameras;
+using Freewheel.Engine.Backends;
 
 namespace Freewheel.Game.Tests.Cameras;
 

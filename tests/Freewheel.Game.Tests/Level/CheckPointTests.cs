@@ -1,6 +1,7 @@
 using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Level;
+using Freewheel.Game.Art;
 
 namespace Freewheel.Game.Tests.Level;
 
@@ -53,7 +54,7 @@ public class CheckPointTests
                     c.Audio = c.Gate.AddComponent<AudioSource>();
                     c.Audio.PlayOnAwake = false;
                     c.Cp.au = c.Audio;
-                    c.Cp.checkpoint = ClipSynth.Checkpoint();
+                    c.Cp.checkpoint = SoundClips.Checkpoint();
 
                     var gmObject = new GameObject("GameManager");
                     c.Gm = gmObject.AddComponent<GameManager>();
@@ -67,8 +68,8 @@ public class CheckPointTests
             ClassStateAssemblies = { typeof(GameSetup).Assembly },
         });
         GameLayers.Declare();
-        Prefs.SetString("Mode", "Levels");
-        Prefs.SetInt("Levels", 1);
+        Prefs.SetString(GameKeys.Mode, "Levels");
+        Prefs.SetInt(GameKeys.Levels, 1);
         c.Rt.LoadSceneNow(0);
         c.Rt.Frame(Dt);
         return c;

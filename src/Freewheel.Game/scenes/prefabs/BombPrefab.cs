@@ -37,7 +37,7 @@ public static class BombPrefab
         var source = blast.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
         var bang = blast.AddComponent<SoundOnShow>();
-        bang.clip = _bang ??= ClipSynth.Explosion();
+        bang.clip = _bang ??= SoundClips.Explosion();
         blast.SetActive(false);
 
         bomb.AddComponent<BombBehaviour>();

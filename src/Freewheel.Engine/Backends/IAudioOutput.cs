@@ -1,4 +1,4 @@
-namespace Freewheel.Engine;
+namespace Freewheel.Engine.Backends;
 
 /// <summary>
 /// Where sources send sound: a device on the desktop, a recorder in headless runs. Volumes given here are the

@@ -1,4 +1,4 @@
-namespace Freewheel.Engine.Persistence;
+namespace Freewheel.Engine.Backends;
 
 /// <summary>The real file system. On Linux <see cref="File.Move(string, string, bool)"/> is a rename(2), which is atomic.</summary>
 public sealed class DiskPrefsFileSystem : IPrefsFileSystem

@@ -1,4 +1,4 @@
-namespace Freewheel.Engine.Persistence;
+namespace Freewheel.Engine.Backends;
 
 /// <summary>
 /// The few file operations the preferences store needs. Every step of a save goes through here so that tests can make

@@ -1,4 +1,4 @@
-namespace Freewheel.Engine;
+namespace Freewheel.Engine.Backends;
 
 /// <summary>The headless output: plays nothing and records every call, so tests can ask what was played.</summary>
 public sealed class RecordingAudioOutput : IAudioOutput

@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Freewheel.Engine.Backends;
 
-namespace Freewheel.Engine.Services;
+namespace Freewheel.Desktop.Platform;
 
 /// <summary>
 /// Opens links with the desktop's opener. The link is one entry of the argument list and no shell is involved, so its
