@@ -193,14 +193,14 @@ internal static class LevelHud
         {
             var pos = new Vector2(-130 + 130 * i, i == 1 ? 178 : 165);
             float size = i == 1 ? 110 : 92;
-            var back = UiKit.Box("Star" + (i + 1), t, Centre, new Vector2(size, size), pos, new Color(1, 1, 1, 0.18f), SpriteShape.Star);
+            var back = UiKit.Box("Rating" + (i + 1), t, Centre, new Vector2(size, size), pos, new Color(1, 1, 1, 0.18f), SpriteShape.Star);
             fills[i] = UiKit.Box("Fill", back.Transform, Centre, new Vector2(size, size), Vector2.Zero, gold, SpriteShape.Star, active: false);
         }
         // Twinkles around the stars.
         var twinkles = new GameObject?[5];
         var at = new[] { new Vector2(-260, 205), new Vector2(-215, 120), new Vector2(0, 248), new Vector2(215, 120), new Vector2(260, 205) };
         for (int i = 0; i < 5; i++)
-            twinkles[i] = UiKit.Box("Twinkle" + i, t, Centre, new Vector2(30, 30), at[i], Color.FromHex("#fff3b0"), SpriteShape.Star, active: false);
+            twinkles[i] = UiKit.Box("Star" + i, t, Centre, new Vector2(30, 30), at[i], Color.FromHex("#fff3b0"), SpriteShape.Star, active: false);
         gm.stars = twinkles;
 
         var time = UiKit.Label("RideTime", t, "", 32, Centre, new Vector2(320, 44), new Vector2(-170, 88), bold: true);
