@@ -168,26 +168,28 @@ public static class SceneryArt
         return b.ToMesh("Cactus");
     }
 
-    /// <summary>A canyon wall piece: layered red rock, about 30 m long and 12 to 22 m tall, with a broken top.</summary>
+    /// <summary>
+    /// A canyon wall piece: layered red rock, about 30 m long and 12 to 20 m tall, stepping back as it rises, with a
+    /// broken top. One slab per layer: big faces drawn once cost the software renderer least.
+    /// </summary>
     public static Mesh Mesa(int seed = 0)
     {
         var r = new GameRandom(seed * 577 + 29);
         var b = new MeshBuilder();
         var bands = new[] { Color.FromHex("#b5532f"), Color.FromHex("#c8693a"), Color.FromHex("#a5472a"), Color.FromHex("#d98a52") };
-        float y = 0;
-        int layers = 3 + r.Range(0, 3);
-        float depth = 10f + r.Value * 6f;
+        float y = 0, depth = 10f + r.Value * 6f;
+        int layers = 3 + r.Range(0, 2);
         for (int i = 0; i < layers; i++)
         {
-            float lh = 3f + r.Value * 3f, shrink = i * 1.2f;
-            // Each layer is a few blocks of its own height, so the skyline breaks up.
-            for (int k = 0; k < 3; k++)
-            {
-                float len = 10f - shrink * 0.5f, z = -10f + k * 10f + (r.Value - 0.5f) * 2f;
-                float hh = lh * (0.8f + 0.4f * r.Value);
-                b.AddBox(new Vector3((r.Value - 0.5f) * 1.5f, y + hh / 2, z), new Vector3(depth - shrink, hh, len), bands[(i + k) % bands.Length]);
-            }
-            y += lh * 0.9f;
+            float lh = 3.5f + r.Value * 2.5f, shrink = i * 1.6f;
+            b.AddBox(new Vector3((r.Value - 0.5f) * 1.2f, y + lh / 2, (r.Value - 0.5f) * 3f), new Vector3(depth - shrink, lh, 30f - shrink * 3f), bands[(i + seed) % bands.Length]);
+            y += lh;
+        }
+        // Two crags on the top.
+        for (int k = 0; k < 2; k++)
+        {
+            float h = 1.5f + r.Value * 2.5f;
+            b.AddBox(new Vector3((r.Value - 0.5f) * 2f, y + h / 2, -7f + k * 11f + r.Value * 3f), new Vector3(depth * 0.4f, h, 5f + r.Value * 3f), bands[(k + 3) % bands.Length]);
         }
         return b.ToMesh("Mesa");
     }
