@@ -14,9 +14,9 @@ namespace Freewheel.Game.Level;
 public class LevelRecord : Behaviour
 {
     /// <summary>Per cent of the budget still on the clock at the finish that earns a star.</summary>
-    public const int TimePercentForStar = 15;
+    public const int TimePercentForStar = 20;
     /// <summary>Per cent of the course's coins (the ride's coins as the reward panel counts them) that earns a star.</summary>
-    public const int CoinPercentForStar = 60;
+    public const int CoinPercentForStar = 65;
     public const float StarStep = 0.35f;
 
     public Text? TimeText;

@@ -10,9 +10,9 @@ public class LevelRecordTests
 
     [Theory]
     [InlineData(30, 100, 40, 50, 3)]   // time in hand and most of the coins
-    [InlineData(15, 100, 30, 50, 3)]   // exactly on both lines
-    [InlineData(14, 100, 30, 50, 2)]   // the clock nearly ran out
-    [InlineData(40, 100, 29, 50, 2)]   // too few coins
+    [InlineData(20, 100, 13, 20, 3)]   // exactly on both lines
+    [InlineData(19, 100, 30, 40, 2)]   // the clock nearly ran out
+    [InlineData(40, 100, 32, 50, 2)]   // too few coins
     [InlineData(1, 100, 0, 50, 1)]     // finished, nothing more
     [InlineData(0, 0, 30, 50, 3)]      // level 1 has no timer: time is never short
     [InlineData(20, 100, 0, 0, 3)]     // a course without coins cannot miss them
