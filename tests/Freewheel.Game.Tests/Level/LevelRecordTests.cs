@@ -14,7 +14,7 @@ public class LevelRecordTests
     [InlineData(19, 100, 30, 40, 2)]   // the clock nearly ran out
     [InlineData(40, 100, 32, 50, 2)]   // too few coins
     [InlineData(1, 100, 0, 50, 1)]     // finished, nothing more
-    [InlineData(0, 0, 30, 50, 3)]      // level 1 has no timer: time is never short
+    [InlineData(0, 0, 40, 50, 3)]      // level 1 has no timer: time is never short
     [InlineData(20, 100, 0, 0, 3)]     // a course without coins cannot miss them
     public void Stars_come_from_time_left_and_coins_taken(int left, int budget, int taken, int onCourse, int stars) =>
         Assert.Equal(stars, LevelRecord.Stars(left, budget, taken, onCourse));
