@@ -54,6 +54,9 @@ public class LevelRecord : Behaviour
         if (level < 1 || level >= gm.Levels.Length || !gm.Levels[level].IsAlive()) return;
 
         coinsOnCourse = gm.Levels[level]!.GetComponentsInChildren<CoinsBehaviour>(true).Length;
+        // A bonus run's road brings coins of its own.
+        foreach (var extra in gm.bonusObjects)
+            if (extra.IsAlive() && extra!.ActiveInHierarchy) coinsOnCourse += extra.GetComponentsInChildren<CoinsBehaviour>(true).Length;
         coinsTaken = (int)(gm.score / CoinsBehaviour.Pay);
         var timer = Timer.Instance;
         int budget = timer.IsAlive() && level - 1 < timer!.TotalTime.Length && level >= 2 ? timer.TotalTime[level - 1] : 0;

@@ -7,6 +7,7 @@ using Freewheel.Game.Content;
 using Freewheel.Game.Level;
 using Freewheel.Game.Platform;
 using Freewheel.Game.Scenes.Level;
+using Freewheel.Game.Scenes.Prefabs;
 using Timer = Freewheel.Game.Level.Timer;
 
 namespace Freewheel.Game.Scenes;
@@ -40,7 +41,7 @@ public static class LevelSceneBuilder
         float roadLength = (levels.Count == 0 ? 300f : levels.Max(l => l.Length)) + 80f;
 
         ApplyTheme(theme);
-        BuildRoad(theme, roadLength, sceneNumber);
+        var road = BuildRoad(theme, roadLength, sceneNumber);
 
         var bike = BicyclePrefab.Build(Start);
         var bikeCode = bike.GetComponent<bicycle_code>();
@@ -93,6 +94,13 @@ public static class LevelSceneBuilder
         }
         gm.Levels = roots;
 
+        // The bonus runs ride a festival road of their own: it replaces the scene's road look at those levels only.
+        if (levels.Any(l => l.Level is 5 or 13))
+        {
+            gm.bonus = new GameObject?[] { road };
+            gm.bonusObjects = new GameObject?[] { BonusRoadPrefab.Lay(null, roadLength) };
+        }
+
         timer.TotalTime = Budgets(data);
         gm.NextToLoad = NextScenes(data);
 
@@ -116,7 +124,8 @@ public static class LevelSceneBuilder
         SceneKit.Sun(theme.Sun, theme.SunPitch, theme.SunYaw);
     }
 
-    static void BuildRoad(LevelTheme theme, float length, int seed)
+    /// <returns>The road's look, which a bonus run swaps for its own.</returns>
+    static GameObject BuildRoad(LevelTheme theme, float length, int seed)
     {
         var plain = ArtMaterials.Get(ArtMaterials.Plain);
         // The verge is grass; where the theme has none, the ground shows through.
@@ -144,6 +153,7 @@ public static class LevelSceneBuilder
                 Level.Scenery.Place(type, scenery.Transform, new Vector3(x, 0, z + dz), k, sceneryMaterial);
             }
         }
+        return road;
     }
 
     static GameObject BuildCameras(GameManager gm, GameObject bike, LevelTheme theme)
