@@ -198,7 +198,7 @@ internal static class LevelHud
         }
         // Twinkles around the stars.
         var twinkles = new GameObject?[5];
-        var at = new[] { new Vector2(-260, 205), new Vector2(-215, 120), new Vector2(0, 248), new Vector2(215, 120), new Vector2(260, 205) };
+        var at = new[] { new Vector2(-270, 205), new Vector2(-215, 122), new Vector2(0, 112), new Vector2(215, 122), new Vector2(270, 205) };
         for (int i = 0; i < 5; i++)
             twinkles[i] = UiKit.Box("Star" + i, t, Centre, new Vector2(30, 30), at[i], Color.FromHex("#fff3b0"), SpriteShape.Star, active: false);
         gm.stars = twinkles;
@@ -208,7 +208,7 @@ internal static class LevelHud
         var newBest = UiKit.Label("NewBest", t, "NEW BEST!", 30, Centre, new Vector2(300, 40), new Vector2(0, 48), color: gold, bold: true).GameObject;
         newBest.SetActive(false);
         UiKit.Box("BalanceCoin", t, Centre, new Vector2(34, 34), new Vector2(-56, 10), gold, SpriteShape.Coin);
-        gm.ScoreText = UiKit.Label("Balance", t, "", 30, Centre, new Vector2(200, 44), new Vector2(36, 10), TextAnchor.MiddleLeft, bold: true);
+        gm.ScoreText = UiKit.Label("Balance", t, "", 30, Centre, new Vector2(200, 44), new Vector2(66, 10), TextAnchor.MiddleLeft, bold: true);
         UiKit.Button("Next", t, "NEXT", Centre, new Vector2(300, 66), new Vector2(0, -62), UiKit.GoodColor).Bind(gm, "Buttons", "Next");
         UiKit.Button("Restart", t, "RESTART", Centre, new Vector2(300, 66), new Vector2(0, -142)).Bind(gm, "Buttons", "Restart");
         UiKit.Button("Menu", t, "MENU", Centre, new Vector2(300, 66), new Vector2(0, -222)).Bind(gm, "Buttons", "Menu");
