@@ -109,7 +109,7 @@ public static class LevelSceneBuilder
 
     // ---- the world ----------------------------------------------------------------------------------------------
 
-    static void ApplyTheme(LevelTheme theme)
+    internal static void ApplyTheme(LevelTheme theme)
     {
         RenderSettings.AmbientColor = theme.Ambient;
         RenderSettings.FogEnabled = true;
@@ -156,7 +156,7 @@ public static class LevelSceneBuilder
         return road;
     }
 
-    static GameObject BuildCameras(GameManager gm, GameObject bike, LevelTheme theme)
+    internal static GameObject BuildCameras(GameManager gm, GameObject bike, LevelTheme theme)
     {
         var cam = new GameObject("Camera") { Tag = GameLayers.MainCamera };
         var camera = cam.AddComponent<Camera>();
