@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Freewheel.Engine;
 using Freewheel.Game.Bike;
+using Freewheel.Game.Endless;
 using Freewheel.Game.LevelObjects;
 
 namespace Freewheel.Game.Level;
@@ -54,9 +55,7 @@ public class LevelRecord : Behaviour
         if (level < 1 || level >= gm.Levels.Length || !gm.Levels[level].IsAlive()) return;
 
         coinsOnCourse = gm.Levels[level]!.GetComponentsInChildren<CoinsBehaviour>(true).Length;
-        // A bonus run's road brings coins of its own.
-        foreach (var extra in gm.bonusObjects)
-            if (extra.IsAlive() && extra!.ActiveInHierarchy) coinsOnCourse += extra.GetComponentsInChildren<CoinsBehaviour>(true).Length;
+        coinsOnCourse += PooledRoadCoins(gm.Levels[level]!.Transform.Position.Z);
         coinsTaken = (int)(gm.score / CoinsBehaviour.Pay);
         var timer = Timer.Instance;
         int budget = timer.IsAlive() && level - 1 < timer!.TotalTime.Length && level >= 2 ? timer.TotalTime[level - 1] : 0;
@@ -65,6 +64,24 @@ public class LevelRecord : Behaviour
         int centiseconds = Math.Max(1, (int)MathF.Round(rideTime * 100f));
         newBest = GameKeys.RecordLevelFinish(level, centiseconds, stars);
         best = GameKeys.LevelBestCentiseconds(level);
+    }
+
+    /// <summary>
+    /// The coins a bonus run's pooled road puts in the rider's way over <paramref name="length"/> metres: its pieces
+    /// come round again, so what counts is their coins per metre.
+    /// </summary>
+    static int PooledRoadCoins(float length)
+    {
+        var pool = RoadPooling.ins;
+        if (!pool.IsAlive() || !pool!.GameObject.ActiveInHierarchy || pool.roads.Count == 0 || pool.roadLength.Length == 0) return 0;
+        int coins = 0;
+        float laid = 0f;
+        for (int i = 0; i < pool.roads.Count; i++)
+        {
+            coins += pool.roads[i].GetComponentsInChildren<CoinsBehaviour>(true).Length;
+            laid += pool.roadLength[i % pool.roadLength.Length];
+        }
+        return laid <= 0f ? 0 : (int)MathF.Round(coins * length / laid);
     }
 
     /// <summary>One star for finishing, one for time in hand, one for the coins; a level without a timer has time in hand.</summary>

@@ -94,11 +94,15 @@ public static class LevelSceneBuilder
         }
         gm.Levels = roots;
 
-        // The bonus runs ride a festival road of their own: it replaces the scene's road look at those levels only.
+        // The bonus runs ride the pooled road with its festival kinds: it replaces the scene's road look at those
+        // levels; their courses switch the pool on, and every other level keeps it off.
         if (levels.Any(l => l.Level is 5 or 13))
         {
+            var pooled = BonusRoadPrefab.Pool(bike.Transform, theme.RoadLook, theme.Verge);
             gm.bonus = new GameObject?[] { road };
-            gm.bonusObjects = new GameObject?[] { BonusRoadPrefab.Lay(null, roadLength) };
+            gm.bonusObjects = new GameObject?[] { pooled };
+            foreach (var l in levels)
+                if (l.Level is 5 or 13 && roots[l.Level] is { } root) root.GetComponent<LevelCourse>()!.bonusRoad = pooled;
         }
 
         timer.TotalTime = Budgets(data);
@@ -130,7 +134,7 @@ public static class LevelSceneBuilder
         var plain = ArtMaterials.Get(ArtMaterials.Plain);
         // The verge is grass; where the theme has none, the ground shows through.
         var road = new GameObject("Road");
-        SceneKit.Road(length, theme.Verge, -2, road.Transform, theme.Road);
+        SceneKit.Road(length, theme.Verge, -2, road.Transform, theme.RoadLook);
         SceneKit.RoadSurface(length, 80f);
         SceneKit.Ground(length, 80, 20, MaterialLibrary.GetOrCreate("Ground " + theme.Name, () => new Material("Ground " + theme.Name, theme.Ground)));
 

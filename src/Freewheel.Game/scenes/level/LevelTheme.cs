@@ -10,8 +10,11 @@ namespace Freewheel.Game.Scenes.Level;
 public sealed record LevelTheme(
     string Name,
     Color SkyTop, Color SkyHorizon, Color Ground, Color Fog, Color Ambient, Color Sun, float SunPitch, float SunYaw,
-    string[] Scenery, float SceneryEvery, Color Accent, float Verge, RoadStyle Road)
+    string[] Scenery, float SceneryEvery, Color Accent, float Verge, RoadStyle? Road = null)
 {
+    /// <summary>The road's colours; the racing look when the theme names none.</summary>
+    public RoadStyle RoadLook => Road ?? RoadStyle.Default;
+
     /// <summary>Multiplies the scenery's own colours: white leaves them as they are.</summary>
     public Color SceneryTint { get; init; } = Color.White;
 

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Art;
+using Freewheel.Game.Endless;
 
 namespace Freewheel.Game.Scenes.Prefabs;
 
 /// <summary>
 /// The bonus road: four kinds of 40 m festival road (a violet road with gold lines, rainbow arches, balloons, bunting,
-/// glowing stars) each carrying a run of coins. The level scene rides it in place of its own road at levels 5 and 13.
+/// glowing stars) each carrying a run of coins, laid by the road pool in place of the scene's road at levels 5 and 13.
 /// </summary>
 public static class BonusRoadPrefab
 {
@@ -48,9 +49,9 @@ public static class BonusRoadPrefab
             float x = kind switch
             {
                 0 => 0f,
-                1 => (i % 2 == 0 ? -1 : 1) * 2.2f,
-                2 => -3f + i * 1.2f,
-                _ => 2.6f * MathF.Sin(i * 0.9f),
+                1 => i < 3 ? -1.6f : 1.6f,
+                2 => -2f + i * 0.8f,
+                _ => 2f * MathF.Sin(i * 0.6f),
             };
             yield return new Vector3(x, 0, z);
         }
@@ -127,14 +128,38 @@ public static class BonusRoadPrefab
     }
 
     /// <summary>
-    /// The bonus road laid end to end from z = 0 over <paramref name="length"/> metres, the kinds in turn; it is
-    /// switched off with the scene's other bonus objects at every level but the bonus runs.
+    /// The scene's pooled road, switched off until a bonus run's course switches it on: its own kinds are the scene's
+    /// road in four 40 m pieces, and the festival kinds stand in for them at levels 5 and 13. Three copies of each
+    /// kind, 480 m, reach past the fog ahead of the rider and well behind.
     /// </summary>
-    public static GameObject Lay(Transform? parent, float length)
+    public static GameObject Pool(Transform reference, RoadStyle sceneRoad, float verge)
     {
-        var road = PrefabKit.Node("BonusRoad", parent, Vector3.Zero);
-        int i = 0;
-        for (float z = -2 * Length; z < length; z += Length, i++) Piece(road.Transform, ((i % Kinds) + Kinds) % Kinds, new Vector3(0, 0, z));
-        return road;
+        var holder = new GameObject("BonusRoad");
+        // The pool lays its road when its object first becomes active: not before the bonus run asks for it.
+        holder.SetActive(false);
+        var pool = holder.AddComponent<RoadPooling>();
+        pool.reference = reference;
+        pool.roadAmountInPool = PoolCopies;
+        pool.asphaltLayer = 1 << GameLayers.AsphaltLayer;
+        var start = new Vector3(0, 0, FirstPieceZ);
+        pool.roadObjects = Enumerable.Range(0, Kinds)
+            .Select(k => new RoadPooling.RoadObjects(ScenePiece(holder.Transform, k, start, sceneRoad, verge))).ToArray();
+        pool.BonusRoadobjects = Enumerable.Range(0, Kinds)
+            .Select(k => new RoadPooling.RoadObjects(Piece(holder.Transform, k, start))).ToArray();
+        return holder;
+    }
+
+    public const int PoolCopies = 3;
+    /// <summary>The pooled road starts two pieces behind the start line, as the scene's own road does.</summary>
+    public const float FirstPieceZ = -2 * Length;
+
+    /// <summary>A plain 40 m piece of the scene's own road.</summary>
+    static GameObject ScenePiece(Transform parent, int kind, Vector3 position, RoadStyle style, float verge)
+    {
+        var piece = PrefabKit.Node("SceneRoad" + kind, parent, position);
+        var road = PrefabKit.Node("Asphalt", piece.Transform, Vector3.Zero);
+        road.Layer = GameLayers.AsphaltLayer;
+        PrefabKit.Draw(road, PrefabKit.SharedMesh($"PooledSceneRoad {style.GetHashCode()} {verge}", () => RoadArt.RoadPiece(style, Length, 10f, 2, verge)));
+        return piece;
     }
 }
