@@ -40,7 +40,7 @@ public static class BonusRoadPrefab
         return piece;
     }
 
-    /// <summary>Where each kind's coins stand: a different line to follow on each.</summary>
+    /// <summary>Where each kind's coins stand: straight runs, so a bonus run is a feast, not a test.</summary>
     static IEnumerable<Vector3> Coins(int kind)
     {
         for (int i = 0; i < 6; i++)
@@ -50,8 +50,8 @@ public static class BonusRoadPrefab
             {
                 0 => 0f,
                 1 => i < 3 ? -1.6f : 1.6f,
-                2 => -2f + i * 0.8f,
-                _ => 2f * MathF.Sin(i * 0.6f),
+                2 => i < 3 ? 1.6f : -1.6f,
+                _ => 2.4f,
             };
             yield return new Vector3(x, 0, z);
         }
