@@ -1,9 +1,9 @@
 using System.Collections;
-using System.Globalization;
 using Freewheel.Engine;
 using Freewheel.Game.Bike;
 using Freewheel.Game.Endless;
 using Freewheel.Game.LevelObjects;
+using Freewheel.Game.Menu;
 
 namespace Freewheel.Game.Level;
 
@@ -92,12 +92,8 @@ public class LevelRecord : Behaviour
         return 1 + (time ? 1 : 0) + (coins ? 1 : 0);
     }
 
-    /// <summary>"0:43.07": minutes, seconds and hundredths.</summary>
-    public static string FormatTime(int centiseconds)
-    {
-        int m = centiseconds / 6000, s = centiseconds / 100 % 60, c = centiseconds % 100;
-        return string.Create(CultureInfo.InvariantCulture, $"{m}:{s:00}.{c:00}");
-    }
+    /// <summary>"0:43.07": minutes, seconds and hundredths, as the menu's level list shows them.</summary>
+    public static string FormatTime(int centiseconds) => LevelListView.FormatTime(centiseconds);
 
     /// <summary>The complete panel opened (bound to its showing): the time, the best, then the stars one by one.</summary>
     public void ShowResult()
