@@ -68,9 +68,10 @@ public sealed class LevelRuns : IDisposable
         };
         foreach (var w in Watches) { args.Add("--watch"); args.Add(w); }
         if (autopilot) args.Add("--autoplay");
-        if (Array.IndexOf(OfferLevels, level) >= 0)
+        if (!autopilot && Array.IndexOf(OfferLevels, level) >= 0)
         {
-            // The player closes the offer, as a host's message or the panel's button would.
+            // An idle player still closes the offer (the autopilot clicks it away itself), by the message its
+            // button sends.
             string script = Path.Combine(_dir, name + ".script");
             File.WriteAllText(script, "{\"t\":0.2,\"send\":\"GameManager\",\"method\":\"closeRemoveads\"}\n");
             args.Add("--script");
