@@ -63,13 +63,23 @@ public sealed partial class Runtime
         return list.ToArray();
     }
 
-    internal object? FindObjectOfType(Type type, bool includeInactive)
+    // By index over the lists, like the lookups by name: a single-instance accessor asked every frame for something
+    // the scene does not have must not allocate an iterator each time.
+    internal object? FindObjectOfType(Type type, bool includeInactive) =>
+        FirstOfType(ActiveScene._objects, type, includeInactive) ?? FirstOfType(_persistentScene._objects, type, includeInactive);
+
+    static object? FirstOfType(List<GameObject> objects, Type type, bool includeInactive)
     {
-        foreach (var o in AllObjects())
+        for (int i = 0; i < objects.Count; i++)
         {
-            if (!includeInactive && !o._activeInHierarchy) continue;
-            foreach (var c in o._components)
+            var o = objects[i];
+            if (o._destroyed || (!includeInactive && !o._activeInHierarchy)) continue;
+            var components = o._components;
+            for (int k = 0; k < components.Count; k++)
+            {
+                var c = components[k];
                 if (!c._destroyed && type.IsInstanceOfType(c) && (includeInactive || c is not Behaviour b || b.Enabled)) return c;
+            }
         }
         return null;
     }
