@@ -19,7 +19,7 @@ public static class AllocBench
         string scene = args.Length > 0 ? args[0] : "LevelScene 1";
         int frames = args.Length > 1 ? int.Parse(args[1]) : 20000;
         var dir = Directory.CreateTempSubdirectory("freewheel-alloc-").FullName;
-        var rt = new Runtime(GameSetup.CreateOptions(dir, 1));
+        var rt = new Runtime(Game(dir));
         GameLayers.Declare();
         Freewheel.Game.Platform.DesktopHost.Install(Freewheel.Game.Platform.HostAds.Off);
         var level = LevelData.Default.ForScene(scene).Select(l => l.Level).DefaultIfEmpty(0).Min();
@@ -62,5 +62,13 @@ public static class AllocBench
             var name = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
             lock (Types) Types[name] = Types.GetValueOrDefault(name) + 1;
         }
+    }
+
+    // As the game runs: preference saves written in the background.
+    static RuntimeOptions Game(string dir)
+    {
+        var o = GameSetup.CreateOptions(dir, 1);
+        o.BackgroundPrefsWrites = true;
+        return o;
     }
 }

@@ -19,7 +19,7 @@ public static class LoadsBench
     {
         int loads = args.Length > 0 ? int.Parse(args[0]) : 10_000;
         var dir = Directory.CreateTempSubdirectory("freewheel-loads-").FullName;
-        var rt = new Runtime(GameSetup.CreateOptions(dir, 1));
+        var rt = new Runtime(Game(dir));
         GameLayers.Declare();
         Freewheel.Game.Platform.DesktopHost.Install(Freewheel.Game.Platform.HostAds.Off);
         AudioSystem.Output = new Freewheel.Engine.Backends.SilentAudioOutput();
@@ -75,5 +75,13 @@ public static class LoadsBench
         using var p = Process.GetCurrentProcess();
         p.Refresh();
         return (heap, p.WorkingSet64);
+    }
+
+    // As the game runs: preference saves written in the background.
+    static RuntimeOptions Game(string dir)
+    {
+        var o = GameSetup.CreateOptions(dir, 1);
+        o.BackgroundPrefsWrites = true;
+        return o;
     }
 }

@@ -115,7 +115,7 @@ public static class ScenesBench
     {
         MaterialLibrary.Reset();
         RenderSettings.Reset();
-        var rt = new Runtime(GameSetup.CreateOptions(dir, 1));
+        var rt = new Runtime(Game(dir));
         GameLayers.Declare();
         Freewheel.Game.Platform.DesktopHost.Install(Freewheel.Game.Platform.HostAds.Off);
         // As a window with no sound device plays: nothing kept (the recording output is for tests).
@@ -438,5 +438,13 @@ public static class ScenesBench
     static void TryDelete(string dir)
     {
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    // As the game runs: preference saves written in the background.
+    static RuntimeOptions Game(string dir)
+    {
+        var o = GameSetup.CreateOptions(dir, 1);
+        o.BackgroundPrefsWrites = true;
+        return o;
     }
 }

@@ -47,6 +47,8 @@ public sealed class GameSession
         }
         var options = GameSetup.CreateOptions(dataDir, o.Seed);
         options.Headless = o.Headless;
+        // The disk is never waited for in a frame; scene loads, pause and quit still save before going on.
+        options.BackgroundPrefsWrites = true;
         // A window run opens links in the desktop's browser; a headless run only logs them.
         if (!o.Headless) options.LinkLauncher = new Platform.DesktopLinkLauncher();
         int startIndex = 0;

@@ -18,6 +18,8 @@ public sealed class RuntimeOptions
     public string? Identifier { get; init; }
     /// <summary>What opens links; without one they are only logged (headless runs, tests).</summary>
     public ILinkLauncher? LinkLauncher { get; set; }
+    /// <summary>Timed preference saves written by a worker thread (the game's own runs; tests keep them immediate).</summary>
+    public bool BackgroundPrefsWrites { get; set; }
 }
 
 public readonly record struct BehaviourException(string Object, string Behaviour, string Message);
@@ -106,7 +108,7 @@ public sealed partial class Runtime
         Invoker = new Invoker(this);
         Sequences = new SequenceRunner(this);
         string dataDir = options.DataDir ?? DataPaths.DefaultDataDir();
-        Prefs = new PrefsStore(Path.Combine(dataDir, "prefs.json"));
+        Prefs = new PrefsStore(Path.Combine(dataDir, "prefs.json")) { WriteInBackground = options.BackgroundPrefsWrites };
         Links = new Services.LinkOpener(options.LinkLauncher ?? new LoggingLinkLauncher());
         ActiveScene = new Scene("", -1) { _live = true };
         if (options.Identifier != null) Settings.Identifier = options.Identifier;

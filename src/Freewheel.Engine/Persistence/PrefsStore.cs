@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Freewheel.Engine.Backends;
@@ -18,6 +19,12 @@ namespace Freewheel.Engine.Persistence;
 /// <c>prefs.json.bak</c>, then renames the temporary file over <c>prefs.json</c>. The main file is therefore always
 /// either the old or the new content, whichever step a crash interrupts.
 /// </para>
+/// <para>
+/// With <see cref="WriteInBackground"/> the saves made by <see cref="Tick"/> (a change two seconds old) are written by a
+/// worker thread: the game's frame only puts the entries into a kept buffer, so a save neither allocates on the game's
+/// thread nor waits for the disk there. <see cref="Save"/> (scene loads, pause, quit) still writes before it returns,
+/// after any write in progress.
+/// </para>
 /// </summary>
 public sealed class PrefsStore
 {
@@ -30,8 +37,19 @@ public sealed class PrefsStore
     readonly Func<DateTime> _clock;
     readonly Dictionary<string, PrefValue> _entries = new(StringComparer.Ordinal);
     readonly string _tmpPath, _bakPath;
+    readonly string? _dir;
 
     bool _dirty;
+    // The background writer: the entries serialised into _buffer by the game's thread, written by the worker.
+    readonly ArrayBufferWriter<byte> _buffer = new(4096);
+    Utf8JsonWriter? _json;
+    readonly List<string> _keys = new();
+    static readonly Comparison<string> Ordinal = string.CompareOrdinal;
+    Thread? _worker;
+    readonly SemaphoreSlim _writeAsked = new(0);
+    readonly ManualResetEventSlim _writerIdle = new(true);
+    bool _writerHasResult;
+    string? _writerFailure;
     // False when the main file exists but is not known to be good (it could not be read nor moved aside): such a file
     // must not become the backup.
     bool _mainIsGood = true;
@@ -48,13 +66,17 @@ public sealed class PrefsStore
         _clock = clock;
         _tmpPath = FilePath + ".tmp";
         _bakPath = FilePath + ".bak";
+        _dir = Path.GetDirectoryName(FilePath);
         Load();
     }
 
     public string FilePath { get; }
 
     /// <summary>True while some change has not yet reached the file.</summary>
-    public bool IsDirty => _dirty;
+    public bool IsDirty => _dirty || !_writerIdle.IsSet;
+
+    /// <summary>Timed saves are written by a worker thread (the game's runs); explicit saves stay immediate.</summary>
+    public bool WriteInBackground { get; set; }
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -111,44 +133,115 @@ public sealed class PrefsStore
     /// </summary>
     public void Tick(double realSecondsNow)
     {
+        if (_writerHasResult && _writerIdle.IsSet) TakeWriterResult(realSecondsNow);
         if (_dirty)
         {
             _pendingSince ??= _lastTick ?? realSecondsNow;
             if (realSecondsNow - _pendingSince.Value >= AutoSaveDelaySeconds)
             {
-                Save();
-                // A failed write is retried after another delay rather than every frame.
-                if (_dirty) _pendingSince = realSecondsNow;
+                if (WriteInBackground) StartBackgroundWrite();
+                else
+                {
+                    Save();
+                    // A failed write is retried after another delay rather than every frame.
+                    if (_dirty) _pendingSince = realSecondsNow;
+                }
             }
         }
         _lastTick = realSecondsNow;
     }
 
+    // A write still going on keeps the change pending; the next frame asks again.
+    void StartBackgroundWrite()
+    {
+        if (!_writerIdle.IsSet) return;
+        SerializeInto(_buffer);
+        _dirty = false;
+        _pendingSince = null;
+        _writerIdle.Reset();
+        if (_worker == null)
+        {
+            _worker = new Thread(WriterLoop) { IsBackground = true, Name = "prefs writer" };
+            _worker.Start();
+        }
+        _writeAsked.Release();
+    }
+
+    /// <summary>Waits until a background write in progress has ended (tests).</summary>
+    internal void WaitForWrite() => _writerIdle.Wait();
+
+    void WriterLoop()
+    {
+        while (true)
+        {
+            _writeAsked.Wait();
+            try
+            {
+                WriteFiles(_buffer.WrittenSpan.ToArray());
+                _writerFailure = null;
+            }
+            catch (Exception e)
+            {
+                _writerFailure = e.Message;
+            }
+            _writerHasResult = true;
+            _writerIdle.Set();
+        }
+    }
+
+    // On the game's thread: what the worker's last write came to.
+    void TakeWriterResult(double now)
+    {
+        _writerHasResult = false;
+        if (_writerFailure is string failure)
+        {
+            _dirty = true;
+            _pendingSince = now; // retried after another delay
+            ReportFailure(failure);
+            return;
+        }
+        // What changed while the worker wrote stays pending: only the state of the files is settled here.
+        Written();
+    }
+
     /// <summary>Writes the file now if anything changed since the last good write. Never throws: a failure is logged and retried later.</summary>
     public void Save()
     {
+        if (!_writerIdle.IsSet) _writerIdle.Wait();
+        if (_writerHasResult) TakeWriterResult(_lastTick ?? 0);
         if (!_dirty) return;
         byte[] bytes = Serialize();
-        try
-        {
-            string? dir = Path.GetDirectoryName(FilePath);
-            if (dir != null) _fs.CreateDirectory(dir);
-            _fs.WriteAllBytesDurable(_tmpPath, bytes);
-            if (_mainIsGood && _fs.Exists(FilePath)) _fs.CopyDurable(FilePath, _bakPath);
-            _fs.MoveReplace(_tmpPath, FilePath);
-        }
+        try { WriteFiles(bytes); }
         catch (Exception e)
         {
-            // Disk full, read-only folder, removed drive: play goes on and the store stays dirty. The same failure is
-            // reported once, not at every retry.
-            string message = $"Could not save preferences to {FilePath}: {e.Message}. Will retry.";
-            if (message != _lastFailure) Log.Warning(message);
-            _lastFailure = message;
+            ReportFailure(e.Message);
             return;
         }
         _dirty = false;
-        _mainIsGood = true;
         _pendingSince = null;
+        Written();
+    }
+
+    void WriteFiles(byte[] bytes)
+    {
+        if (_dir != null) _fs.CreateDirectory(_dir);
+        _fs.WriteAllBytesDurable(_tmpPath, bytes);
+        if (_mainIsGood && _fs.Exists(FilePath)) _fs.CopyDurable(FilePath, _bakPath);
+        _fs.MoveReplace(_tmpPath, FilePath);
+    }
+
+    // Disk full, read-only folder, removed drive: play goes on and the store stays dirty. The same failure is reported
+    // once, not at every retry.
+    void ReportFailure(string reason)
+    {
+        string message = $"Could not save preferences to {FilePath}: {reason}. Will retry.";
+        if (message != _lastFailure) Log.Warning(message);
+        _lastFailure = message;
+    }
+
+    void Written()
+    {
+        _mainIsGood = true;
         if (_lastFailure != null) Log.Info($"Preferences saved to {FilePath} after an earlier failure.");
         _lastFailure = null;
     }
@@ -269,26 +362,35 @@ public sealed class PrefsStore
 
     byte[] Serialize()
     {
-        var keys = new List<string>(_entries.Keys);
-        keys.Sort(string.CompareOrdinal);
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        SerializeInto(buffer);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    // Into a kept buffer with a kept writer and key list: nothing allocated once they have grown to fit.
+    void SerializeInto(ArrayBufferWriter<byte> buffer)
+    {
+        _keys.Clear();
+        foreach (var key in _entries.Keys) _keys.Add(key);
+        _keys.Sort(Ordinal);
+        buffer.ResetWrittenCount();
+        if (_json == null) _json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        else _json.Reset(buffer);
+        var w = _json;
+        w.WriteStartObject();
+        w.WriteNumber("version", FormatVersion);
+        w.WriteStartObject("entries");
+        foreach (string key in _keys)
         {
-            w.WriteStartObject();
-            w.WriteNumber("version", FormatVersion);
-            w.WriteStartObject("entries");
-            foreach (string key in keys)
-            {
-                var v = _entries[key];
-                w.WriteStartObject(key);
-                if (v.IsInt) w.WriteNumber("int", v.Int);
-                else w.WriteString("string", v.Text);
-                w.WriteEndObject();
-            }
-            w.WriteEndObject();
+            var v = _entries[key];
+            w.WriteStartObject(key);
+            if (v.IsInt) w.WriteNumber("int", v.Int);
+            else w.WriteString("string", v.Text);
             w.WriteEndObject();
         }
-        return buffer.ToArray();
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
     }
 
     static Dictionary<string, PrefValue> Parse(byte[] bytes)

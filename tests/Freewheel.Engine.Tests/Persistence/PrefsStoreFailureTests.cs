@@ -88,18 +88,20 @@ public sealed class PrefsStoreFailureTests
         Assert.Contains("new", seen);
     }
 
-    [Fact]
-    public void A_failing_disk_is_reported_once_and_the_change_is_kept_for_a_retry()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the timed saves written by the worker thread
+    public void A_failing_disk_is_reported_once_and_the_change_is_kept_for_a_retry(bool background)
     {
         var fs = new MemoryPrefsFileSystem();
-        var s = new PrefsStore(Main, fs);
+        var s = new PrefsStore(Main, fs) { WriteInBackground = background };
         using var log = new LogCapture(Main);
         fs.WriteFailure = new IOException("No space left on device");
         s.SetInt("Score", 10);
 
         s.Save();
         s.Save();
-        for (int frame = 0; frame <= 600; frame++) s.Tick(frame * 0.02);   // twelve seconds of failing retries
+        for (int frame = 0; frame <= 600; frame++) { s.Tick(frame * 0.02); s.WaitForWrite(); }   // twelve seconds of failing retries
 
         Assert.True(s.IsDirty);
         var warning = Assert.Single(log.Warnings);
@@ -107,7 +109,7 @@ public sealed class PrefsStoreFailureTests
         Assert.False(fs.Files.ContainsKey(Main));
 
         fs.WriteFailure = null;
-        for (int frame = 601; frame <= 801 && s.IsDirty; frame++) s.Tick(frame * 0.02);
+        for (int frame = 601; frame <= 801 && s.IsDirty; frame++) { s.Tick(frame * 0.02); s.WaitForWrite(); }
         Assert.False(s.IsDirty);
         Assert.Equal(10, new PrefsStore(Main, fs).GetInt("Score"));
     }
@@ -169,5 +171,22 @@ public sealed class PrefsStoreFailureTests
         Assert.Equal(7, new PrefsStore(Main, fs).GetInt("Score"));
         fs.Files.Remove(Main);
         Assert.Equal(5, new PrefsStore(Main, fs).GetInt("Score"));   // the good backup survived
+    }
+
+    [Fact]
+    public void A_background_write_lands_after_the_delay_and_an_explicit_save_waits_for_it_then_writes_the_newest()
+    {
+        var fs = new MemoryPrefsFileSystem();
+        var s = new PrefsStore(Main, fs) { WriteInBackground = true };
+        s.SetInt("Score", 10);
+        for (int frame = 0; frame < 100; frame++) s.Tick(frame * 0.02);   // under two seconds: nothing written yet
+        s.WaitForWrite();
+        Assert.False(fs.Files.ContainsKey(Main));
+        for (int frame = 100; frame <= 101; frame++) s.Tick(frame * 0.02);
+        s.SetInt("Score", 20);                                              // while the write may still be going on
+        s.Save();
+        Assert.False(s.IsDirty);
+        Assert.Equal(20, new PrefsStore(Main, fs).GetInt("Score"));
+        Assert.Equal(10, new PrefsStore(Main + ".bak", fs).GetInt("Score"));  // the backup is the write before
     }
 }
