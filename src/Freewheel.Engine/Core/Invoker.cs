@@ -39,8 +39,7 @@ internal sealed class Invoker
             return;
         }
         var e = Reuse(target, m);
-        if (e.Method != m || e.Target != target)
-            e.Call = m.ReturnType == typeof(void) ? (Action)Delegate.CreateDelegate(typeof(Action), target, m) : null;
+        if (e.Method != m || e.Target != target) e.Call = m.ReturnType == typeof(void) ? CallFor(target, m) : null;
         e.Target = target;
         e.Name = name;
         e.Method = m;
@@ -49,6 +48,18 @@ internal sealed class Invoker
         e.CreatedFrame = _rt.Clock._frameCount;
         e.Dead = false;
         _entries.Add(e);
+    }
+
+    // The behaviour keeps the delegates of the last two methods it asked for, so a coin that is collected again or a
+    // pair of calls that ask for each other do not make a new one each time.
+    static Action CallFor(Behaviour target, System.Reflection.MethodInfo m)
+    {
+        if (target._invokeMethod0 == m && target._invokeCall0?.Target == target) return target._invokeCall0;
+        if (target._invokeMethod1 == m && target._invokeCall1?.Target == target) return target._invokeCall1;
+        var call = (Action)Delegate.CreateDelegate(typeof(Action), target, m);
+        (target._invokeMethod1, target._invokeCall1) = (target._invokeMethod0, target._invokeCall0);
+        (target._invokeMethod0, target._invokeCall0) = (m, call);
+        return call;
     }
 
     Entry Reuse(Behaviour target, System.Reflection.MethodInfo m)
