@@ -22,6 +22,10 @@ public static class GameLayers
     public const int AsphaltLayer = 9;
     public const int PlayerLayer = 10;
     public const int PickupLayer = 11;
+    /// <summary>What costs the rider a life on touch in a level: fail zones, bombs and the course's cars.</summary>
+    public const int HazardLayer = 12;
+    /// <summary>The bicycle's reach: a trigger around wheels, frame and rider that meets hazards only.</summary>
+    public const int ReachLayer = 13;
 
     public static void Declare()
     {
@@ -29,5 +33,10 @@ public static class GameLayers
         Layers.Define(AsphaltLayer, "Asphalt");
         Layers.Define(PlayerLayer, "Player");
         Layers.Define(PickupLayer, "Pickup");
+        Layers.Define(HazardLayer, "Hazard");
+        Layers.Define(ReachLayer, "Reach");
+        // The reach meets nothing but hazards: coins, gates and the finish see the frame alone, once.
+        for (int layer = 0; layer < 32; layer++)
+            Physics.IgnoreLayerCollision(ReachLayer, layer, layer != HazardLayer);
     }
 }

@@ -45,13 +45,19 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
     }
 
+    /// <summary>The contact's solver bits sit this far above its validity bits.</summary>
+    const int SolverBits = 4;
+
     void FindContacts()
     {
         var contacts = _world.RawData.ActiveContacts;
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            // A contact the solver used this step is a touch even when the push it gave broke it before the step
+            // ended: a body driven into a wall is thrown back out every step and would otherwise never report.
+            uint touching = cd.UsageMask | (cd.UsageMask >> SolverBits);
+            if ((touching & ContactData.MaskContactAll) == 0) continue;
             if (!_shapesById.TryGetValue(cd.Key.Key1, out var s1) || !_shapesById.TryGetValue(cd.Key.Key2, out var s2)) continue;
             if (s1.RigidBody == null || s2.RigidBody == null) continue;
             // Make s1 the shape of the arbiter's first body: the contact normal points from body 1 toward body 2.
@@ -66,10 +72,10 @@ public sealed partial class PhysicsWorld
             var p1 = s1.RigidBody.Position.ToN();
             var p2 = s2.RigidBody.Position.ToN();
             Vector3 impulse = Vector3.Zero;
-            AddContact(ref cd.Contact0, cd.UsageMask & ContactData.MaskContact0, p1, p2, s1.Owner, s2.Owner, view1, view2, ref impulse);
-            AddContact(ref cd.Contact1, cd.UsageMask & ContactData.MaskContact1, p1, p2, s1.Owner, s2.Owner, view1, view2, ref impulse);
-            AddContact(ref cd.Contact2, cd.UsageMask & ContactData.MaskContact2, p1, p2, s1.Owner, s2.Owner, view1, view2, ref impulse);
-            AddContact(ref cd.Contact3, cd.UsageMask & ContactData.MaskContact3, p1, p2, s1.Owner, s2.Owner, view1, view2, ref impulse);
+            AddContact(ref cd.Contact0, touching & ContactData.MaskContact0, p1, p2, s1.Owner, s2.Owner, view1, view2, ref impulse);
+            AddContact(ref cd.Contact1, touching & ContactData.MaskContact1, p1, p2, s1.Owner, s2.Owner, view1, view2, ref impulse);
+            AddContact(ref cd.Contact2, touching & ContactData.MaskContact2, p1, p2, s1.Owner, s2.Owner, view1, view2, ref impulse);
+            AddContact(ref cd.Contact3, touching & ContactData.MaskContact3, p1, p2, s1.Owner, s2.Owner, view1, view2, ref impulse);
             view1.Impulse = -impulse;
             view2.Impulse = impulse;
             var v1 = s1.Owner._owner?._preVelocity ?? Vector3.Zero;

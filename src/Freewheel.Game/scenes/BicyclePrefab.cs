@@ -57,6 +57,14 @@ public static class BicyclePrefab
     public const float FrontBrakePower = 10f;
     /// <summary>Rider's mass once thrown off as a loose body.</summary>
     public const float RiderMass = 70f;
+    /// <summary>The reach, in two boxes lifted 10 cm clear of the road: the wheels (thin, their fronts and backs at
+    /// ±0.86 m) and bicycle and rider between them (bars at ±0.3 m, head at 1.75 m). Hazards count a touch of any of
+    /// it, not only of the frame box.</summary>
+    public static readonly (string Name, Vector3 Center, Vector3 Size)[] Reach =
+    {
+        ("reach_wheels", new Vector3(0, 0.43f, 0), new Vector3(0.12f, 0.66f, 1.74f)),
+        ("reach_rider", new Vector3(0, 0.93f, 0), new Vector3(0.62f, 1.66f, 1.1f)),
+    };
 
     /// <summary>Height of the wheel colliders' nodes above the body's origin (the ground): the hub height plus the
     /// spring's free travel at rest.</summary>
@@ -82,6 +90,16 @@ public static class BicyclePrefab
         box.Size = new Vector3(0.3f, 0.5f, 1.1f);
 
         var com = Child("CoM", bike.Transform, new Vector3(0, NormalCoM, 0));
+
+        foreach (var (name, center, size) in Reach)
+        {
+            var reach = Child(name, bike.Transform, Vector3.Zero);
+            reach.Layer = GameLayers.ReachLayer;
+            var reachBox = reach.AddComponent<BoxCollider>();
+            reachBox.IsTrigger = true;
+            reachBox.Center = center;
+            reachBox.Size = size;
+        }
 
         var front = Wheel("coll_front_wheel", "front_wheel", bike.Transform, BicycleArt.FrontHub.Z, plain, out var frontMesh);
         var rear = Wheel("coll_rear_wheel", "rear_wheel", bike.Transform, BicycleArt.RearHub.Z, plain, out var rearMesh);

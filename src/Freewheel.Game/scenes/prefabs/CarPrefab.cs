@@ -14,7 +14,7 @@ public static class CarPrefab
     public static GameObject Build(Transform? parent, Vector3 position, float heading, bool moving, int paint = 0)
     {
         var car = PrefabKit.Node(moving ? "MovingCar" : "ParkedCar", parent, position, GameLayers.UseableCars);
-        car.Layer = GameLayers.TrafficCarLayer;
+        car.Layer = GameLayers.HazardLayer;
         car.Transform.LocalRotation = Rotations.Euler(0, heading, 0);
         PrefabKit.Box(car, new Vector3(1.9f, 1.5f, 4.1f), new Vector3(0, 0.8f, 0), false);
         string hex = Paints[((paint % Paints.Length) + Paints.Length) % Paints.Length];
