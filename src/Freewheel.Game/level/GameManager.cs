@@ -96,6 +96,12 @@ public partial class GameManager : Behaviour
     public GameObject?[] bonusObjects = Array.Empty<GameObject?>();
     public GameObject? RevivePanal;
     public GameObject?[] Button = Array.Empty<GameObject?>();
+    /// <summary>The play display's pause button, taken away once the finish is reached.</summary>
+    public GameObject? pauseButton;
+
+    /// <summary>The finish was reached or the level ended: a pause would only hide the end panels.</summary>
+    bool _playOver;
+    public bool PlayOver => _playOver;
 
     // ---- start-up -----------------------------------------------------------------------------------------------
 
@@ -269,6 +275,8 @@ public partial class GameManager : Behaviour
                 SceneManager.LoadSceneAsync(0);
                 break;
             case "Pause":
+                // Past the finish (or once failed) the end panels are the way on; a pause over them had no way back.
+                if (_playOver) break;
                 PanelEnable(PanelPause);
                 SetActive(RevivePanal, false);
                 ScoreShowOnText();
@@ -298,16 +306,39 @@ public partial class GameManager : Behaviour
     {
         SetPlayerPrefForUnlock();
         SetActive(RevivePanal, false);
+        if (CurrentLevel >= LastLevel)
+        {
+            EndOfGame();
+            return;
+        }
         GameKeys.Level = CurrentLevel + 1;
         LoadNextOf(CurrentLevel);
+    }
+
+    /// <summary>
+    /// Past the last level there is no course to skip to: the in-house panel shows over the failed panel, as after
+    /// "Next" there, and "Levels" stays on the last level so a later start plays a real course.
+    /// </summary>
+    void EndOfGame()
+    {
+        AllPanelDisbale();
+        SetActive(inhousead, true);
     }
 
     public void home() => SceneManager.LoadSceneAsync(0);
 
     public void CustomLink(string link) => Application.OpenURL(link);
 
+    /// <summary>The finish line was crossed: no more pausing, the end sequence has the screen.</summary>
+    public void FinishReached()
+    {
+        _playOver = true;
+        SetActive(pauseButton, false);
+    }
+
     public void GameComplete()
     {
+        _playOver = true;
         SetActive(ScoreBar, false);
         SetText(ScoreText, GameKeys.CoinBalance.ToString(CultureInfo.InvariantCulture));
         SetActive(RevivePanal, false);
@@ -319,6 +350,7 @@ public partial class GameManager : Behaviour
 
     public void GameFailed()
     {
+        _playOver = true;
         PanelEnable(PanelFailed);
         SetActive(RevivePanal, false);
         ScoreShowOnText();
@@ -329,6 +361,10 @@ public partial class GameManager : Behaviour
 
     public void Reward()
     {
+        _playOver = true;
+        // The reward panel replaces whatever panel was up; a clock left stopped under it would hold the end
+        // sequence (its 1.5 s wait) for ever.
+        if (Time.TimeScale == 0f) Time.TimeScale = 1f;
         PanelEnable(PanelReward);
         SetActive(ScoreBar, true);
         score_count = (int)MathF.Truncate(score);

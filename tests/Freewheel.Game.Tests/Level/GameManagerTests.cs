@@ -285,8 +285,8 @@ public class GameManagerTests
 
     [Theory]
     [InlineData(5, "LevelScene 2")]
-    [InlineData(20, "LevelScene 4")] // the last level: its own scene again, with no course for level 21
-    public void Skip_unlocks_and_loads_even_after_the_last_level(int level, string scene)
+    [InlineData(19, "LevelScene 4")]
+    public void Skip_unlocks_and_loads_the_next_level(int level, string scene)
     {
         var rig = LevelRig.Start("Levels", level, p => p.Int("Unlocklevels", level - 1));
         rig.Frames(1);
@@ -298,6 +298,26 @@ public class GameManagerTests
         Assert.NotSame(before, SceneManager.ActiveScene);
         Assert.Equal(scene, SceneManager.ActiveScene.Name);
         Assert.Empty(rig.Rt.Exceptions);
+    }
+
+    [Fact]
+    public void Skipping_the_last_level_ends_the_game_on_the_in_house_panel_and_keeps_a_real_level_stored()
+    {
+        var rig = LevelRig.Start("Levels", GameManager.LastLevel, p => p.Int("Unlocklevels", GameManager.LastLevel - 1));
+        rig.Frames(1);
+        var before = SceneManager.ActiveScene;
+        rig.Gm.GameFailed();
+        rig.Gm.Skip_level();
+        Assert.Equal(GameManager.LastLevel, Prefs.GetInt("Unlocklevels"));
+        Assert.Equal(GameManager.LastLevel, Prefs.GetInt("Levels"));
+        Assert.True(rig.InHouse.ActiveSelf);
+        Assert.False(rig.Panels[GameManager.PanelFailed].ActiveSelf);
+        Assert.Null(SceneManager.CurrentLoad);
+        rig.Frames(4);
+        Assert.Same(before, SceneManager.ActiveScene);
+        Assert.True(EventSystem.Current.ClickPath("Canvas/InHousePanel/Menu"));
+        rig.Frames(4);
+        Assert.Equal(LevelRig.MenuScene, SceneManager.ActiveScene.Name);
     }
 
     [Fact]

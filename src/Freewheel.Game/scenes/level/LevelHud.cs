@@ -97,7 +97,7 @@ internal static class LevelHud
         gm.playerHealth = healthImage;
         gm.CoillisionText = UiKit.Label("Lives", h, "", 24, TopLeft, new Vector2(260, 30), new Vector2(24, -92), TextAnchor.UpperLeft);
 
-        UiKit.Button("Pause", h, "II", TopRight, new Vector2(64, 64), new Vector2(-22, -22), shape: SpriteShape.Circle).Bind(gm, "Buttons", "Pause");
+        gm.pauseButton = UiKit.Button("Pause", h, "II", TopRight, new Vector2(64, 64), new Vector2(-22, -22), shape: SpriteShape.Circle).Bind(gm, "Buttons", "Pause").GameObject;
 
         // The in-play controls: hidden at the finish and by a crash, back on a respawn. They sit beside the play
         // display, not in it, so the course objects can find them by name when they start (the display is still
