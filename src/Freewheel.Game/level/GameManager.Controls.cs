@@ -182,7 +182,10 @@ public partial class GameManager
     public void ResetPlayer()
     {
         Time.TimeScale = 1f;
-        PlayerBike.Release();
+        // With the 3-2-1 countdown on screen the bicycle waits for its end (which releases it), so the player sees
+        // where it stands before it moves.
+        if (controllerPanal.IsAlive() && controllerPanal!.ActiveInHierarchy) PlayerBike.Freeze();
+        else PlayerBike.Release();
         PlayerBike.SetFollowTarget(MainCam, player_);
         SetActive(RevivePanal, false);
         if (CheckPoint.ins.IsAlive()) CheckPoint.ins!.SpwanPlayer();

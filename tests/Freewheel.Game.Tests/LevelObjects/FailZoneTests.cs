@@ -43,10 +43,16 @@ public class FailZoneTests
         rig.RunFor(0.1);
         Assert.True(rig.ControllerPanel.ActiveSelf);
         Assert.Equal("3", rig.Countdown.Value);
-        Assert.False(rig.Body.IsKinematic);
+        // Put back, and held there until the countdown ends 2.6 s later.
+        Assert.True(rig.Body.IsKinematic);
         Assert.False(rig.Panels[4].ActiveSelf);
         Assert.Equal(ObjectsRig.SpawnPos, rig.Player.Transform.Position);
         Assert.True(fail.ishit);
+        rig.RunFor(2.4);
+        Assert.True(rig.Body.IsKinematic);
+        rig.RunFor(0.25);
+        Assert.False(rig.ControllerPanel.ActiveSelf);
+        Assert.False(rig.Body.IsKinematic);
     }
 
     [Fact]
