@@ -159,7 +159,10 @@ internal static class LevelHud
         UiKit.Button("Restart", t, "RESTART", Centre, new Vector2(300, 70), new Vector2(0, -60)).Bind(gm, "Buttons", "Restart");
         UiKit.Button("Menu", t, "MENU", Centre, new Vector2(300, 70), new Vector2(0, -150)).Bind(gm, "Buttons", "Menu");
 
-        var sound = p.AddComponent<Sound>();
+        // The toggle's behaviour lives on an object of its own that is active from the first frame, so a stored
+        // mute holds before anyone opens this panel; its two buttons stay here.
+        var soundObject = UiKit.Node("Sound", canvas);
+        var sound = soundObject.AddComponent<Sound>();
         // The toggle's argument means "muted": the shown button mutes, the other unmutes.
         sound.SoundOn = UiKit.Button("SoundOn", t, "SOUND ON", Centre, new Vector2(220, 56), new Vector2(0, -240)).Bind(sound, "AudioController", true).GameObject;
         sound.SoundOff = UiKit.Button("SoundOff", t, "SOUND OFF", Centre, new Vector2(220, 56), new Vector2(0, -240), UiKit.BadColor).Bind(sound, "AudioController", false).GameObject;
