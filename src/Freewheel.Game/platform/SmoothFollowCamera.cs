@@ -5,7 +5,8 @@ namespace Freewheel.Game.Platform;
 
 /// <summary>
 /// The stock follow camera: stays <see cref="distance"/> behind and <see cref="height"/> above its target, easing
-/// its height and heading toward the target's, and looks at the target.
+/// its height and heading toward the target's, and looks at the target. Its place is kept in its parent's frame
+/// (a parent at the origin, as a camera shake is): whatever moves the parent, a shake's jitter, moves the view too.
 /// </summary>
 public class SmoothFollowCamera : Behaviour
 {
@@ -28,13 +29,13 @@ public class SmoothFollowCamera : Behaviour
         float wantedHeading = t.EulerAngles.Y;
         float wantedHeight = tp.Y + height;
         float currentHeading = Transform.EulerAngles.Y;
-        float currentHeight = Transform.Position.Y;
+        float currentHeight = Transform.LocalPosition.Y;
 
         currentHeading = Maths.LerpAngle(currentHeading, wantedHeading, rotationDamping * dt);
         currentHeight = Maths.Lerp(currentHeight, wantedHeight, heightDamping * dt);
 
         var back = Vector3.Transform(-Vector3.UnitZ, Rotations.Euler(0, currentHeading, 0)) * distance;
-        Transform.Position = new Vector3(tp.X + back.X, currentHeight, tp.Z + back.Z);
+        Transform.LocalPosition = new Vector3(tp.X + back.X, currentHeight, tp.Z + back.Z);
         Transform.LookAt(tp + new Vector3(0, lookHeight, 0));
     }
 
@@ -44,7 +45,7 @@ public class SmoothFollowCamera : Behaviour
         if (!EngineObject.Alive(target)) return;
         var t = target!;
         var back = Vector3.Transform(-Vector3.UnitZ, Rotations.Euler(0, t.EulerAngles.Y, 0)) * distance;
-        Transform.Position = t.Position + back + new Vector3(0, height, 0);
+        Transform.LocalPosition = t.Position + back + new Vector3(0, height, 0);
         Transform.LookAt(t.Position + new Vector3(0, lookHeight, 0));
     }
 }

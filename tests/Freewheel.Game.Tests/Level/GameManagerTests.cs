@@ -350,7 +350,7 @@ public class GameManagerTests
     {
         var rig = LevelRig.Start("Levels", 1);
         var inner = rig.Find<Camera>("rigid_bike/InnerCamera");
-        var outer = rig.Find<Camera>("Camera");
+        var outer = rig.Find<Camera>("CameraShake/Camera");
         var b0 = rig.Find("Canvas/Controls/InnerView");
         var b1 = rig.Find("Canvas/Controls/OuterView");
         Assert.False(inner.GameObject.ActiveSelf); Assert.True(outer.GameObject.ActiveSelf);

@@ -129,8 +129,8 @@ public sealed class ObjectsRig
         Health = ScenePath.Find<Image>(s, "Canvas/HUD/Health/HealthFill");
         GameplayScore = ScenePath.Find<Text>(s, "Canvas/HUD/Coins/CoinCount");
         CollisionText = ScenePath.Find<Text>(s, "Canvas/HUD/Lives");
-        Camera = ScenePath.Find(s, "Camera");
-        Follow = ScenePath.Find<SmoothFollowCamera>(s, "Camera");
+        Camera = ScenePath.Find(s, "CameraShake/Camera");
+        Follow = ScenePath.Find<SmoothFollowCamera>(s, "CameraShake/Camera");
         Gate = ScenePath.Root(s, "CheckPoint " + level)?.GetComponent<CheckPoint>();
     }
 
