@@ -233,19 +233,21 @@ public class GameManagerTests
     {
         var rig = LevelRig.Start("Levels", 1, p => p.Int("Score", 30));
         rig.Frames(1);
+        // The panels' action buttons are the ones a click locks.
+        var resume = rig.Find<Button>("Canvas/PausePanel/Resume");
         rig.Gm.Buttons("Pause");
         Assert.True(rig.Panels[GameManager.PanelPause].ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.True(rig.HandleBtn.Interactable);
+        Assert.True(resume.Interactable);
         Assert.Equal(":30", rig.BalanceText.Value);
 
         rig.Gm.Buttons("Resume");
         Assert.Equal(1f, Time.TimeScale);
         Assert.All(rig.Panels, p => Assert.False(p.ActiveSelf));
-        Assert.True(rig.HandleBtn.Interactable);
+        Assert.True(resume.Interactable);
 
         rig.Gm.Buttons("bogus");
-        Assert.False(rig.HandleBtn.Interactable); // every press locks the buttons first
+        Assert.False(resume.Interactable); // every press locks the buttons first
     }
 
     [Theory]

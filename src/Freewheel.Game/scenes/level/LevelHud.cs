@@ -48,6 +48,23 @@ internal static class LevelHud
         InHousePanel(gm, canvas);
         gm.fade = UiKit.Panel("Fade", canvas, new Color(0, 0, 0, 0.9f));
         TutorialPointers(canvas);
+        gm.Button = PanelActions(canvas);
+    }
+
+    /// <summary>
+    /// The panels' action buttons: locked by a click so a load is not asked for twice, unlocked by pause and resume.
+    /// The control panel's mode buttons are not among them: their state says which mode is in force.
+    /// </summary>
+    static GameObject?[] PanelActions(Transform canvas)
+    {
+        var paths = new[]
+        {
+            "PausePanel/Resume", "PausePanel/Restart", "PausePanel/Menu",
+            "FailedPanel/Restart", "FailedPanel/Skip", "FailedPanel/Menu",
+            "CompletePanel/Next", "CompletePanel/Restart", "CompletePanel/Menu",
+            "RevivePanel/Restart",
+        };
+        return paths.Select(p => (GameObject?)canvas.Find(p)?.GameObject).ToArray();
     }
 
     // ---- the play display ---------------------------------------------------------------------------------------
@@ -295,7 +312,6 @@ internal static class LevelHud
             .Bind(gm, "tilt").Bind(gm, "ChangeController").GameObject;
         // Keeping the mode as it is: close the panel and let time run again.
         UiKit.Button("Keep", t, "KEEP", Centre, new Vector2(200, 56), new Vector2(0, -200)).Bind(gm, "Revive").Bind(gm, "closeRemoveads");
-        gm.Button = new GameObject?[] { gm.HandleBtn, gm.tiltBtn };
         gm.controllerPanal = p;
     }
 
