@@ -146,6 +146,20 @@ public class BombTests
         rig.Frames(10);
         Assert.Equal(rig.Player.Transform, rig.Follow.target);
     }
+
+    [Fact]
+    public void A_blast_paused_on_the_revive_panel_logs_once()
+    {
+        var (rig, bomb) = Ride();
+        GameManager.count = 1;
+        rig.Health.FillAmount = 0.5f;
+        rig.Touch(bomb);
+        rig.RunFor(2.1);
+        Assert.True(rig.Revive.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        rig.RunFor(3);
+        Assert.Equal(1, rig.LogCount("Blast"));
+    }
 }
 
 public class ClockTests
