@@ -101,6 +101,10 @@ internal static class LevelHud
         UiKit.Box("CoinIcon", coins.Transform, new Vector2(0, 0.5f), new Vector2(36, 36), new Vector2(8, 0), Color.FromHex("#f4c430"), SpriteShape.Coin);
         gm.Gameplay_Score = UiKit.Label("CoinCount", coins.Transform, "0", 30, new Vector2(1, 0.5f), new Vector2(120, 44), new Vector2(-10, 0), TextAnchor.MiddleRight, bold: true);
 
+        // The close-pass bonus pops up under the coin counter it adds to.
+        gm.ScoreUpdate = UiKit.Label("ScoreUpdate", h, "10 + ", 40, TopRight, new Vector2(240, 50), new Vector2(-40, -70), TextAnchor.MiddleRight, color: Color.FromHex("#f4c430"), bold: true);
+        gm.ScoreUpdate.GameObject.SetActive(false);
+
         var timerBtn = UiKit.Box("Timer", h, Top, new Vector2(150, 44), new Vector2(0, -58), new Color(0, 0, 0, 0.45f), active: false);
         timer.TimerBtn = timerBtn;
         timer.TimerText = UiKit.Label("TimerText", timerBtn.Transform, "", 30, Centre, new Vector2(150, 44), Vector2.Zero, bold: true);

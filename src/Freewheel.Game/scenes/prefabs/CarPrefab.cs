@@ -2,12 +2,15 @@ using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Art;
 using Freewheel.Game.Cameras;
+using Freewheel.Game.LevelObjects;
 
 namespace Freewheel.Game.Scenes.Prefabs;
 
 /// <summary>Cars that cost a life when hit: parked ones, and ones that drive at a steady 10 m/s along their heading.</summary>
 public static class CarPrefab
 {
+    public const float ProbeHeight = 0.8f;
+
     static readonly string[] Paints = { "#d83a34", "#2f6fd0", "#f0c02a", "#3fa55a", "#e8e8e8" };
 
     /// <param name="heading">Yaw in degrees: 0 drives along +z with the rider, 180 comes toward it.</param>
@@ -20,6 +23,10 @@ public static class CarPrefab
         string hex = Paints[((paint % Paints.Length) + Paints.Length) % Paints.Length];
         var body = PrefabKit.Node("Body", car.Transform, Vector3.Zero);
         PrefabKit.Draw(body, PrefabKit.SharedMesh("Car" + hex, () => CarArt.Car(Color.FromHex(hex))));
+        // Passing close by at speed pays a bonus: the probes look out to both sides from the car's middle, at the
+        // height of the rider's legs (from inside the car's own box, which they do not see).
+        var probe = PrefabKit.Node(nameof(CollisionStatus), car.Transform, new Vector3(0, ProbeHeight, 0));
+        probe.AddComponent<CollisionStatus>();
         if (moving)
         {
             PrefabKit.KinematicBody(car);
