@@ -39,9 +39,10 @@ public static class BicyclePrefab
     /// <summary>After a fall the centre of mass goes up high, so the bicycle topples and lies down instead of
     /// springing back up.</summary>
     public const float CoMWhenCrashed = 0.9f;
-    /// <summary>Sideways smoothing: each step covers 60 % of the way to the steering target, so a full turn of the
-    /// bars crosses the 8.8 m between the lane edges in under two seconds, crisply but not instantly.</summary>
-    public const float MoveDuration = 30f;
+    /// <summary>Sideways smoothing: each step covers 86 % of the way to the steering target (7 m/s sideways at full
+    /// steer). With the input package's eased key release, a 0.2 s tap slides the bicycle about 2.2 m, a quarter of
+    /// the road between the lane edges, and it stops there within 0.2 s; held, it crosses the road in 1.3 s.</summary>
+    public const float MoveDuration = 43f;
     /// <summary>Spring rate per wheel: stiff, so the ride height barely changes with the drive and the stunts' pushes
     /// go into the bicycle rather than into the springs.</summary>
     public const float SpringRate = 60000f;
