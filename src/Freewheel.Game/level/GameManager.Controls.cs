@@ -8,6 +8,8 @@ public partial class GameManager
 {
     public const string ButtonsTutorialText = "PRESS LEFT AND RIGHT BUTTON TO MOVE THE CHARACTER.";
     public const string TiltTutorialText = "MOVE THE DEVICE LEFT AND RIGHT TO MOVE THE CHARACTER.";
+    /// <summary>How long a tutorial holds the bicycle.</summary>
+    public const float TutorialSeconds = 5f;
 
     // ---- applying and selecting the mode ------------------------------------------------------------------------
 
@@ -26,7 +28,7 @@ public partial class GameManager
                 SetActive(buttonTutorial, true);
                 SetText(Tutorial, ButtonsTutorialText);
                 PlayerBike.Freeze();
-                Invoke(nameof(Off_ButtonTutorial), 5f);
+                Invoke(nameof(Off_ButtonTutorial), TutorialSeconds);
                 GameKeys.MarkButtonsTutorialShown();
             }
             SetActive(Control1, true);
@@ -45,7 +47,7 @@ public partial class GameManager
                 SetActive(tiltTutorial, true);
                 SetText(Tutorial, TiltTutorialText);
                 PlayerBike.Freeze();
-                Invoke(nameof(Off_TiltTutorial1), 5f);
+                Invoke(nameof(Off_TiltTutorial1), TutorialSeconds);
                 GameKeys.MarkTiltTutorialShown();
             }
             SetActive(Control1, false);

@@ -105,9 +105,24 @@ public partial class GameManager : Behaviour
 
     // ---- start-up -----------------------------------------------------------------------------------------------
 
+    /// <summary>The opening camera move, then the fade, before play begins.</summary>
+    public const float OpeningSeconds = 2f, FadeSeconds = 0.5f;
+
+    /// <summary>
+    /// Seconds of game time from the scene's start until the bicycle is free to ride: the opening and the fade, and
+    /// the one-time tutorial of the mode play begins in (<see cref="Fade_off"/>) while it has not been shown.
+    /// </summary>
+    public static float StartHoldSeconds()
+    {
+        bool buttons = !GameKeys.ControlChosen || GameKeys.ButtonsMode;
+        bool tilt = !buttons && GameKeys.TiltMode;
+        bool tutorial = (buttons && !GameKeys.ButtonsTutorialShown) || (tilt && !GameKeys.TiltTutorialShown);
+        return OpeningSeconds + FadeSeconds + (tutorial ? TutorialSeconds : 0f);
+    }
+
     protected internal override void OnStart()
     {
-        Invoke(nameof(SetCam), 2f);
+        Invoke(nameof(SetCam), OpeningSeconds);
         Application.KeepScreenAwake = true;
         count = 0;
 
@@ -206,7 +221,7 @@ public partial class GameManager : Behaviour
         }
         SetActive(fade, true);
         PlayerBike.EnableFollowCamera(MainCam);
-        Invoke(nameof(Fade_off), 0.5f);
+        Invoke(nameof(Fade_off), FadeSeconds);
     }
 
     void Fade_off()

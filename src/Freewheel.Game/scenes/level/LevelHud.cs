@@ -47,6 +47,7 @@ internal static class LevelHud
         TutorialPanel(gm, canvas);
         InHousePanel(gm, canvas);
         gm.fade = UiKit.Panel("Fade", canvas, new Color(0, 0, 0, 0.9f));
+        StartCountdownPanel(canvas);
         TutorialPointers(canvas);
         gm.Button = PanelActions(canvas);
     }
@@ -330,6 +331,20 @@ internal static class LevelHud
         gm.tiltTutorial = UiKit.Box("TiltPicture", t, Centre, new Vector2(200, 120), new Vector2(0, 40), new Color(1, 1, 1, 0.3f), active: false);
         UiKit.Label("Phone", gm.tiltTutorial.Transform, "~ TILT ~", 44, Centre, new Vector2(200, 120), Vector2.Zero, bold: true);
         gm.TutorialPanal = p;
+    }
+
+    /// <summary>Over everything but the panels that stop the game: the seconds until the ride starts.</summary>
+    static void StartCountdownPanel(Transform canvas)
+    {
+        var holder = UiKit.Node(nameof(StartCountdown), canvas);
+        holder.RectTransform!.Stretch();
+        var panel = UiKit.Node("Panel", holder.Transform, active: false);
+        panel.RectTransform!.Stretch();
+        // Low in the middle, clear of the instruction and the tutorial above it and of the controls at the sides.
+        var count = UiKit.Label("Count", panel.Transform, "", 64, Bottom, new Vector2(700, 100), new Vector2(0, 60), color: Color.FromHex("#f4c430"), bold: true);
+        var cd = holder.AddComponent<StartCountdown>();
+        cd.count = count;
+        cd.panel = panel;
     }
 
     static void InHousePanel(GameManager gm, Transform canvas)
