@@ -48,6 +48,8 @@ public class StartCountdown : Behaviour
             Enabled = false;
             return;
         }
+        // A stopped clock (pause, an offer) stops the count: it is not shown while it waits.
+        GameManager.SetActive(panel, Time.TimeScale > 0f);
         int n = left > 0f ? (int)MathF.Ceiling(left) : 0;
         if (n == _shown) return;
         _shown = n;
