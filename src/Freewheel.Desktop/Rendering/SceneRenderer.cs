@@ -45,7 +45,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _batcher = new StaticBatcher(ReleaseBatch);
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        CreateShadowMap();
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(_shadowCompares));
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _litMat = Raylib.LoadMaterialDefault();
         _litMat.Shader = _lit;
@@ -62,7 +63,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _locCamPos = Raylib.GetShaderLocation(_lit, "camPos");
         _locTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
         _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
-        CreateShadowMap();
     }
 
     /// <summary>Draws every live camera's view into the current frame (framebuffer size in pixels).</summary>

@@ -30,7 +30,7 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
+    const string LitFragmentSource = """
         #version 330
         in vec3 fragPos;
         in vec2 fragUv;
@@ -38,7 +38,7 @@ internal static class Shaders
         in vec4 fragColor;
         in vec4 fragLight;
         uniform sampler2D texture0;
-        uniform sampler2D texture1;
+        uniform SHADOW_SAMPLER texture1;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -56,8 +56,14 @@ internal static class Shaders
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.z >= 1.0 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - ndl), 0.0008);
-            // One tap: on a software rasteriser every extra texture read costs a visible share of the frame.
+            // One tap either way: on a software rasteriser every extra texture read costs a visible share of the
+            // frame. With the sampler comparing, it compares against the four nearest texels and blends the results
+            // (percentage-closer filtering): soft, even edges for the cost of the single read.
+        #ifdef PCF
+            return texture(texture1, vec3(p.xy, p.z - bias));
+        #else
             return (p.z - bias > texture(texture1, p.xy).r) ? 0.0 : 1.0;
+        #endif
         }
 
         void main()
@@ -82,6 +88,10 @@ internal static class Shaders
             finalColor = vec4(c, base.a);
         }
         """;
+
+    /// <summary>The lit surface shader; <paramref name="pcf"/> when the shadow map's sampler compares depths itself.</summary>
+    public static string LitFragment(bool pcf) => LitFragmentSource.Replace("#version 330\n",
+        pcf ? "#version 330\n#define PCF\n#define SHADOW_SAMPLER sampler2DShadow\n" : "#version 330\n#define SHADOW_SAMPLER sampler2D\n");
 
     public const string DepthVertex = """
         #version 330

@@ -78,8 +78,9 @@ public class fail : Behaviour
         }
 
         gm.SetTrail(false);
-        if (EngineObject.Alive(gm.audio) && gm.audio!.IsPlaying && gm.audioClip.Length > GameManager.SoundCrash)
-            gm.audio.PlayOneShot(gm.audioClip[GameManager.SoundCrash]);
+        // Every crash is heard: a one-shot does not leave the source "playing", so waiting for that kept it silent.
+        if (EngineObject.Alive(gm.audio) && gm.audioClip.Length > GameManager.SoundCrash)
+            gm.audio!.PlayOneShot(gm.audioClip[GameManager.SoundCrash]);
 
         float fill = EngineObject.Alive(health) ? health!.FillAmount : 1f;
         if (GameManager.count == 1)

@@ -56,6 +56,16 @@ public class FailZoneTests
     }
 
     [Fact]
+    public void A_crash_is_heard_with_no_other_sound_playing()
+    {
+        var (rig, zone, _) = Ride();
+        Assert.False(rig.Gm.audio!.IsPlaying);
+        int crashes = ObjectsRig.OneShots("crash");
+        rig.Hit(zone);
+        Assert.Equal(crashes + 1, ObjectsRig.OneShots("crash"));
+    }
+
+    [Fact]
     public void A_fall_after_a_bomb_shares_its_count_and_fails_the_level_after_1_5_s()
     {
         var (rig, zone, bomb) = Ride();

@@ -94,4 +94,13 @@ public class TouchTests
         for (int layer = 0; layer < 32; layer++)
             Assert.Equal(layer != GameLayers.HazardLayer, Physics.GetIgnoreLayerCollision(GameLayers.ReachLayer, layer));
     }
+
+    [Fact]
+    public void An_opponent_beside_the_rider_sees_it_with_its_low_rays()
+    {
+        var rig = LevelRig.Start("Levels", 2, p => p.Int("initial1", 1), build: (r, _) =>
+            OpponentPrefab.Build(null, r.Player.Transform.Position with { X = 2.2f }));
+        rig.Frames(3);
+        Assert.Contains(Log.Recent(), l => l.Plain == "left");
+    }
 }
