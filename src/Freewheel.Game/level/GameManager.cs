@@ -262,6 +262,9 @@ public partial class GameManager : Behaviour
 
     public void Buttons([OneOf("Restart", "Resume", "Next", "Menu", "Pause", "BellPress")] string name)
     {
+        // Past the finish (or once failed) the end panels are the way on: a pause over them had no way back, and a
+        // refused one must not lock their buttons either.
+        if (name == "Pause" && _playOver) return;
         Onclick();
         switch (name)
         {
@@ -290,8 +293,6 @@ public partial class GameManager : Behaviour
                 SceneManager.LoadSceneAsync(0);
                 break;
             case "Pause":
-                // Past the finish (or once failed) the end panels are the way on; a pause over them had no way back.
-                if (_playOver) break;
                 PanelEnable(PanelPause);
                 SetActive(RevivePanal, false);
                 ScoreShowOnText();
@@ -361,6 +362,8 @@ public partial class GameManager : Behaviour
         ScoreShowOnText();
         SetPlayerPrefForUnlock();
         Time.TimeScale = 0f;
+        // An end panel opens with its buttons live, whatever click locked them before.
+        SetInteractable(Button, true);
     }
 
     public void GameFailed()
@@ -370,6 +373,7 @@ public partial class GameManager : Behaviour
         SetActive(RevivePanal, false);
         ScoreShowOnText();
         Time.TimeScale = 0f;
+        SetInteractable(Button, true);
     }
 
     // ---- reward and score count-ups -----------------------------------------------------------------------------

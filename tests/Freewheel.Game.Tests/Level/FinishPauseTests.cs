@@ -46,6 +46,10 @@ public class FinishPauseTests
         Assert.True(rig.Panels[GameManager.PanelComplete].ActiveSelf);
         Assert.Equal(4, Prefs.GetInt("Unlocklevels"));
         Assert.Equal(0f, Time.TimeScale);
+        // Its buttons are live: the way on.
+        foreach (var b in new[] { "Next", "Restart", "Menu" })
+            Assert.True(rig.Find<Button>("Canvas/CompletePanel/" + b).Interactable, b + " is dead");
+        Assert.True(EventSystem.Current.ClickPath("Canvas/CompletePanel/Next"));
     }
 
     [Fact]
@@ -58,5 +62,6 @@ public class FinishPauseTests
         // Its "Resume" would have closed every panel and let the failed ride go on.
         Assert.True(rig.Panels[GameManager.PanelFailed].ActiveSelf);
         Assert.False(rig.Panels[GameManager.PanelPause].ActiveSelf);
+        Assert.True(EventSystem.Current.ClickPath("Canvas/FailedPanel/Restart"));
     }
 }

@@ -16,6 +16,7 @@ public class HudTextTests
         { "Canvas/FailedPanel/Balance", "YOUR COINS" },
         { "Canvas/CompletePanel/Balance", "YOUR COINS" },
         { "Canvas/RewardPanel/WinText", "EARNED" },
+        { "Canvas/RewardPanel/ScoreBar/ScoreText", "BALANCE" },
     };
 
     [Theory]

@@ -307,8 +307,7 @@ internal static class LevelHud
         gm.coinImg = UiKit.Box("CoinImg", t, Centre, new Vector2(90, 90), new Vector2(260, 90), Color.FromHex("#f4c430"), SpriteShape.Coin, active: false);
 
         var bar = UiKit.Box("ScoreBar", t, Centre, new Vector2(520, 80), new Vector2(0, -60), new Color(0, 0, 0, 0.5f), active: false);
-        UiKit.Label("Caption", bar.Transform, "BALANCE", 24, new Vector2(0, 0.5f), new Vector2(160, 40), new Vector2(90, 0));
-        gm.Score_ = UiKit.Label("ScoreText", bar.Transform, ": 0", 40, Centre, new Vector2(300, 70), new Vector2(60, 0), bold: true);
+        gm.Score_ = Captioned(bar.Transform, "ScoreText", "BALANCE", ": 0", 40, 250, 250, 20);
         var update = bar.AddComponent<UpdateScoreBar>();
         // Shown with the reward panel: the balance starts counting up at once.
         bar.AddComponent<ShowTrigger>().OnShown.AddBinding(update, "ScoreBar");
