@@ -71,7 +71,7 @@ public static class LevelSceneBuilder
 
         var mainCam = BuildCameras(gm, bike, theme);
         // The main camera rides under the shake, which stays at the origin but for its jitter: the follow camera
-        // keeps its place in the shake's frame, so the jitter moves the view.
+        // adds the jitter to its place, so it moves the view.
         mainCam.Transform.SetParent(shake.Transform, false);
         gm.MainCam = mainCam;
         gm.shake = shake;
