@@ -22,10 +22,12 @@ public static class GameLayers
     public const int AsphaltLayer = 9;
     public const int PlayerLayer = 10;
     public const int PickupLayer = 11;
+    /// <summary>The boxes that reach ahead of each traffic car; the scoring rays look past them.</summary>
+    public const int TrafficCarVolumeLayer = 12;
     /// <summary>What costs the rider a life on touch in a level: fail zones, bombs and the course's cars.</summary>
-    public const int HazardLayer = 12;
+    public const int HazardLayer = 13;
     /// <summary>The bicycle's reach: a trigger around wheels, frame and rider that meets hazards only.</summary>
-    public const int ReachLayer = 13;
+    public const int ReachLayer = 14;
 
     public static void Declare()
     {
@@ -33,6 +35,7 @@ public static class GameLayers
         Layers.Define(AsphaltLayer, "Asphalt");
         Layers.Define(PlayerLayer, "Player");
         Layers.Define(PickupLayer, "Pickup");
+        Layers.Define(TrafficCarVolumeLayer, TrafficCarVolume);
         Layers.Define(HazardLayer, "Hazard");
         Layers.Define(ReachLayer, "Reach");
         // The reach meets nothing but hazards: coins, gates and the finish see the frame alone, once.

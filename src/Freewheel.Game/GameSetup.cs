@@ -11,12 +11,12 @@ public static class GameSetup
     /// <summary>Build index → scene name → builder. Indices 0–8 are the game's; development scenes follow.</summary>
     public static List<SceneDefinition> BuildList() => new()
     {
-        new SceneDefinition("MainMenu", PlaceholderMenuScene.Build),
+        new SceneDefinition("MainMenu", MainMenuScene.Build),
         // Gameplay scenes: the endless variants, then the level scenes (five levels each).
-        new SceneDefinition("Endless OneWay", PlaceholderMenuScene.Build),
-        new SceneDefinition("Endless TwoWay", PlaceholderMenuScene.Build),
-        new SceneDefinition("Endless TimeAttack", PlaceholderMenuScene.Build),
-        new SceneDefinition("Endless Bomb", PlaceholderMenuScene.Build),
+        new SceneDefinition("Endless OneWay", EndlessSceneBuilder.For(Endless.GamePlayHandler.Mode.OneWay)),
+        new SceneDefinition("Endless TwoWay", EndlessSceneBuilder.For(Endless.GamePlayHandler.Mode.TwoWay)),
+        new SceneDefinition("Endless TimeAttack", EndlessSceneBuilder.For(Endless.GamePlayHandler.Mode.TimeAttack)),
+        new SceneDefinition("Endless Bomb", EndlessSceneBuilder.For(Endless.GamePlayHandler.Mode.Bomb)),
         new SceneDefinition("LevelScene 1", LevelSceneBuilder.For(1)),
         new SceneDefinition("LevelScene 2", LevelSceneBuilder.For(2)),
         new SceneDefinition("LevelScene 3", LevelSceneBuilder.For(3)),
@@ -39,18 +39,19 @@ public static class GameSetup
         ClassStateAssemblies = { typeof(GameSetup).Assembly },
     };
 
-    /// <summary>Starts a run: declares tags and layers, then opens <paramref name="startScene"/>.</summary>
-    public static Runtime Start(RuntimeOptions options, string? startScene = null)
+    /// <summary>Starts a run: declares tags and layers, puts the desktop host in place, then opens <paramref name="startScene"/>.</summary>
+    public static Runtime Start(RuntimeOptions options, string? startScene = null, Platform.HostAds ads = Platform.HostAds.Off)
     {
         var rt = new Runtime(options);
         GameLayers.Declare();
+        Platform.DesktopHost.Install(ads);
         int index = startScene == null ? 0 : rt.IndexOfScene(startScene, true);
         rt.LoadSceneNow(index);
         return rt;
     }
 
     /// <summary>The autopilot's input source (--autoplay).</summary>
-    public static IInputBackend? CreateAutopilot() => new Platform.Autopilot();
+    public static IInputBackend? CreateAutopilot() => new Platform.AutopilotSwitch();
 
     public static Assembly Assembly => typeof(GameSetup).Assembly;
 }

@@ -10,6 +10,9 @@ namespace Freewheel.Desktop.Cli;
 /// </summary>
 public sealed class GameSession
 {
+    /// <summary>The environment variable that holds the ad network's application key.</summary>
+    public const string AdsKeyVariable = "FREEWHEEL_ADS_APP_KEY";
+
     public LaunchOptions Options { get; }
     public Runtime Runtime { get; }
     public string DataDir { get; }
@@ -50,6 +53,15 @@ public sealed class GameSession
         var rt = new Runtime(options);
         Log.OpenFile(Path.Combine(dataDir, "freewheel.log"));
         GameLayers.Declare();
+        // The ad network's key comes from the environment only, so it is never written into the data folder.
+        rt.Settings.AdsAppKey = Environment.GetEnvironmentVariable(AdsKeyVariable) ?? "";
+        Freewheel.Game.Platform.DesktopHost.Install(o.Ads switch
+        {
+            AdsAnswer.On => Freewheel.Game.Platform.HostAds.On,
+            AdsAnswer.Silent => Freewheel.Game.Platform.HostAds.Silent,
+            AdsAnswer.Absent => Freewheel.Game.Platform.HostAds.Absent,
+            _ => Freewheel.Game.Platform.HostAds.Off,
+        });
         // As the menu would, before the first scene starts.
         if (o.Mode != null) Freewheel.Game.Level.GameKeys.ModeText = o.Mode;
         if (o.Level != null) Freewheel.Game.Level.GameKeys.Level = o.Level.Value;

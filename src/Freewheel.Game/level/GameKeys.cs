@@ -116,6 +116,12 @@ public static class GameKeys
         Prefs.SetInt(Handle, 0);
     }
 
+    /// <summary>
+    /// The menu's choice of either mode counts as a choice made in this run, so that the level starts in that mode
+    /// (without it a tilt choice made in the menu would give way to buttons mode at the next level start).
+    /// </summary>
+    public static void MarkControlModeChosen() => Prefs.SetInt(Check, 1);
+
     /// <summary>Sending the application to the background forgets the choice.</summary>
     public static void ResetControlModeOnPause()
     {
@@ -198,7 +204,40 @@ public static class GameKeys
     public static int LevelBestCentiseconds(int level) => Prefs.GetInt(LevelBestTimeKey(level));
     public static int LevelStars(int level) => Prefs.GetInt(LevelStarsKey(level));
 
+    /// <summary>
+    /// Keeps a finished ride's record: the time when it beats the best (or is the first), the stars when they are more.
+    /// Returns whether the time is a new best.
+    /// </summary>
+    public static bool RecordLevelFinish(int level, int centiseconds, int stars)
+    {
+        bool best = !HasLevelRecord(level) || centiseconds < LevelBestCentiseconds(level);
+        if (best) Prefs.SetInt(LevelBestTimeKey(level), centiseconds);
+        if (stars > LevelStars(level)) Prefs.SetInt(LevelStarsKey(level), Math.Clamp(stars, 1, 3));
+        return best;
+    }
+
     /// <summary>"EndlessBestOneWay" and so on: the highest truncated score of that variant.</summary>
     public static string EndlessBestKey(string variantName) => EndlessBestPrefix + variantName;
     public static int EndlessBest(string variantName) => Prefs.GetInt(EndlessBestKey(variantName));
+    public static bool HasEndlessBest(string variantName) => Prefs.HasKey(EndlessBestKey(variantName));
+
+    /// <summary>
+    /// Keeps the higher of the stored best and this run's truncated score; true when the run beat it (a first run
+    /// with a score above zero counts). The best is saved at once, so a crash straight after cannot lose it.
+    /// </summary>
+    public static bool RecordEndlessRun(string variantName, float score)
+    {
+        int run = (int)MathF.Truncate(score);
+        bool had = HasEndlessBest(variantName);
+        int best = EndlessBest(variantName);
+        if (had && run <= best) return false;
+        if (!had && run <= 0)
+        {
+            Prefs.SetInt(EndlessBestKey(variantName), 0);
+            return false;
+        }
+        Prefs.SetInt(EndlessBestKey(variantName), run);
+        Prefs.Save();
+        return true;
+    }
 }

@@ -240,6 +240,26 @@ public partial class GameManager : Behaviour
     {
         // Nothing listens to the bar's changes; setting it quietly keeps the frame free of allocations.
         if (slider.IsAlive() && player.IsAlive()) slider!.SetValueWithoutNotify(player!.Transform.Position.Z);
+        PauseKeys();
+    }
+
+    /// <summary>
+    /// The desktop habit: Escape or P pauses a ride in progress, and Escape (or P) on the pause panel resumes it.
+    /// Only while riding (the play display up, no panel open), so a key never hides a result or an offer.
+    /// </summary>
+    void PauseKeys()
+    {
+        if (!Input.GetKeyDown(Key.Escape) && !Input.GetKeyDown(Key.P)) return;
+        var pause = PanelPause < Refrence.Length ? Refrence[PanelPause] : null;
+        if (pause.IsAlive() && pause!.ActiveSelf)
+        {
+            Buttons("Resume");
+            return;
+        }
+        if (!HUD.IsAlive() || !HUD!.ActiveInHierarchy || Time.TimeScale <= 0f) return;
+        foreach (var panel in Refrence) if (panel.IsAlive() && panel!.ActiveSelf) return;
+        if (RevivePanal.IsAlive() && RevivePanal!.ActiveSelf) return;
+        Buttons("Pause");
     }
 
     // ---- panels -------------------------------------------------------------------------------------------------

@@ -14,9 +14,9 @@ public class GameManagerTests
     [InlineData(3, 4, 4)]
     public void Completing_a_level_unlocks_at_most_one_more(int unlocked, int level, int expected)
     {
-        var rig = LevelRig.Start("Levels", level, p => p.Int("Unlocklevels", unlocked));
+        var rig = LevelRig.Start("Levels", level, p => p.Int(GameKeys.Unlocklevels, unlocked));
         rig.Gm.GameComplete();
-        Assert.Equal(expected, Prefs.GetInt("Unlocklevels"));
+        Assert.Equal(expected, Prefs.GetInt(GameKeys.Unlocklevels));
         Assert.True(rig.Panels[GameManager.PanelComplete].ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
     }
@@ -44,7 +44,7 @@ public class GameManagerTests
     {
         var rig = LevelRig.Start("Levels", 3);
         rig.Frames(1);
-        Prefs.SetInt("Levels", 9);
+        Prefs.SetInt(GameKeys.Levels, 9);
         rig.Reload();
         rig.Frames(1);
         Assert.True(rig.RemoveAds.ActiveSelf);
@@ -98,7 +98,7 @@ public class GameManagerTests
     [InlineData("Levels", 40)]
     public void No_level_root_outside_level_mode_or_range(string mode, int level)
     {
-        var rig = LevelRig.Start(mode, level, p => p.Int("Score", 70));
+        var rig = LevelRig.Start(mode, level, p => p.Int(GameKeys.Score, 70));
         Assert.NotEmpty(rig.LevelRoots);
         Assert.All(rig.LevelRoots, r => Assert.False(r.ActiveSelf));
         Assert.Equal(":70", rig.BalanceText.Value);
@@ -139,7 +139,7 @@ public class GameManagerTests
     [Fact]
     public void Score_bar_climbs_241_a_frame_then_completes_the_level_after_one_and_a_half_seconds()
     {
-        var rig = LevelRig.Start("Levels", 2, p => p.Int("Score", 500));
+        var rig = LevelRig.Start("Levels", 2, p => p.Int(GameKeys.Score, 500));
         rig.Frames(1);
         double t0 = Time.ElapsedPrecise;
         rig.Gm.ScoreBarUpdate();
@@ -153,7 +153,7 @@ public class GameManagerTests
         rig.RunUntil(done + 1.55);
         Assert.True(rig.Panels[GameManager.PanelComplete].ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.Equal(1, Prefs.GetInt("Unlocklevels"));
+        Assert.Equal(1, Prefs.GetInt(GameKeys.Unlocklevels));
         Assert.True(done > t0);
     }
 
@@ -179,9 +179,9 @@ public class GameManagerTests
         Assert.True(rig.Hud.ActiveSelf);
         Assert.True(rig.Trail.Emitting);
         // No mode chosen yet in this run: buttons mode is selected and applied.
-        Assert.Equal(1, Prefs.GetInt("check"));
-        Assert.Equal(1, Prefs.GetInt("handle"));
-        Assert.Equal(0, Prefs.GetInt("tilt"));
+        Assert.Equal(1, Prefs.GetInt(GameKeys.Check));
+        Assert.Equal(1, Prefs.GetInt(GameKeys.Handle));
+        Assert.Equal(0, Prefs.GetInt(GameKeys.Tilt));
         Assert.True(rig.LeftRight[0].ActiveSelf && rig.LeftRight[1].ActiveSelf);
         Assert.True(rig.Control1.ActiveSelf);
         Assert.False(rig.HandleBtn.Interactable);
@@ -193,10 +193,10 @@ public class GameManagerTests
     {
         var rig = LevelRig.Start("Levels", 1, p =>
         {
-            p.Int("check", 1); p.Int("tilt", 1); p.Int("handle", 0); p.Int("initial2", 1);
+            p.Int(GameKeys.Check, 1); p.Int(GameKeys.Tilt, 1); p.Int(GameKeys.Handle, 0); p.Int(GameKeys.Initial2, 1);
         });
         rig.RunUntil(2.52);
-        Assert.Equal(1, Prefs.GetInt("tilt"));
+        Assert.Equal(1, Prefs.GetInt(GameKeys.Tilt));
         Assert.False(rig.LeftRight[0].ActiveSelf);
         Assert.True(rig.Control2.ActiveSelf);
         Assert.False(rig.Rig.rollBinding.enabled);
@@ -231,7 +231,7 @@ public class GameManagerTests
     [Fact]
     public void Panel_buttons_pause_and_resume()
     {
-        var rig = LevelRig.Start("Levels", 1, p => p.Int("Score", 30));
+        var rig = LevelRig.Start("Levels", 1, p => p.Int(GameKeys.Score, 30));
         rig.Frames(1);
         // The panels' action buttons are the ones a click locks.
         var resume = rig.Find<Button>("Canvas/PausePanel/Resume");
@@ -260,10 +260,10 @@ public class GameManagerTests
         rig.Frames(1);
         var before = SceneManager.ActiveScene;
         rig.Gm.Buttons("Next");
-        Assert.Equal(level + 1, Prefs.GetInt("Levels"));
+        Assert.Equal(level + 1, Prefs.GetInt(GameKeys.Levels));
         Assert.False(rig.InHouse.ActiveSelf);
         Assert.NotNull(SceneManager.CurrentLoad);
-        Assert.Equal(1, Prefs.GetInt("Unlocklevels"));
+        Assert.Equal(1, Prefs.GetInt(GameKeys.Unlocklevels));
         rig.Frames(4);
         Assert.NotSame(before, SceneManager.ActiveScene);
         Assert.Equal(scene, SceneManager.ActiveScene.Name);
@@ -278,7 +278,7 @@ public class GameManagerTests
         rig.Frames(1);
         var before = SceneManager.ActiveScene;
         rig.Gm.Buttons("Next");
-        Assert.Equal(GameManager.LastLevel + 1, Prefs.GetInt("Levels"));
+        Assert.Equal(GameManager.LastLevel + 1, Prefs.GetInt(GameKeys.Levels));
         Assert.True(rig.InHouse.ActiveSelf);
         Assert.Null(SceneManager.CurrentLoad);
         rig.Frames(4);
@@ -290,12 +290,12 @@ public class GameManagerTests
     [InlineData(19, "LevelScene 4")]
     public void Skip_unlocks_and_loads_the_next_level(int level, string scene)
     {
-        var rig = LevelRig.Start("Levels", level, p => p.Int("Unlocklevels", level - 1));
+        var rig = LevelRig.Start("Levels", level, p => p.Int(GameKeys.Unlocklevels, level - 1));
         rig.Frames(1);
         var before = SceneManager.ActiveScene;
         rig.Gm.Skip_level();
-        Assert.Equal(level, Prefs.GetInt("Unlocklevels"));
-        Assert.Equal(level + 1, Prefs.GetInt("Levels"));
+        Assert.Equal(level, Prefs.GetInt(GameKeys.Unlocklevels));
+        Assert.Equal(level + 1, Prefs.GetInt(GameKeys.Levels));
         rig.Frames(4);
         Assert.NotSame(before, SceneManager.ActiveScene);
         Assert.Equal(scene, SceneManager.ActiveScene.Name);
@@ -329,7 +329,7 @@ public class GameManagerTests
         var rig = LevelRig.Start("Levels", GameManager.LastLevel + 1);
         rig.Frames(1);
         rig.Gm.Buttons("Next");
-        Assert.Equal(GameManager.LastLevel + 2, Prefs.GetInt("Levels"));
+        Assert.Equal(GameManager.LastLevel + 2, Prefs.GetInt(GameKeys.Levels));
         Assert.Null(SceneManager.CurrentLoad);
         Assert.Empty(rig.Rt.Exceptions);
     }
@@ -344,7 +344,7 @@ public class GameManagerTests
         Assert.True(rig.Panels[GameManager.PanelFailed].ActiveSelf);
         Assert.False(rig.Revive.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.Equal(0, Prefs.GetInt("Unlocklevels"));
+        Assert.Equal(0, Prefs.GetInt(GameKeys.Unlocklevels));
     }
 
     [Fact]

@@ -32,7 +32,8 @@ public class HudTextTests
         var c = cap.RectTransform!.CanvasRect;
         Assert.Equal(TextAnchor.MiddleRight, cap.Alignment);
         Assert.Equal(TextAnchor.MiddleLeft, value.Alignment);
-        Assert.Equal(c.XMax, v.X, 1);
+        // Just before it: touching, or with an icon between.
+        Assert.InRange(v.X - c.XMax, -0.1f, 60f);
         Assert.InRange(c.Center.Y, v.Y, v.YMax);
         // A caption never stands alone: shown with its value's text.
         if (value.Value.Length > 0 && value.GameObject.ActiveInHierarchy) Assert.True(cap.GameObject.ActiveInHierarchy);

@@ -91,8 +91,8 @@ public sealed class LevelRig
         }
         rig.Rt = new Runtime(options);
         GameLayers.Declare();
-        Prefs.SetString("Mode", mode);
-        Prefs.SetInt("Levels", level);
+        Prefs.SetString(GameKeys.Mode, mode);
+        Prefs.SetInt(GameKeys.Levels, level);
         prefs?.Invoke(new PrefsSetter());
         string scene = rig.Course.Get(level)?.Scene ?? LevelSceneBuilder.SceneName(LevelSceneBuilder.SceneNumberOfLevel(level));
         rig.Rt.LoadSceneNow(rig.Rt.IndexOfScene(scene, true));

@@ -39,7 +39,7 @@ public class LevelSoundsTests
     {
         // A short level 2, its control mode chosen before: the bicycle rides off at the hand-over and reaches the
         // finish on its own.
-        var rig = LevelRig.Start("Levels", 2, p => { p.Int("check", 1); p.Int("handle", 1); p.Int("initial1", 1); p.Int("initial2", 1); },
+        var rig = LevelRig.Start("Levels", 2, p => { p.Int(GameKeys.Check, 1); p.Int(GameKeys.Handle, 1); p.Int(GameKeys.Initial1, 1); p.Int(GameKeys.Initial2, 1); },
             course: TestCourse.With(TestCourse.Level(2, length: 60, checkpoint: 30)));
         int bells = LevelRig.OneShots("bell"), coins = LevelRig.OneShots("coin");
         while (!rig.Panels[GameManager.PanelReward].ActiveSelf && Time.UnscaledElapsedPrecise < 40) rig.Frames(1);

@@ -47,23 +47,23 @@ public class MenuPiecesTests
         Time.TimeScale = timeScale;
         double t0 = Time.UnscaledElapsedPrecise;
         r.RateUSDone();
-        Assert.Equal(1, Prefs.GetInt("Rate"));
+        Assert.Equal(1, Prefs.GetInt(GameKeys.Rate));
         rig.RunUntil(t0 + 1.47);
         Assert.True(r.GameObject.ActiveSelf);
         Assert.False(rig.Panels[GameManager.PanelComplete].ActiveSelf);
         rig.RunUntil(t0 + 1.52);
         Assert.False(r.GameObject.ActiveSelf);
         Assert.True(rig.Panels[GameManager.PanelComplete].ActiveSelf);
-        Assert.Equal(1, Prefs.GetInt("Unlocklevels"));
+        Assert.Equal(1, Prefs.GetInt(GameKeys.Unlocklevels));
     }
 
     [Fact]
     public void Closing_the_prompt_completes_at_once()
     {
-        var rig = LevelRig.Start("Levels", 1, p => p.Int("Rate", 1));
+        var rig = LevelRig.Start("Levels", 1, p => p.Int(GameKeys.Rate, 1));
         var r = Prompt(rig);
         r.Close();
-        Assert.Equal(0, Prefs.GetInt("Rate"));
+        Assert.Equal(0, Prefs.GetInt(GameKeys.Rate));
         Assert.False(r.GameObject.ActiveSelf);
         Assert.True(rig.Panels[GameManager.PanelComplete].ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
@@ -112,7 +112,7 @@ public class MenuPiecesTests
         var rig = LevelRig.Start("Levels", 1);
         var s = Toggle(rig);
         s.AudioController(isOn);
-        Assert.Equal(stored, Prefs.GetInt("audio", 1));
+        Assert.Equal(stored, Prefs.GetInt(GameKeys.Audio, 1));
         Assert.Equal(paused, AudioListener.Pause);
         Assert.Equal(!isOn, s.SoundOn!.ActiveSelf);
         Assert.Equal(isOn, s.SoundOff!.ActiveSelf);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.LevelObjects;
 using Freewheel.Game.Scenes.Prefabs;
+using Freewheel.Game.Level;
 
 namespace Freewheel.Game.Tests.LevelObjects;
 
@@ -36,12 +37,12 @@ public class CoinTests
             r.Gm.CoinCollectEffect = go;
         });
         var coin = coins[0];
-        Prefs.SetInt("Score", 100);
+        Prefs.SetInt(GameKeys.Score, 100);
         int rung = ObjectsRig.OneShots("coin");
         rig.Touch(coin);
 
         Assert.Equal(10f, rig.Gm.score);
-        Assert.Equal(110, Prefs.GetInt("Score"));
+        Assert.Equal(110, Prefs.GetInt(GameKeys.Score));
         Assert.Equal(":10", rig.GameplayScore.Value);
         Assert.Equal(1, effect.GetTriggerCount("isCoin"));
         Assert.Equal(rung + 1, ObjectsRig.OneShots("coin"));
@@ -49,7 +50,7 @@ public class CoinTests
 
         rig.Touch(coin); // gone and disarmed: a second touch pays nothing
         Assert.Equal(10f, rig.Gm.score);
-        Assert.Equal(110, Prefs.GetInt("Score"));
+        Assert.Equal(110, Prefs.GetInt(GameKeys.Score));
 
         rig.RunFor(delay - 0.1);
         Assert.False(coin.GameObject.ActiveSelf);
@@ -70,13 +71,13 @@ public class CoinTests
         var coin = coins[0];
         var at = coin.Transform.Position;
         rig.Touch(coin);
-        Assert.Equal(10, Prefs.GetInt("Score"));
+        Assert.Equal(10, Prefs.GetInt(GameKeys.Score));
         Assert.True(coin.GameObject.ActiveSelf);
         Assert.Equal(at, coin.Transform.Position);
 
         rig.RunFor(30);
         rig.Touch(coin);
-        Assert.Equal(10, Prefs.GetInt("Score"));
+        Assert.Equal(10, Prefs.GetInt(GameKeys.Score));
         Assert.Equal(10f, rig.Gm.score);
         Assert.False(coin.isonce);
     }
@@ -88,7 +89,7 @@ public class CoinTests
         rig.Touch(coins[0]);
         rig.Touch(coins[1]);
         Assert.Equal(20f, rig.Gm.score);
-        Assert.Equal(20, Prefs.GetInt("Score"));
+        Assert.Equal(20, Prefs.GetInt(GameKeys.Score));
         Assert.Equal(":20", rig.GameplayScore.Value);
     }
 
@@ -98,7 +99,7 @@ public class CoinTests
         var (rig, coins) = Ride("Levels");
         var stranger = new GameObject("car").AddComponent<BoxCollider>();
         coins[0].OnTriggerEnter(stranger);
-        Assert.Equal(0, Prefs.GetInt("Score"));
+        Assert.Equal(0, Prefs.GetInt(GameKeys.Score));
         Assert.True(coins[0].GameObject.ActiveSelf);
     }
 
@@ -156,7 +157,7 @@ public class CoinTests
         var bar = new GameObject("Bar", ui: true);
         var text = bar.AddComponent<Text>();
         rig.Gm.Score_ = text;
-        Prefs.SetInt("Score", 40);
+        Prefs.SetInt(GameKeys.Score, 40);
         bar.AddComponent<UpdateScoreBar>().ScoreBar();
         rig.Frames(3);
         Assert.EndsWith("40", text.Value);

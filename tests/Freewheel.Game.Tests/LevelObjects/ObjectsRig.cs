@@ -68,7 +68,7 @@ public sealed class ObjectsRig
                 new SceneDefinition(sceneName, s =>
                 {
                     LevelSceneBuilder.Build(s, sceneNumber, data);
-                    rig.Bind(s, Prefs.GetInt("Levels"));
+                    rig.Bind(s, Prefs.GetInt(GameKeys.Levels));
                     rig.Park();
                     build?.Invoke(rig, s);
                 }),
@@ -77,11 +77,11 @@ public sealed class ObjectsRig
             ClassStateAssemblies = { typeof(GameSetup).Assembly },
         });
         GameLayers.Declare();
-        Prefs.SetString("Mode", mode);
-        Prefs.SetInt("Levels", level);
+        Prefs.SetString(GameKeys.Mode, mode);
+        Prefs.SetInt(GameKeys.Levels, level);
         // No tutorials or control panels in the way of the objects' timing.
-        Prefs.SetInt("initial1", 1);
-        Prefs.SetInt("initial2", 1);
+        Prefs.SetInt(GameKeys.Initial1, 1);
+        Prefs.SetInt(GameKeys.Initial2, 1);
         prefs?.Invoke();
         rig.Rt.LoadSceneNow(0);
         rig.Rt.Frame(Dt);
