@@ -31,10 +31,11 @@ public static class GameSetup
     /// <summary>Build index of the first development scene.</summary>
     public const int FirstDevelopmentScene = 9;
 
-    public static RuntimeOptions CreateOptions(string? dataDir, int seed) => new()
+    public static RuntimeOptions CreateOptions(string? dataDir, int seed, string? logFile = null) => new()
     {
         BuildList = BuildList(),
         DataDir = dataDir,
+        LogFile = logFile,
         Seed = seed,
         ClassStateAssemblies = { typeof(GameSetup).Assembly },
     };

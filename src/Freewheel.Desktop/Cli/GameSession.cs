@@ -10,6 +10,8 @@ namespace Freewheel.Desktop.Cli;
 /// </summary>
 public sealed class GameSession
 {
+    public const string LogFileName = "freewheel.log";
+
     public LaunchOptions Options { get; }
     public Runtime Runtime { get; }
     public string DataDir { get; }
@@ -35,7 +37,7 @@ public sealed class GameSession
         {
             throw new UsageException($"cannot use data folder {dataDir}: {e.Message}");
         }
-        var options = GameSetup.CreateOptions(dataDir, o.Seed);
+        var options = GameSetup.CreateOptions(dataDir, o.Seed, Path.Combine(dataDir, LogFileName));
         options.Headless = o.Headless;
         // A window run opens links in the desktop's browser; a headless run only logs them.
         if (!o.Headless) options.LinkLauncher = new Platform.DesktopLinkLauncher();
@@ -48,7 +50,6 @@ public sealed class GameSession
                 throw new UsageException($"unknown scene '{o.Scene}'; scenes: {string.Join(", ", options.BuildList.Select((s, i) => $"{i} \"{s.Name}\""))}");
         }
         var rt = new Runtime(options);
-        Log.OpenFile(Path.Combine(dataDir, "freewheel.log"));
         GameLayers.Declare();
         // As the menu would, before the first scene starts.
         if (o.Mode != null) Freewheel.Game.Level.GameKeys.ModeText = o.Mode;
