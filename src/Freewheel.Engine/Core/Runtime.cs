@@ -23,6 +23,8 @@ public sealed class RuntimeOptions
     /// kept aside, the backup used) is in it.
     /// </summary>
     public string? LogFile { get; init; }
+    /// <summary>Folder of the game's content files; the game's own folder beside the program when not given.</summary>
+    public string? ContentDir { get; init; }
     /// <summary>Where the preferences file lives; the disk unless a test or a tool says otherwise.</summary>
     public IPrefsFileSystem? PrefsFileSystem { get; init; }
 }
