@@ -22,6 +22,8 @@ public sealed class StartScreen : Behaviour
 
     protected internal override void OnStart()
     {
+        // A level left paused (or failed, or complete) stopped time; the menu always runs.
+        Time.TimeScale = 1f;
         if (PlayLabel.IsAlive()) PlayLabel!.Value = $"PLAY LEVEL {NextLevel}";
     }
 

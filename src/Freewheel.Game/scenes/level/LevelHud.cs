@@ -28,6 +28,9 @@ internal static class LevelHud
         var canvas = canvasObject.Transform;
 
         BuildHud(gm, timer, bike, canvas, theme);
+        // The hand-over fade covers the play display but lies beneath every panel: its end waits on scaled time, so a
+        // panel that stops time while it is up must stay in sight and answerable.
+        gm.fade = UiKit.Panel("Fade", canvas, new Color(0, 0, 0, 0.9f));
 
         var panels = new GameObject?[7];
         panels[GameManager.PanelPause] = PausePanel(gm, canvas);
@@ -46,7 +49,6 @@ internal static class LevelHud
         ControlPanel(gm, canvas);
         TutorialPanel(gm, canvas);
         InHousePanel(gm, canvas);
-        gm.fade = UiKit.Panel("Fade", canvas, new Color(0, 0, 0, 0.9f));
         TutorialPointers(canvas);
     }
 
