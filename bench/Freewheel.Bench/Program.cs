@@ -1,6 +1,6 @@
 namespace Freewheel.Bench;
 
-/// <summary>Benchmarks: each prints its figures from one run. Usage: Freewheel.Bench engine|physics|render|bike|all</summary>
+/// <summary>Benchmarks: each prints its figures from one run. Usage: Freewheel.Bench engine|scene|lookups|physics|render|bike|all</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -10,6 +10,7 @@ public static class Program
         {
             ["engine"] = EngineBench.Run,
             ["scene"] = SceneBench.Run,
+            ["lookups"] = LookupBench.Run,
         };
         Register(known, "physics", "Freewheel.Bench.PhysicsBench");
         Register(known, "render", "Freewheel.Bench.RenderBench");

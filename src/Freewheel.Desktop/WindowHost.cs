@@ -3,6 +3,7 @@ using Freewheel.Desktop.Cli;
 using Freewheel.Desktop.Platform;
 using Freewheel.Desktop.Rendering;
 using Freewheel.Engine;
+using Freewheel.Engine.Services;
 using Raylib_cs;
 
 namespace Freewheel.Desktop;
@@ -44,8 +45,12 @@ public static class WindowHost
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var audio = AudioBackend.Open(settings.MasterVolume);
-        var front = new FrontEnd();
+        var front = new FrontEnd { ShowFrameRate = settings.ShowFrameRate };
         session.Runtime.RenderBackend = front;
+        session.Runtime.Clipboard = new RaylibClipboard();
+        var rows = session.Runtime.UserSettings;
+        settings.CopyTo(rows);
+        rows.Changed += row => Apply(row, settings, front, session);
         Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {front.FontSource ?? "built-in"}, audio {(audio.IsReal ? "on" : "silent")}");
 
         var frameTimes = new List<double>(4096);
@@ -62,6 +67,7 @@ public static class WindowHost
                 last = start;
 
                 Shortcuts(front, settings, session);
+                TrackWindowSize(rows);
                 session.Runtime.SetPaused(Raylib.IsWindowMinimized());
                 session.Runtime.SetFocus(Raylib.IsWindowFocused());
 
@@ -117,12 +123,59 @@ public static class WindowHost
 
     static void Shortcuts(FrontEnd front, DesktopSettings settings, GameSession session)
     {
+        // Through the settings row, so the settings panel shows the change and it is saved.
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
-            Raylib.ToggleBorderlessWindowed();
-            settings.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            var row = session.Runtime.UserSettings.Find(SettingsService.Fullscreen);
+            if (row != null) row.IsOn = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) front.ConsoleOpen = !front.ConsoleOpen;
+    }
+
+    /// <summary>Acts on a changed row of the player's settings, then saves them.</summary>
+    static void Apply(Setting row, DesktopSettings settings, FrontEnd front, GameSession session)
+    {
+        switch (row.Key)
+        {
+            case SettingsService.WindowSize:
+                if (SettingsService.TryParseSize(row.Display, out int w, out int h))
+                {
+                    int monitor = Raylib.GetCurrentMonitor();
+                    (w, h) = DesktopSettings.FitWindow(w, h, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+                    settings.WindowWidth = w;
+                    settings.WindowHeight = h;
+                    if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.SetWindowSize(w, h);
+                }
+                break;
+            case SettingsService.Fullscreen:
+                if (row.IsOn != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+                settings.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+                // Back in a window: the size chosen in the panel again.
+                if (!settings.Fullscreen) Raylib.SetWindowSize(settings.WindowWidth, settings.WindowHeight);
+                break;
+            case SettingsService.MasterVolume:
+                settings.MasterVolume = row.Value;
+                Raylib.SetMasterVolume(row.Value);
+                break;
+            case SettingsService.FrameRate:
+                settings.ShowFrameRate = row.IsOn;
+                front.ShowFrameRate = row.IsOn;
+                break;
+        }
+        settings.Save(session.DataDir);
+    }
+
+    static int _trackedW, _trackedH;
+
+    // A window dragged to a new size shows that size in the settings panel.
+    static void TrackWindowSize(SettingsService rows)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized()) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w == _trackedW && h == _trackedH) return;
+        _trackedW = w;
+        _trackedH = h;
+        rows.SetWindowSize(w, h);
     }
 
     // Sleeps most of what is left of the frame, then spins the last bit for an even pace.

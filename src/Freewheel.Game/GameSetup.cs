@@ -11,12 +11,12 @@ public static class GameSetup
     /// <summary>Build index → scene name → builder. Indices 0–8 are the game's; development scenes follow.</summary>
     public static List<SceneDefinition> BuildList() => new()
     {
-        new SceneDefinition("MainMenu", PlaceholderMenuScene.Build),
+        new SceneDefinition("MainMenu", MainMenuScene.Build),
         // Gameplay scenes: the endless variants, then the level scenes (five levels each).
-        new SceneDefinition("Endless OneWay", PlaceholderMenuScene.Build),
-        new SceneDefinition("Endless TwoWay", PlaceholderMenuScene.Build),
-        new SceneDefinition("Endless TimeAttack", PlaceholderMenuScene.Build),
-        new SceneDefinition("Endless Bomb", PlaceholderMenuScene.Build),
+        new SceneDefinition("Endless OneWay", EndlessStandInScene.Build),
+        new SceneDefinition("Endless TwoWay", EndlessStandInScene.Build),
+        new SceneDefinition("Endless TimeAttack", EndlessStandInScene.Build),
+        new SceneDefinition("Endless Bomb", EndlessStandInScene.Build),
         new SceneDefinition("LevelScene 1", LevelSceneBuilder.For(1)),
         new SceneDefinition("LevelScene 2", LevelSceneBuilder.For(2)),
         new SceneDefinition("LevelScene 3", LevelSceneBuilder.For(3)),
@@ -41,11 +41,12 @@ public static class GameSetup
         ClassStateAssemblies = { typeof(GameSetup).Assembly },
     };
 
-    /// <summary>Starts a run: declares tags and layers, then opens <paramref name="startScene"/>.</summary>
-    public static Runtime Start(RuntimeOptions options, string? startScene = null)
+    /// <summary>Starts a run: declares tags and layers, puts the desktop host in place, then opens <paramref name="startScene"/>.</summary>
+    public static Runtime Start(RuntimeOptions options, string? startScene = null, Platform.HostAds ads = Platform.HostAds.Off)
     {
         var rt = new Runtime(options);
         GameLayers.Declare();
+        Platform.DesktopHost.Install(ads);
         int index = startScene == null ? 0 : rt.IndexOfScene(startScene, true);
         rt.LoadSceneNow(index);
         return rt;

@@ -10,7 +10,7 @@ public static class CommandLine
     public const string Usage =
         "usage: freewheel [--data-dir DIR] [--scene NAME|INDEX] [--mode TEXT] [--level N] [--headless] [--dt S] " +
         "[--seconds S] [--frames N] [--autoplay] [--script FILE] [--report FILE] [--watch OBJECT/Component/member]... " +
-        "[--screenshot FILE] [--seed N] [--ads on|off|silent] [--strict] [--content DIR] [--random-play N] [--help]";
+        "[--screenshot FILE] [--seed N] [--ads on|off|silent|absent] [--strict] [--content DIR] [--random-play N] [--help]";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -57,7 +57,8 @@ public static class CommandLine
                         "on" => AdsAnswer.On,
                         "off" => AdsAnswer.Off,
                         "silent" => AdsAnswer.Silent,
-                        var v => throw new UsageException($"--ads takes on, off or silent, not '{v}'"),
+                        "absent" => AdsAnswer.Absent,
+                        var v => throw new UsageException($"--ads takes on, off, silent or absent, not '{v}'"),
                     };
                     break;
                 case "--strict": o.Strict = true; break;

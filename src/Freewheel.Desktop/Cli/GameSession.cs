@@ -15,6 +15,8 @@ namespace Freewheel.Desktop.Cli;
 public sealed class GameSession
 {
     public const string LogFileName = "freewheel.log";
+    /// <summary>The environment variable that holds the ad network's application key.</summary>
+    public const string AdsKeyVariable = "FREEWHEEL_ADS_APP_KEY";
 
     public LaunchOptions Options { get; }
     public Runtime Runtime { get; }
@@ -114,6 +116,15 @@ public sealed class GameSession
                 return Refused(o, devices, rt, dataDir, ExitCodes.BrokenContent, folderLock);
             }
 
+            // The ad network's key comes from the environment only, so it is never written into the data folder.
+            rt.Settings.AdsAppKey = Environment.GetEnvironmentVariable(AdsKeyVariable) ?? "";
+            Freewheel.Game.Platform.DesktopHost.Install(o.Ads switch
+            {
+                AdsAnswer.On => Freewheel.Game.Platform.HostAds.On,
+                AdsAnswer.Silent => Freewheel.Game.Platform.HostAds.Silent,
+                AdsAnswer.Absent => Freewheel.Game.Platform.HostAds.Absent,
+                _ => Freewheel.Game.Platform.HostAds.Off,
+            });
             // As the menu would, before the first scene starts.
             if (o.Mode != null) Freewheel.Game.Level.GameKeys.ModeText = o.Mode;
             if (o.Level != null) Freewheel.Game.Level.GameKeys.Level = o.Level.Value;

@@ -1,6 +1,6 @@
 namespace Freewheel.Desktop.Cli;
 
-public enum AdsAnswer { Off, On, Silent }
+public enum AdsAnswer { Off, On, Silent, Absent }
 
 /// <summary>The parsed command line.</summary>
 public sealed class LaunchOptions

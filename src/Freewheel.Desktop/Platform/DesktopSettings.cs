@@ -12,6 +12,22 @@ public sealed class DesktopSettings
     public int WindowHeight { get; set; } = 720;
     public bool Fullscreen { get; set; }
     public float MasterVolume { get; set; } = 1f;
+    public bool ShowFrameRate { get; set; }
+
+    /// <summary>Puts these values into the player's settings rows, which the settings panel shows.</summary>
+    public void CopyTo(Freewheel.Engine.Services.SettingsService rows)
+    {
+        rows.SetWindowSize(WindowWidth, WindowHeight);
+        Set(rows, Freewheel.Engine.Services.SettingsService.Fullscreen, Fullscreen ? 1 : 0);
+        Set(rows, Freewheel.Engine.Services.SettingsService.MasterVolume, MasterVolume);
+        Set(rows, Freewheel.Engine.Services.SettingsService.FrameRate, ShowFrameRate ? 1 : 0);
+    }
+
+    static void Set(Freewheel.Engine.Services.SettingsService rows, string key, float value)
+    {
+        var row = rows.Find(key);
+        if (row != null) row.Value = value;
+    }
 
     static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 

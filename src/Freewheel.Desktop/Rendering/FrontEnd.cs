@@ -20,6 +20,9 @@ internal sealed class FrontEnd : IRenderBackend, IDisposable
         _overlays = new Overlays(_fonts);
     }
 
+    /// <summary>A small frame-rate readout in the bottom left corner (a player setting).</summary>
+    public bool ShowFrameRate { get; set; }
+
     public bool ConsoleOpen { get => _overlays.ConsoleOpen; set => _overlays.ConsoleOpen = value; }
     public SceneRenderer Scene => _scene;
     public string? FontSource => _fonts.Source;
@@ -33,6 +36,7 @@ internal sealed class FrontEnd : IRenderBackend, IDisposable
         RenderProfile.End(RenderProfile.Pass.Ui);
         var load = SceneManager.CurrentLoad;
         if (load != null && !load.IsDone) _overlays.DrawLoading(load, w, h);
+        if (ShowFrameRate) _overlays.DrawFrameRate(w, h);
         _overlays.DrawConsole(w, h);
     }
 

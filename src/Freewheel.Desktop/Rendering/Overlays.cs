@@ -27,6 +27,20 @@ internal sealed class Overlays
         if (p > 0) Raylib.DrawRectangleRounded(new Rectangle(bx, by, Math.Max(bh, bw * p), bh), 0.5f, 8, new RColor(250, 190, 40, 255));
     }
 
+    int _fps = -1;
+    string _fpsText = "";
+
+    public void DrawFrameRate(int w, int h)
+    {
+        int fps = Raylib.GetFPS();
+        if (fps != _fps) { _fps = fps; _fpsText = fps + " FPS"; }
+        float s = Math.Min(w / 1280f, h / 720f);
+        float size = 20 * s;
+        var box = _fonts.Measure(_fpsText, size, true);
+        Raylib.DrawRectangle(0, (int)(h - box.Y - 8 * s), (int)(box.X + 16 * s), (int)(box.Y + 8 * s), new RColor(0, 0, 0, 150));
+        _fonts.Draw(_fpsText, new Vector2(8 * s, h - box.Y - 4 * s), size, true, new RColor(120, 230, 120, 255));
+    }
+
     public void DrawConsole(int w, int h)
     {
         if (!ConsoleOpen) return;

@@ -21,6 +21,11 @@ public static class Application
     }
 
     public static string Identifier => Runtime.Current.Settings.Identifier;
+
+    /// <summary>The player's settings rows (window size, full screen, volume, ...).</summary>
+    public static SettingsService UserSettings => Runtime.Current.UserSettings;
+
+    public static void CopyToClipboard(string text) => Runtime.Current.Clipboard.Text = text ?? "";
     public static bool IsPaused => Runtime.Current.IsPaused;
     public static bool IsFocused => Runtime.Current.HasFocus;
     public static bool IsHeadless => Runtime.Current.Options.Headless;

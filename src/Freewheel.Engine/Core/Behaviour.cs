@@ -60,9 +60,9 @@ public abstract class Behaviour : Component
         Runtime.Current.Invoker.Add(this, methodName, delay, period);
 
     public void CancelInvoke() => Runtime.Current.Invoker.Cancel(this, null);
-    public void CancelInvoke(string methodName) => Runtime.Current.Invoker.Cancel(this, methodName);
+    public void CancelInvoke([NamesMethod] string methodName) => Runtime.Current.Invoker.Cancel(this, methodName);
     public bool IsInvoking() => Runtime.Current.Invoker.IsInvoking(this, null);
-    public bool IsInvoking(string methodName) => Runtime.Current.Invoker.IsInvoking(this, methodName);
+    public bool IsInvoking([NamesMethod] string methodName) => Runtime.Current.Invoker.IsInvoking(this, methodName);
 
     // ---- timed sequences --------------------------------------------------------------------------------------
 
@@ -70,12 +70,13 @@ public abstract class Behaviour : Component
     public Sequence StartSequence(IEnumerator routine) => Runtime.Current.Sequences.Start(this, routine);
 
     /// <summary>Starts a sequence given as a method name (no parameters, returning an iterator).</summary>
-    public Sequence? StartSequence(string methodName)
+    public Sequence? StartSequence([NamesMethod(Sequence = true)] string methodName)
     {
         var m = MessageCache.Find(GetType(), methodName, null);
         if (m == null || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
         {
-            Log.Warning($"{Name}: no sequence method {methodName} on {GetType().Name}");
+            Runtime.Current.NoteMiss(LookupKind.Sequence, methodName, this);
+            Log.Error($"{Name}/{GetType().Name} has no sequence method {methodName}() to start");
             return null;
         }
         return StartSequence((IEnumerator)m.Invoke(this, null)!);

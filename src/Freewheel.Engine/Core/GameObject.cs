@@ -200,11 +200,32 @@ public sealed class GameObject : EngineObject
     // ---- finding -----------------------------------------------------------------------------------------------
 
     /// <summary>The first active object with this name; "A/B" finds child B of root A.</summary>
-    public static GameObject? Find(string name) => Runtime.Current.FindByName(name);
+    /// <remarks>A name that finds nothing is recorded by the run (<see cref="Runtime.MissedLookups"/>).</remarks>
+    public static GameObject? Find(string name)
+    {
+        var rt = Runtime.Current;
+        var found = rt.FindByName(name);
+        if (found == null) rt.NoteMiss(LookupKind.Object, name);
+        return found;
+    }
 
-    public static GameObject? FindWithTag(string tag) => Runtime.Current.FindByTag(tag);
-    public static GameObject? FindGameObjectWithTag(string tag) => Runtime.Current.FindByTag(tag);
-    public static GameObject[] FindGameObjectsWithTag(string tag) => Runtime.Current.FindAllByTag(tag);
+    public static GameObject? FindWithTag(string tag)
+    {
+        var rt = Runtime.Current;
+        var found = rt.FindByTag(tag);
+        if (found == null) rt.NoteMiss(LookupKind.Tag, tag);
+        return found;
+    }
+
+    public static GameObject? FindGameObjectWithTag(string tag) => FindWithTag(tag);
+
+    public static GameObject[] FindGameObjectsWithTag(string tag)
+    {
+        var rt = Runtime.Current;
+        var found = rt.FindAllByTag(tag);
+        if (found.Length == 0) rt.NoteMiss(LookupKind.Tag, tag);
+        return found;
+    }
 }
 
 static class MessageCache

@@ -29,7 +29,9 @@ internal sealed class Invoker
         var m = MessageCache.Find(target.GetType(), name, null);
         if (m == null || m.GetParameters().Length != 0)
         {
-            Log.Warning($"Trying to invoke method {target.GetType().Name}.{name} which does not exist");
+            // A misspelt name would otherwise never fire, silently.
+            _rt.NoteMiss(LookupKind.DelayedCall, name, target);
+            Log.Error($"Delayed call: {target.Name}/{target.GetType().Name} has no method {name}() to invoke");
             return;
         }
         Action? call = null;

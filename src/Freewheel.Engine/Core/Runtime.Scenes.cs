@@ -26,7 +26,17 @@ public sealed partial class Runtime
             }
             return null;
         }
-        foreach (var o in AllObjects()) if (o._activeInHierarchy && o.Name == name) return o;
+        return FirstActive(ActiveScene._objects, name, false) ?? FirstActive(_persistentScene._objects, name, false);
+    }
+
+    // By index over the lists: a lookup made every frame allocates nothing.
+    static GameObject? FirstActive(List<GameObject> objects, string key, bool byTag)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o._destroyed && o._activeInHierarchy && (byTag ? o.Tag : o.Name) == key) return o;
+        }
         return null;
     }
 
@@ -43,11 +53,8 @@ public sealed partial class Runtime
         return null;
     }
 
-    internal GameObject? FindByTag(string tag)
-    {
-        foreach (var o in AllObjects()) if (o._activeInHierarchy && o.Tag == tag) return o;
-        return null;
-    }
+    internal GameObject? FindByTag(string tag) =>
+        FirstActive(ActiveScene._objects, tag, true) ?? FirstActive(_persistentScene._objects, tag, true);
 
     internal GameObject[] FindAllByTag(string tag)
     {
@@ -152,7 +159,7 @@ public sealed partial class Runtime
         var scene = new Scene(def.Name, index);
         var before = _buildTarget;
         _buildTarget = scene;
-        try { def.Build(scene); }
+        try { BuildWithChecks(def, scene); }
         catch (Exception ex)
         {
             Log.Error($"Building scene {def.Name} failed: {ex}");

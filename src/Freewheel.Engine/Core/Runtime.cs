@@ -53,6 +53,9 @@ public sealed partial class Runtime
     public PrefsStore Prefs { get; }
     public Services.LinkOpener Links { get; }
     public Services.AppSettings Settings { get; } = new();
+    /// <summary>The player's settings (window, display, volume and what the game adds); the desktop applies and saves them.</summary>
+    public Services.SettingsService UserSettings { get; } = Services.SettingsService.CreateDefault();
+    public Services.IClipboard Clipboard { get; set; } = new Services.MemoryClipboard();
     public InputState Input { get; } = new();
     public IInputBackend? InputBackend { get; set; }
     public IRenderBackend? RenderBackend { get; set; }
@@ -89,6 +92,7 @@ public sealed partial class Runtime
     internal event Action<Scene>? SceneLoaded;
 
     readonly List<GameObject> _persistent = new();
+    readonly List<(double due, PendingMessage message)> _posted = new();
     readonly Scene _persistentScene = new("DontDestroyOnLoad", -1) { _live = true };
     readonly List<Behaviour> _updates = new(), _lateUpdates = new(), _physicsSteps = new(), _pending = new();
     readonly List<Behaviour> _pauseListeners = new();
@@ -182,6 +186,7 @@ public sealed partial class Runtime
         RenderBackend?.Render(this);
 
         // 7. end of frame
+        CheckLateBindings();
         ProcessDestroys();
         ProcessLoads();
         Prefs.Tick(Clock._unscaledElapsed);
@@ -221,8 +226,30 @@ public sealed partial class Runtime
         if (any || _pending.Count > 0) _pending.RemoveAll(_isStarted);
     }
 
+    /// <summary>
+    /// A message from outside the game (the host application) that arrives <paramref name="afterSeconds"/> of real
+    /// time from now, delivered on the main thread at the start of a frame like a scripted one.
+    /// </summary>
+    public void PostMessage(string objectName, string method, object? argument, float afterSeconds = 0f)
+    {
+        lock (_posted) _posted.Add((Clock._unscaledElapsed + Math.Max(0f, afterSeconds), new PendingMessage(objectName, method, argument)));
+    }
+
     void DeliverPendingMessages()
     {
+        if (_posted.Count > 0)
+        {
+            lock (_posted)
+            {
+                // In the order posted; later ones wait for their time.
+                for (int i = 0; i < _posted.Count; i++)
+                {
+                    if (_posted[i].due > Clock._unscaledElapsed + 1e-9) continue;
+                    Input.PendingMessages.Add(_posted[i].message);
+                    _posted.RemoveAt(i--);
+                }
+            }
+        }
         if (Input.PendingMessages.Count == 0) return;
         var messages = Input.PendingMessages.ToArray();
         Input.PendingMessages.Clear();

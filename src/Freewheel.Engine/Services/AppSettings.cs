@@ -7,9 +7,12 @@ namespace Freewheel.Engine.Services;
 public sealed class AppSettings
 {
     public const string DefaultIdentifier = "com.freewheel.game";
+    /// <summary>The app store's details-page address up to and including "id="; the identifier follows.</summary>
+    public const string DefaultStorePagePrefix = "https://freewheel.example/store/details?id=";
 
     string _identifier = DefaultIdentifier;
     bool _keepScreenAwake;
+    string _adsAppKey = "";
 
     public string Identifier
     {
@@ -20,6 +23,20 @@ public sealed class AppSettings
             _identifier = value;
         }
     }
+
+    /// <summary>
+    /// The key the ad network issued for this application. A secret of the build: set from the settings file or the
+    /// environment, never written to the log (<see cref="ToString"/> leaves it out).
+    /// </summary>
+    public string AdsAppKey
+    {
+        get => _adsAppKey;
+        set => _adsAppKey = value ?? "";
+    }
+
+    public override string ToString() => $"AppSettings(identifier {_identifier}, ads key {(_adsAppKey.Length > 0 ? "set" : "not set")})";
+
+    public string StorePagePrefix { get; set; } = DefaultStorePagePrefix;
 
     public bool KeepScreenAwake
     {

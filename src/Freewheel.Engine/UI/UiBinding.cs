@@ -58,6 +58,10 @@ public sealed class UiBinding
         _ => null,
     };
 
+    /// <summary>The parameter the method is looked up with: null for none (and for a value binding on an event without a value).</summary>
+    internal Type? ParameterFor(Type? dynamicType) =>
+        Argument == BindingArgument.Dynamic && dynamicType == null ? null : ParameterType(dynamicType);
+
     object? ArgumentValue(object? dynamicValue) => Argument switch
     {
         BindingArgument.String => StringValue,
@@ -78,20 +82,20 @@ public sealed class UiBinding
             Log.Warning($"UI binding {Method}: its target is {(target is null ? "missing" : "destroyed")}");
             return;
         }
-        var ptype = Argument == BindingArgument.Dynamic && dynamicType == null ? null : ParameterType(dynamicType);
-        bool wantsArg = Argument != BindingArgument.None && ptype != null;
+        var ptype = ParameterFor(dynamicType);
+        bool wantsArg = ptype != null;
         var args = wantsArg ? new[] { ArgumentValue(dynamicValue) } : null;
 
         if (target is GameObject go)
         {
             // The object's own methods (such as SetActive) first, else every behaviour that has it, like a message.
-            var own = BindingMethods.Find(typeof(GameObject), Method, wantsArg ? ptype : null);
+            var own = BindingMethods.Find(typeof(GameObject), Method, ptype);
             if (own != null) { Call(owner, go, own, args); return; }
             bool any = false;
             foreach (var c in go.Components.ToArray())
             {
                 if (c is not Behaviour b || b.IsDestroyed) continue;
-                var m = BindingMethods.Find(b.GetType(), Method, wantsArg ? ptype : null);
+                var m = BindingMethods.Find(b.GetType(), Method, ptype);
                 if (m == null) continue;
                 any = true;
                 Call(b, b, m, args);
@@ -100,7 +104,7 @@ public sealed class UiBinding
             return;
         }
 
-        var method = BindingMethods.Find(target.GetType(), Method, wantsArg ? ptype : null);
+        var method = BindingMethods.Find(target.GetType(), Method, ptype);
         if (method == null)
         {
             Log.Warning($"UI binding: no method {Describe(ptype, wantsArg)} on {target.Name}/{target.GetType().Name}");

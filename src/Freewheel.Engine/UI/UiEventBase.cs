@@ -6,12 +6,33 @@ namespace Freewheel.Engine;
 /// </summary>
 public abstract class UiEventBase : ICopyable
 {
-    public List<UiBinding> Bindings { get; private set; } = new();
+    readonly List<UiBinding> _bindings = new();
+
+    /// <summary>The stored bindings; add through <see cref="AddBinding(UiBinding)"/>, which resolves each one.</summary>
+    public IReadOnlyList<UiBinding> Bindings => _bindings;
+
+    /// <summary>The value a value binding receives (a slider's float), or null for an event without one.</summary>
+    internal virtual Type? ValueType => null;
 
     /// <summary>The behaviour that owns the event; exceptions from listeners are reported against it.</summary>
     internal Behaviour? Owner { get; set; }
 
-    public UiBinding AddBinding(UiBinding binding) { Bindings.Add(binding); return binding; }
+    /// <summary>
+    /// Stores a binding and resolves it: a binding to a component at once; one to a game object, whose behaviours may
+    /// be added later, when the scene build ends (or at the end of the frame outside a build). A binding that does not
+    /// resolve fails the scene build, naming the object holding the event, the target and the method.
+    /// </summary>
+    public UiBinding AddBinding(UiBinding binding)
+    {
+        _bindings.Add(binding);
+        var rejected = Runtime.HasCurrent ? Runtime.Current.BindingAdded(this, binding) : null;
+        if (rejected != null)
+        {
+            _bindings.Remove(binding);
+            throw rejected;
+        }
+        return binding;
+    }
     public UiBinding AddBinding(EngineObject target, string method) => AddBinding(UiBinding.Call(target, method));
     public UiBinding AddBinding(EngineObject target, string method, string argument) => AddBinding(UiBinding.Call(target, method, argument));
     public UiBinding AddBinding(EngineObject target, string method, int argument) => AddBinding(UiBinding.Call(target, method, argument));
@@ -19,12 +40,12 @@ public abstract class UiEventBase : ICopyable
     public UiBinding AddBinding(EngineObject target, string method, bool argument) => AddBinding(UiBinding.Call(target, method, argument));
     public UiBinding AddObjectBinding(EngineObject target, string method, EngineObject? argument) => AddBinding(UiBinding.CallWithObject(target, method, argument));
 
-    public int BindingCount => Bindings.Count;
+    public int BindingCount => _bindings.Count;
 
     protected void InvokeBindings(Type? dynamicType, object? dynamicValue)
     {
-        if (Bindings.Count == 0) return;
-        foreach (var b in Bindings.ToArray()) b.Invoke(Owner, dynamicType, dynamicValue);
+        if (_bindings.Count == 0) return;
+        foreach (var b in _bindings.ToArray()) b.Invoke(Owner, dynamicType, dynamicValue);
     }
 
     protected void Guard(Action call, string name)
@@ -35,7 +56,8 @@ public abstract class UiEventBase : ICopyable
     public object CopyWith(Func<object?, object?> remap)
     {
         var copy = CreateEmpty();
-        foreach (var b in Bindings) copy.Bindings.Add(b.CopyWith(remap));
+        // Copies keep resolving: a remapped target is a copy of the same object with the same components.
+        foreach (var b in _bindings) copy._bindings.Add(b.CopyWith(remap));
         return copy;
     }
 

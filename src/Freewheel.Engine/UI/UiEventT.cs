@@ -13,6 +13,8 @@ public sealed class UiEvent<T> : UiEventBase
     public void RemoveAllListeners() => _listeners.Clear();
     public int ListenerCount => _listeners.Count;
 
+    internal override Type? ValueType => typeof(T);
+
     public UiBinding AddValueBinding(EngineObject target, string method) => AddBinding(UiBinding.CallWithValue(target, method));
 
     public void Invoke(T value)

@@ -15,8 +15,8 @@ public static class ArtMaterials
 
     public static Material Get(string name) => MaterialLibrary.GetOrCreate(name, () => name switch
     {
-        Rider => new Material(Rider) { MainTexture = SkinTextures.RiderSkin(0) },
-        Bicycle => new Material(Bicycle) { MainTexture = SkinTextures.BicycleSkin(0) },
+        Rider => new Material(Rider) { MainTexture = SkinTextures.SharedRiderSkin(0) },
+        Bicycle => new Material(Bicycle) { MainTexture = SkinTextures.SharedBicycleSkin(0) },
         Glow => new Material(Glow) { Unlit = true },
         _ => new Material(name),
     });

@@ -61,5 +61,15 @@ public static class SkinTextures
         return t;
     }
 
+    /// <summary>What the store calls each skin.</summary>
+    public static readonly string[] RiderNames = { "Red Stripes", "Blue Sash", "Green Halves", "Orange Hoops", "Purple Dots" };
+    public static readonly string[] BicycleNames = { "Classic Red", "Black Flames", "Blue Fade", "Green Checks", "Pink Stripes" };
+
+    // One texture per skin for the whole run, so the store, its thumbnails and every scene share them.
+    static readonly Texture2D?[] _riders = new Texture2D?[Count], _bicycles = new Texture2D?[Count];
+
+    public static Texture2D SharedRiderSkin(int index) => _riders[Wrap(index)] ??= RiderSkin(index);
+    public static Texture2D SharedBicycleSkin(int index) => _bicycles[Wrap(index)] ??= BicycleSkin(index);
+
     static int Wrap(int i) => ((i % Count) + Count) % Count;
 }

@@ -125,6 +125,24 @@ public sealed class LevelData
         return problems;
     }
 
+    /// <summary>
+    /// Levels made in code, for a course that no file holds. Only what would make the data unusable is refused (a
+    /// number below 1, a number given twice); the ranges the loader checks in a file are left to the maker, so a
+    /// course can also hold the odd value a behaviour must survive.
+    /// </summary>
+    public static LevelData Of(IEnumerable<CourseLevel> levels)
+    {
+        var list = new List<CourseLevel>();
+        foreach (var level in levels)
+        {
+            if (level.Level < 1) throw new LevelDataException($"level {level.Level}: field 'level': must be 1 or more");
+            if (list.Any(l => l.Level == level.Level)) throw new LevelDataException($"level {level.Level}: field 'level': appears twice");
+            list.Add(level);
+        }
+        list.Sort((a, b) => a.Level.CompareTo(b.Level));
+        return new LevelData(list);
+    }
+
     public static LevelData Load(string path)
     {
         string text;

@@ -116,6 +116,12 @@ public static class GameKeys
         Prefs.SetInt(Handle, 0);
     }
 
+    /// <summary>
+    /// The menu's choice of either mode counts as a choice made in this run, so that the level starts in that mode
+    /// (without it a tilt choice made in the menu would give way to buttons mode at the next level start).
+    /// </summary>
+    public static void MarkControlModeChosen() => Prefs.SetInt(Check, 1);
+
     /// <summary>Sending the application to the background forgets the choice.</summary>
     public static void ResetControlModeOnPause()
     {

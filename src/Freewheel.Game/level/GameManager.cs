@@ -26,6 +26,13 @@ public partial class GameManager : Behaviour
     public const int PanelPause = 0, PanelFailed = 1, PanelComplete = 2, PanelInstruction = 3, PanelCrash = 4,
         PanelRate = 5, PanelReward = 6;
 
+    /// <summary>Slots of <see cref="audioClip"/>: the finish bell, the camera-effect sound, the coin, the crash and
+    /// the clock.</summary>
+    public const int SoundBell = 0, SoundEffect = 1, SoundCoin = 2, SoundCrash = 3, SoundClock = 4;
+    public const int SoundSlots = 5;
+    /// <summary>Slot of <see cref="JumpSounds"/> that a launch zone plays as the bicycle leaves it.</summary>
+    public const int JumpSound = 0;
+
     public GameObject?[] Refrence = Array.Empty<GameObject?>();
     public GameObject? gameplay;
     public GameObject? MainMeunu;
@@ -46,7 +53,7 @@ public partial class GameManager : Behaviour
     public Text? ScoreUpdate;
     public Text?[] Texts = Array.Empty<Text?>();
     public AudioSource? audio;
-    public AudioClip?[] audioClip = new AudioClip?[5];
+    public AudioClip?[] audioClip = new AudioClip?[SoundSlots];
     public AudioClip?[] JumpSounds = Array.Empty<AudioClip?>();
     public GameObject? CoinCollectEffect;
     public GameObject?[] effectsPartical = new GameObject?[2];
@@ -212,6 +219,26 @@ public partial class GameManager : Behaviour
     {
         // Nothing listens to the bar's changes; setting it quietly keeps the frame free of allocations.
         if (slider.IsAlive() && player.IsAlive()) slider!.SetValueWithoutNotify(player!.Transform.Position.Z);
+        PauseKeys();
+    }
+
+    /// <summary>
+    /// The desktop habit: Escape or P pauses a ride in progress, and Escape (or P) on the pause panel resumes it.
+    /// Only while riding (the play display up, no panel open), so a key never hides a result or an offer.
+    /// </summary>
+    void PauseKeys()
+    {
+        if (!Input.GetKeyDown(Key.Escape) && !Input.GetKeyDown(Key.P)) return;
+        var pause = PanelPause < Refrence.Length ? Refrence[PanelPause] : null;
+        if (pause.IsAlive() && pause!.ActiveSelf)
+        {
+            Buttons("Resume");
+            return;
+        }
+        if (!HUD.IsAlive() || !HUD!.ActiveInHierarchy || Time.TimeScale <= 0f) return;
+        foreach (var panel in Refrence) if (panel.IsAlive() && panel!.ActiveSelf) return;
+        if (RevivePanal.IsAlive() && RevivePanal!.ActiveSelf) return;
+        Buttons("Pause");
     }
 
     // ---- panels -------------------------------------------------------------------------------------------------
@@ -232,7 +259,7 @@ public partial class GameManager : Behaviour
         foreach (var t in Texts) SetText(t, text);
     }
 
-    public void Buttons(string name)
+    public void Buttons([OneOf("Restart", "Resume", "Next", "Menu", "Pause", "BellPress")] string name)
     {
         Onclick();
         switch (name)
@@ -269,7 +296,7 @@ public partial class GameManager : Behaviour
                 Time.TimeScale = 0f;
                 break;
             case "BellPress":
-                PlayClip(0);
+                PlayClip(SoundBell);
                 break;
         }
     }
@@ -434,22 +461,22 @@ public partial class GameManager : Behaviour
         if (index < audioClip.Length && audioClip[index] != null) audio!.PlayOneShot(audioClip[index], volume);
     }
 
-    public void coinCollectSound() => PlayClip(2);
-    public void ClockSound() => PlayClip(4, 1f);
-    public void OnBellSound() => PlayClip(0);
+    public void coinCollectSound() => PlayClip(SoundCoin);
+    public void ClockSound() => PlayClip(SoundClock, 1f);
+    public void OnBellSound() => PlayClip(SoundBell);
 
     public void Camera1EffectsPos()
     {
         SetActive(effectsPartical.Length > 0 ? effectsPartical[0] : null, true);
         SetActive(effectsPartical.Length > 1 ? effectsPartical[1] : null, false);
-        PlayClip(1);
+        PlayClip(SoundEffect);
     }
 
     public void Camera2EffectsPos()
     {
         SetActive(effectsPartical.Length > 1 ? effectsPartical[1] : null, true);
         SetActive(effectsPartical.Length > 0 ? effectsPartical[0] : null, false);
-        PlayClip(1);
+        PlayClip(SoundEffect);
     }
 
     public void EffectParticalOn() => Camera1EffectsPos();

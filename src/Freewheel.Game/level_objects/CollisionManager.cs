@@ -39,8 +39,8 @@ public class CollisionManager : Behaviour
     {
         if (!LevelContact.Is(other, GameLayers.Power)) return;
         var gm = GameManager.Instance;
-        if (EngineObject.Alive(gm) && EngineObject.Alive(gm!.audio) && gm.JumpSounds is { Length: > 0 })
-            gm.audio!.PlayOneShot(gm.JumpSounds[0], 1f);
+        if (EngineObject.Alive(gm) && EngineObject.Alive(gm!.audio) && gm.JumpSounds.Length > GameManager.JumpSound)
+            gm.audio!.PlayOneShot(gm.JumpSounds[GameManager.JumpSound], 1f);
     }
 
     protected internal override void OnUpdate()

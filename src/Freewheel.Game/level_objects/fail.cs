@@ -58,8 +58,8 @@ public class fail : Behaviour
         }
 
         gm.SetTrail(false);
-        if (EngineObject.Alive(gm.audio) && gm.audio!.IsPlaying && gm.audioClip is { Length: > 3 })
-            gm.audio.PlayOneShot(gm.audioClip[3]);
+        if (EngineObject.Alive(gm.audio) && gm.audio!.IsPlaying && gm.audioClip.Length > GameManager.SoundCrash)
+            gm.audio.PlayOneShot(gm.audioClip[GameManager.SoundCrash]);
 
         float fill = EngineObject.Alive(health) ? health!.FillAmount : 1f;
         if (GameManager.count == 1)

@@ -73,8 +73,14 @@ public static class LevelSceneBuilder
         gm.trail = trailObject;
         gm.MainMeunu = rig;
         gm.trafficCarsLayer = 1 << GameLayers.TrafficCarLayer;
-        gm.audioClip = new AudioClip?[] { SoundClips.Bell(), SoundClips.Click(), SoundClips.Coin(), SoundClips.Crash(), SoundClips.Clock() };
-        gm.JumpSounds = new AudioClip?[] { SoundClips.Jump() };
+        gm.audioClip = new AudioClip?[GameManager.SoundSlots];
+        gm.audioClip[GameManager.SoundBell] = SoundClips.Bell();
+        gm.audioClip[GameManager.SoundEffect] = SoundClips.Click();
+        gm.audioClip[GameManager.SoundCoin] = SoundClips.Coin();
+        gm.audioClip[GameManager.SoundCrash] = SoundClips.Crash();
+        gm.audioClip[GameManager.SoundClock] = SoundClips.Clock();
+        gm.JumpSounds = new AudioClip?[GameManager.JumpSound + 1];
+        gm.JumpSounds[GameManager.JumpSound] = SoundClips.Jump();
 
         var checkpointSound = SoundClips.Checkpoint();
         var roots = new GameObject?[LevelsPerScene * 4 + 1];

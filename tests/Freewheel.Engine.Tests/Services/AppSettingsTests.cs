@@ -15,4 +15,16 @@ public sealed class AppSettingsTests
         s.KeepScreenAwake = false;
         Assert.Equal([true, false], seen);
     }
+
+    [Fact]
+    public void The_ads_key_is_kept_but_never_shown()
+    {
+        const string key = "0123456789abcdef0123456789abcdef0123456789abcdef";
+        var s = new AppSettings { AdsAppKey = key };
+        Assert.Equal(key, s.AdsAppKey);
+        Assert.DoesNotContain(key, s.ToString());
+        Assert.Contains("ads key set", s.ToString());
+        s.AdsAppKey = null!;
+        Assert.Equal("", s.AdsAppKey);
+    }
 }

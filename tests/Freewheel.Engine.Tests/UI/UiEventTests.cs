@@ -59,16 +59,20 @@ public class UiEventTests
     }
 
     [Fact]
-    public void A_missing_method_is_logged_and_skipped()
+    public void A_missing_method_is_refused_when_bound_and_one_lost_later_is_logged_and_skipped_when_clicked()
     {
-        World(out var r, out var button, out _);
-        button.OnClick.AddBinding(r, "NoSuchMethod");
-        button.OnClick.AddBinding(r, "Ping", 5); // wrong parameter
+        var world = World(out var r, out var button, out var outside);
+        Assert.Throws<BindingException>(() => button.OnClick.AddBinding(r, "NoSuchMethod"));
+        Assert.Throws<BindingException>(() => button.OnClick.AddBinding(r, "Ping", 5)); // wrong parameter
+        Assert.Equal(0, button.OnClick.BindingCount);
+        // A game object's behaviours can go away after the binding resolved.
+        button.OnClick.AddBinding(outside, "Ping");
         button.OnClick.AddBinding(r, "Ping");
+        world.Frame();
+        EngineObject.DestroyImmediate(outside.GetComponent<Receiver>()!);
         button.Click();
         Assert.Equal(new[] { "ping" }, r.Calls);
-        Assert.Contains(Log.Recent(), l => l.Text.Contains("NoSuchMethod"));
-        Assert.Contains(Log.Recent(), l => l.Text.Contains("Ping(Int32)"));
+        Assert.Contains(Log.Recent(), l => l.Text.Contains("no method Ping() on outside"));
     }
 
     [Fact]

@@ -18,8 +18,8 @@ public class AutopilotObjectsRideTests
         var dir = Path.Combine(Path.GetTempPath(), "freewheel-level-e2e", Guid.NewGuid().ToString("N"));
         var rt = new Runtime(GameSetup.CreateOptions(dir, seed: 1));
         GameLayers.Declare();
-        rt.Prefs.SetString("Mode", "Levels");
-        rt.Prefs.SetInt("Levels", 1);
+        rt.Prefs.SetString(GameKeys.Mode, "Levels");
+        rt.Prefs.SetInt(GameKeys.Levels, 1);
         rt.InputBackend = GameSetup.CreateAutopilot();
         rt.LoadSceneNow(rt.IndexOfScene(ObjectsTestScene.Name, true));
         rt.Frame(Dt);
@@ -48,7 +48,7 @@ public class AutopilotObjectsRideTests
         Assert.Equal(gm.TotalCollisionChances, cars.CurrentChance);
         Assert.Equal(1f, gm.playerHealth!.FillAmount);
         Assert.True(gm.score >= 0.8f * coins * CoinsBehaviour.Pay, $"score {gm.score} of {coins} coins");
-        Assert.Equal((int)gm.score, rt.Prefs.GetInt("Score"));
+        Assert.Equal((int)gm.score, rt.Prefs.GetInt(GameKeys.Score));
         Assert.Empty(rt.Exceptions);
     }
 }

@@ -68,8 +68,8 @@ public class CheckPointTests
             ClassStateAssemblies = { typeof(GameSetup).Assembly },
         });
         GameLayers.Declare();
-        Prefs.SetString("Mode", "Levels");
-        Prefs.SetInt("Levels", 1);
+        Prefs.SetString(GameKeys.Mode, "Levels");
+        Prefs.SetInt(GameKeys.Levels, 1);
         c.Rt.LoadSceneNow(0);
         c.Rt.Frame(Dt);
         return c;

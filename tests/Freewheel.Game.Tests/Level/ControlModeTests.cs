@@ -18,12 +18,12 @@ public class ControlModeTests
         var dir = Path.Combine(Path.GetTempPath(), "freewheel-level-tests", Guid.NewGuid().ToString("N"));
         var rig = LevelRig.Start("Levels", 1, dataDir: dir);
         rig.RunUntil(2.45);
-        Assert.False(Prefs.HasKey("initial1"));
+        Assert.False(Prefs.HasKey(GameKeys.Initial1));
         rig.RunUntil(2.52);
         Assert.True(rig.TutorialPanel.ActiveSelf);
         Assert.True(rig.ButtonTutorial.ActiveSelf);
         Assert.Equal(GameManager.ButtonsTutorialText, rig.TutorialText.Value);
-        Assert.Equal(1, Prefs.GetInt("initial1"));
+        Assert.Equal(1, Prefs.GetInt(GameKeys.Initial1));
         // Saved at once, not left to the store's own timing.
         Assert.True(SavedOnDisk(rig, "initial1"));
         Assert.False(rig.Rt.Prefs.IsDirty);
@@ -45,7 +45,7 @@ public class ControlModeTests
     [Fact]
     public void Choosing_tilt_the_first_time_shows_its_tutorial_and_steers_a_second_later()
     {
-        var rig = LevelRig.Start("Levels", 1, p => p.Int("initial1", 1));
+        var rig = LevelRig.Start("Levels", 1, p => p.Int(GameKeys.Initial1, 1));
         rig.RunUntil(3);
         double t0 = Time.ElapsedPrecise;
         rig.Gm.Select_tilt();
@@ -54,7 +54,7 @@ public class ControlModeTests
         Assert.True(rig.TiltTutorial.ActiveSelf);
         Assert.Equal(GameManager.TiltTutorialText, rig.TutorialText.Value);
         Assert.True(SavedOnDisk(rig, "initial2"));
-        Assert.Equal(1, Prefs.GetInt("check")); // left as the hand-over set it
+        Assert.Equal(1, Prefs.GetInt(GameKeys.Check)); // left as the hand-over set it
         Assert.False(rig.TiltBtn.Interactable);
         Assert.True(rig.HandleBtn.Interactable);
         rig.RunUntil(t0 + 0.97);
@@ -72,7 +72,7 @@ public class ControlModeTests
     [Fact]
     public void A_quick_switch_back_to_buttons_still_gets_the_pending_roll_binding()
     {
-        var rig = LevelRig.Start("Levels", 1, p => { p.Int("initial1", 1); p.Int("initial2", 1); });
+        var rig = LevelRig.Start("Levels", 1, p => { p.Int(GameKeys.Initial1, 1); p.Int(GameKeys.Initial2, 1); });
         rig.RunUntil(3);
         double t0 = Time.ElapsedPrecise;
         rig.Gm.Select_tilt();
@@ -82,7 +82,7 @@ public class ControlModeTests
         Assert.True(rig.LeftRight[0].ActiveSelf);
         rig.RunUntil(t0 + 1.05);
         Assert.True(rig.Rig.rollBinding.enabled);
-        Assert.Equal(1, Prefs.GetInt("handle"));
+        Assert.Equal(1, Prefs.GetInt(GameKeys.Handle));
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public class ControlModeTests
     {
         var rig = LevelRig.Start("Levels", 1, p =>
         {
-            p.Int("check", 1); p.Int("tilt", 1); p.Int("handle", 1); p.Int("initial1", 1); p.Int("initial2", 1);
+            p.Int(GameKeys.Check, 1); p.Int(GameKeys.Tilt, 1); p.Int(GameKeys.Handle, 1); p.Int(GameKeys.Initial1, 1); p.Int(GameKeys.Initial2, 1);
         });
         rig.RunUntil(4);
         Assert.True(rig.Control1.ActiveSelf);
@@ -101,14 +101,14 @@ public class ControlModeTests
     [Fact]
     public void Countdown_steps_and_the_trail_two_seconds_after()
     {
-        var rig = LevelRig.Start("Levels", 1, p => { p.Int("initial1", 1); p.Int("initial2", 1); });
+        var rig = LevelRig.Start("Levels", 1, p => { p.Int(GameKeys.Initial1, 1); p.Int(GameKeys.Initial2, 1); });
         rig.RunUntil(3);
         double t0 = Time.ElapsedPrecise;
         rig.Gm.ChangeController();
         Assert.True(rig.ControllerPanel.ActiveSelf);
         Assert.False(rig.Trail.Emitting);
         Assert.True(rig.Control2.ActiveSelf);
-        Assert.Equal(1, Prefs.GetInt("tilt"));
+        Assert.Equal(1, Prefs.GetInt(GameKeys.Tilt));
 
         var steps = new (double at, string digit, bool panel, bool trail)[]
         {
@@ -127,7 +127,7 @@ public class ControlModeTests
     [Fact]
     public void Countdown_end_also_ends_a_tilt_tutorial()
     {
-        var rig = LevelRig.Start("Levels", 1, p => p.Int("initial1", 1));
+        var rig = LevelRig.Start("Levels", 1, p => p.Int(GameKeys.Initial1, 1));
         rig.RunUntil(3);
         rig.Gm.Select_tilt();
         Assert.True(rig.TutorialPanel.ActiveSelf);
@@ -141,29 +141,29 @@ public class ControlModeTests
     [Fact]
     public void Pausing_the_application_forgets_the_mode_but_not_the_panel_record()
     {
-        var rig = LevelRig.Start("Levels", 1, p => { p.Int("initial1", 1); p.Int("initial2", 1); });
+        var rig = LevelRig.Start("Levels", 1, p => { p.Int(GameKeys.Initial1, 1); p.Int(GameKeys.Initial2, 1); });
         rig.RunUntil(3);
         rig.Gm.tilt();
-        Assert.Equal(1, Prefs.GetInt("ControlMode"));
+        Assert.Equal(1, Prefs.GetInt(GameKeys.ControlMode));
         rig.Gm.Select_tilt();
         rig.Rt.SetPaused(true);
-        Assert.Equal((0, 0, 0), (Prefs.GetInt("check"), Prefs.GetInt("tilt"), Prefs.GetInt("handle")));
-        Assert.Equal(1, Prefs.GetInt("ControlMode"));
-        Prefs.SetInt("tilt", 1);
+        Assert.Equal((0, 0, 0), (Prefs.GetInt(GameKeys.Check), Prefs.GetInt(GameKeys.Tilt), Prefs.GetInt(GameKeys.Handle)));
+        Assert.Equal(1, Prefs.GetInt(GameKeys.ControlMode));
+        Prefs.SetInt(GameKeys.Tilt, 1);
         rig.Rt.SetPaused(false);
-        Assert.Equal(1, Prefs.GetInt("tilt")); // resuming writes nothing
+        Assert.Equal(1, Prefs.GetInt(GameKeys.Tilt)); // resuming writes nothing
 
         // The next level starts in buttons mode.
         rig.Reload();
         rig.RunFor(2.6);
-        Assert.Equal(1, Prefs.GetInt("handle"));
+        Assert.Equal(1, Prefs.GetInt(GameKeys.Handle));
         Assert.True(rig.Control1.ActiveSelf);
     }
 
     [Fact]
     public void Simple_panel_switches_its_buttons_without_the_mode_keys()
     {
-        var rig = LevelRig.Start("Levels", 1, p => { p.Int("initial1", 1); p.Int("initial2", 1); });
+        var rig = LevelRig.Start("Levels", 1, p => { p.Int(GameKeys.Initial1, 1); p.Int(GameKeys.Initial2, 1); });
         rig.RunUntil(3);
         rig.Gm.controller();
         Assert.Equal(0f, Time.TimeScale);
@@ -171,11 +171,11 @@ public class ControlModeTests
         rig.Gm.tilt();
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(new[] { false, false, true, false }, rig.LeftRight.Select(o => o.ActiveSelf));
-        Assert.Equal(1, Prefs.GetInt("handle"));
+        Assert.Equal(1, Prefs.GetInt(GameKeys.Handle));
         Assert.False(rig.Rig.rollBinding.enabled);
         rig.Gm.buttons();
         Assert.Equal(new[] { true, true, false, true }, rig.LeftRight.Select(o => o.ActiveSelf));
-        Assert.Equal(0, Prefs.GetInt("ControlMode"));
+        Assert.Equal(0, Prefs.GetInt(GameKeys.ControlMode));
         Assert.False(rig.ControllerPanel.ActiveSelf);
     }
 }

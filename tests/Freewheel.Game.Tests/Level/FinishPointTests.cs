@@ -91,8 +91,8 @@ public class FinishPointTests
             ClassStateAssemblies = { typeof(GameSetup).Assembly },
         });
         GameLayers.Declare();
-        Prefs.SetString("Mode", "Levels");
-        Prefs.SetInt("Levels", level);
+        Prefs.SetString(GameKeys.Mode, "Levels");
+        Prefs.SetInt(GameKeys.Levels, level);
         c.Rt.LoadSceneNow(0);
         c.Rt.Frame(Dt);
         return c;

@@ -14,9 +14,9 @@ public class GameManagerTests
     [InlineData(3, 4, 4)]
     public void Completing_a_level_unlocks_at_most_one_more(int unlocked, int level, int expected)
     {
-        var rig = LevelRig.Start("Levels", level, p => p.Int("Unlocklevels", unlocked));
+        var rig = LevelRig.Start("Levels", level, p => p.Int(GameKeys.Unlocklevels, unlocked));
         rig.Gm.GameComplete();
-        Assert.Equal(expected, Prefs.GetInt("Unlocklevels"));
+        Assert.Equal(expected, Prefs.GetInt(GameKeys.Unlocklevels));
         Assert.True(rig.Panels[GameManager.PanelComplete].ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
     }
@@ -44,7 +44,7 @@ public class GameManagerTests
     {
         var rig = LevelRig.Start("Levels", 3);
         rig.Frames(1);
-        Prefs.SetInt("Levels", 9);
+        Prefs.SetInt(GameKeys.Levels, 9);
         rig.Reload();
         rig.Frames(1);
         Assert.True(rig.RemoveAds.ActiveSelf);
@@ -68,18 +68,27 @@ public class GameManagerTests
     [InlineData(6, true, false)]
     public void Bonus_objects_by_level(int level, bool bonusShown, bool bonusObjectsShown)
     {
-        var rig = LevelRig.Start("Levels", level);
-        Assert.Equal(bonusShown, rig.Bonus[0].ActiveSelf);
-        Assert.Equal(bonusObjectsShown, rig.BonusObjects[0].ActiveSelf);
+        // The shipped courses place no bonus objects: the test gives the controller one of each kind.
+        GameObject bonus = null!, bonusObject = null!;
+        LevelRig.Start("Levels", level, build: (r, _) =>
+        {
+            bonus = new GameObject("bonus");
+            bonusObject = new GameObject("bonusObject");
+            r.Gm.bonus = new GameObject?[] { bonus };
+            r.Gm.bonusObjects = new GameObject?[] { bonusObject };
+        });
+        Assert.Equal(bonusShown, bonus.ActiveSelf);
+        Assert.Equal(bonusObjectsShown, bonusObject.ActiveSelf);
     }
 
     [Fact]
     public void Start_up_enables_the_level_root_and_sizes_the_progress_bar()
     {
-        var rig = LevelRig.Start("Levels", 2);
+        var rig = LevelRig.Start("Levels", 2, course: TestCourse.With(TestCourse.Level(2, length: 420)));
         Assert.Equal(2, rig.Gm.CurrentLevel);
-        Assert.True(rig.LevelRoots[2].ActiveSelf);
-        Assert.False(rig.LevelRoots[1].ActiveSelf);
+        Assert.True(rig.LevelRoot(2).ActiveSelf);
+        Assert.All(rig.LevelRoots.Where(r => r.Name != "Level 2"), r => Assert.False(r.ActiveSelf));
+        Assert.Equal(420f, rig.Find<Slider>("Canvas/HUD/ProgressBar").MaxValue);
         Assert.Equal("LEVEL: 2", rig.LevelNo.Value);
     }
 
@@ -89,8 +98,9 @@ public class GameManagerTests
     [InlineData("Levels", 40)]
     public void No_level_root_outside_level_mode_or_range(string mode, int level)
     {
-        var rig = LevelRig.Start(mode, level, p => p.Int("Score", 70));
-        Assert.All(rig.LevelRoots.Skip(1), r => Assert.False(r.ActiveSelf));
+        var rig = LevelRig.Start(mode, level, p => p.Int(GameKeys.Score, 70));
+        Assert.NotEmpty(rig.LevelRoots);
+        Assert.All(rig.LevelRoots, r => Assert.False(r.ActiveSelf));
         Assert.Equal(":70", rig.BalanceText.Value);
         if (mode.Contains("Endless")) Assert.Equal(0, rig.Gm.CurrentLevel);
     }
@@ -115,6 +125,7 @@ public class GameManagerTests
     {
         var rig = LevelRig.Start("Levels", 1);
         rig.Frames(1);
+        rig.WinText.Value = "start";
         double t0 = Time.ElapsedPrecise;
         rig.Gm.score = 0;
         rig.Gm.Reward();
@@ -128,7 +139,7 @@ public class GameManagerTests
     [Fact]
     public void Score_bar_climbs_241_a_frame_then_completes_the_level_after_one_and_a_half_seconds()
     {
-        var rig = LevelRig.Start("Levels", 2, p => p.Int("Score", 500));
+        var rig = LevelRig.Start("Levels", 2, p => p.Int(GameKeys.Score, 500));
         rig.Frames(1);
         double t0 = Time.ElapsedPrecise;
         rig.Gm.ScoreBarUpdate();
@@ -142,7 +153,7 @@ public class GameManagerTests
         rig.RunUntil(done + 1.55);
         Assert.True(rig.Panels[GameManager.PanelComplete].ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.Equal(1, Prefs.GetInt("Unlocklevels"));
+        Assert.Equal(1, Prefs.GetInt(GameKeys.Unlocklevels));
         Assert.True(done > t0);
     }
 
@@ -168,9 +179,9 @@ public class GameManagerTests
         Assert.True(rig.Hud.ActiveSelf);
         Assert.True(rig.Trail.Emitting);
         // No mode chosen yet in this run: buttons mode is selected and applied.
-        Assert.Equal(1, Prefs.GetInt("check"));
-        Assert.Equal(1, Prefs.GetInt("handle"));
-        Assert.Equal(0, Prefs.GetInt("tilt"));
+        Assert.Equal(1, Prefs.GetInt(GameKeys.Check));
+        Assert.Equal(1, Prefs.GetInt(GameKeys.Handle));
+        Assert.Equal(0, Prefs.GetInt(GameKeys.Tilt));
         Assert.True(rig.LeftRight[0].ActiveSelf && rig.LeftRight[1].ActiveSelf);
         Assert.True(rig.Control1.ActiveSelf);
         Assert.False(rig.HandleBtn.Interactable);
@@ -182,10 +193,10 @@ public class GameManagerTests
     {
         var rig = LevelRig.Start("Levels", 1, p =>
         {
-            p.Int("check", 1); p.Int("tilt", 1); p.Int("handle", 0); p.Int("initial2", 1);
+            p.Int(GameKeys.Check, 1); p.Int(GameKeys.Tilt, 1); p.Int(GameKeys.Handle, 0); p.Int(GameKeys.Initial2, 1);
         });
         rig.RunUntil(2.52);
-        Assert.Equal(1, Prefs.GetInt("tilt"));
+        Assert.Equal(1, Prefs.GetInt(GameKeys.Tilt));
         Assert.False(rig.LeftRight[0].ActiveSelf);
         Assert.True(rig.Control2.ActiveSelf);
         Assert.False(rig.Rig.rollBinding.enabled);
@@ -220,7 +231,7 @@ public class GameManagerTests
     [Fact]
     public void Panel_buttons_pause_and_resume()
     {
-        var rig = LevelRig.Start("Levels", 1, p => p.Int("Score", 30));
+        var rig = LevelRig.Start("Levels", 1, p => p.Int(GameKeys.Score, 30));
         rig.Frames(1);
         rig.Gm.Buttons("Pause");
         Assert.True(rig.Panels[GameManager.PanelPause].ActiveSelf);
@@ -238,42 +249,65 @@ public class GameManagerTests
     }
 
     [Theory]
-    [InlineData(1, 2, true)]
-    [InlineData(19, 20, true)]
-    [InlineData(20, 21, false)] // the last level: in-house panel, no load
-    public void Next_stores_the_next_level_and_loads_its_scene(int level, int stored, bool loads)
+    [InlineData(1, "LevelScene 1")]
+    [InlineData(5, "LevelScene 2")]
+    [InlineData(19, "LevelScene 4")]
+    public void Next_stores_the_next_level_and_plays_it_in_its_scene(int level, string scene)
     {
         var rig = LevelRig.Start("Levels", level);
         rig.Frames(1);
+        var before = SceneManager.ActiveScene;
         rig.Gm.Buttons("Next");
-        Assert.Equal(stored, Prefs.GetInt("Levels"));
-        Assert.Equal(!loads, rig.InHouse.ActiveSelf);
-        Assert.Equal(loads, SceneManager.CurrentLoad != null);
-        Assert.Equal(1, Prefs.GetInt("Unlocklevels"));
+        Assert.Equal(level + 1, Prefs.GetInt(GameKeys.Levels));
+        Assert.False(rig.InHouse.ActiveSelf);
+        Assert.NotNull(SceneManager.CurrentLoad);
+        Assert.Equal(1, Prefs.GetInt(GameKeys.Unlocklevels));
         rig.Frames(4);
-        Assert.Equal(loads ? "Other" : "Level", SceneManager.ActiveScene.Name);
+        Assert.NotSame(before, SceneManager.ActiveScene);
+        Assert.Equal(scene, SceneManager.ActiveScene.Name);
+        Assert.Equal(level + 1, rig.Gm.CurrentLevel); // the handles follow each load
+        Assert.True(rig.LevelRoot(level + 1).ActiveSelf);
     }
 
     [Fact]
-    public void Skip_unlocks_and_loads_even_after_the_last_level()
+    public void Next_on_the_last_level_shows_the_in_house_panel_and_loads_nothing()
     {
-        var rig = LevelRig.Start("Levels", 20, p => p.Int("Unlocklevels", 19));
+        var rig = LevelRig.Start("Levels", GameManager.LastLevel);
         rig.Frames(1);
-        rig.Gm.Skip_level();
-        Assert.Equal(20, Prefs.GetInt("Unlocklevels"));
-        Assert.Equal(21, Prefs.GetInt("Levels"));
+        var before = SceneManager.ActiveScene;
+        rig.Gm.Buttons("Next");
+        Assert.Equal(GameManager.LastLevel + 1, Prefs.GetInt(GameKeys.Levels));
+        Assert.True(rig.InHouse.ActiveSelf);
+        Assert.Null(SceneManager.CurrentLoad);
         rig.Frames(4);
-        Assert.Equal("Other", SceneManager.ActiveScene.Name);
+        Assert.Same(before, SceneManager.ActiveScene);
+    }
+
+    [Theory]
+    [InlineData(5, "LevelScene 2")]
+    [InlineData(20, "LevelScene 4")] // the last level: its own scene again, with no course for level 21
+    public void Skip_unlocks_and_loads_even_after_the_last_level(int level, string scene)
+    {
+        var rig = LevelRig.Start("Levels", level, p => p.Int(GameKeys.Unlocklevels, level - 1));
+        rig.Frames(1);
+        var before = SceneManager.ActiveScene;
+        rig.Gm.Skip_level();
+        Assert.Equal(level, Prefs.GetInt(GameKeys.Unlocklevels));
+        Assert.Equal(level + 1, Prefs.GetInt(GameKeys.Levels));
+        rig.Frames(4);
+        Assert.NotSame(before, SceneManager.ActiveScene);
+        Assert.Equal(scene, SceneManager.ActiveScene.Name);
+        Assert.Empty(rig.Rt.Exceptions);
     }
 
     [Fact]
     public void A_level_without_a_next_scene_loads_nothing()
     {
-        var rig = LevelRig.Start("Levels", 4);
+        // Level 21 is what a skip past the last level stores; no scene follows it.
+        var rig = LevelRig.Start("Levels", GameManager.LastLevel + 1);
         rig.Frames(1);
-        rig.Gm.NextToLoad = new[] { 2, 2 };
         rig.Gm.Buttons("Next");
-        Assert.Equal(5, Prefs.GetInt("Levels"));
+        Assert.Equal(GameManager.LastLevel + 2, Prefs.GetInt(GameKeys.Levels));
         Assert.Null(SceneManager.CurrentLoad);
         Assert.Empty(rig.Rt.Exceptions);
     }
@@ -288,19 +322,19 @@ public class GameManagerTests
         Assert.True(rig.Panels[GameManager.PanelFailed].ActiveSelf);
         Assert.False(rig.Revive.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.Equal(0, Prefs.GetInt("Unlocklevels"));
+        Assert.Equal(0, Prefs.GetInt(GameKeys.Unlocklevels));
     }
 
     [Fact]
     public void View_switches_show_the_button_that_switches_back()
     {
         var rig = LevelRig.Start("Levels", 1);
-        var inner = new GameObject("Inner").AddComponent<Camera>();
-        var outer = new GameObject("Outer").AddComponent<Camera>();
-        var b0 = new GameObject("B0");
-        var b1 = new GameObject("B1");
-        rig.Gm.CameraView = new Camera?[] { inner, outer };
-        rig.Gm.CameraButtons = new GameObject?[] { b0, b1 };
+        var inner = rig.Find<Camera>("rigid_bike/InnerCamera");
+        var outer = rig.Find<Camera>("Camera");
+        var b0 = rig.Find("Canvas/Controls/InnerView");
+        var b1 = rig.Find("Canvas/Controls/OuterView");
+        Assert.False(inner.GameObject.ActiveSelf); Assert.True(outer.GameObject.ActiveSelf);
+        Assert.True(b0.ActiveSelf); Assert.False(b1.ActiveSelf);
         rig.Gm.InnerView();
         Assert.True(inner.GameObject.ActiveSelf); Assert.False(outer.GameObject.ActiveSelf);
         Assert.True(b1.ActiveSelf); Assert.False(b0.ActiveSelf);

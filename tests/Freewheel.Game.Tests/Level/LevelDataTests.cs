@@ -82,4 +82,24 @@ public class LevelDataTests
             Assert.True(l.Objects.Count(o => o.Kind == "failZone") >= 2);
         }
     }
+
+    [Fact]
+    public void Levels_made_in_code_are_kept_in_order_and_found_by_number_and_scene()
+    {
+        var data = LevelData.Of(new[] { TestCourse.Level(7), TestCourse.Level(2, time: -4), TestCourse.Level(1) });
+        Assert.Equal(new[] { 1, 2, 7 }, data.Levels.Select(l => l.Level));
+        Assert.Equal(7, data.MaxLevel);
+        Assert.Equal(-4, data.Get(2)!.Time); // a value a file may not hold, for a behaviour that must survive it
+        Assert.Null(data.Get(3));
+        Assert.Equal(new[] { 1, 2 }, data.ForScene("LevelScene 1").Select(l => l.Level));
+    }
+
+    [Theory]
+    [InlineData(new[] { 1, 2, 1 }, "level 1: field 'level': appears twice")]
+    [InlineData(new[] { 0 }, "level 0: field 'level': must be 1 or more")]
+    public void Levels_made_in_code_refuse_what_the_builder_cannot_place(int[] numbers, string message)
+    {
+        var e = Assert.Throws<LevelDataException>(() => LevelData.Of(numbers.Select(n => TestCourse.Level(n))));
+        Assert.Equal(message, e.Message);
+    }
 }

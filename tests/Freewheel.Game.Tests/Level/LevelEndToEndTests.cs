@@ -16,8 +16,8 @@ public class LevelEndToEndTests
         var dir = Path.Combine(Path.GetTempPath(), "freewheel-level-e2e", Guid.NewGuid().ToString("N"));
         var rt = new Runtime(GameSetup.CreateOptions(dir, seed: 1));
         GameLayers.Declare();
-        rt.Prefs.SetString("Mode", mode);
-        rt.Prefs.SetInt("Levels", level);
+        rt.Prefs.SetString(GameKeys.Mode, mode);
+        rt.Prefs.SetInt(GameKeys.Levels, level);
         rt.InputBackend = input;
         rt.LoadSceneNow(rt.IndexOfScene(scene, true));
         return rt;
@@ -43,9 +43,9 @@ public class LevelEndToEndTests
         var gm = GameManager.Instance!;
         Assert.True(Panel(GameManager.PanelComplete)!.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.True(rt.Prefs.GetInt("Unlocklevels") >= 1);
+        Assert.True(rt.Prefs.GetInt(GameKeys.Unlocklevels) >= 1);
         Assert.True(gm.score > 0);
-        Assert.Equal((int)gm.score, rt.Prefs.GetInt("Score"));
+        Assert.Equal((int)gm.score, rt.Prefs.GetInt(GameKeys.Score));
         Assert.Contains(Log.Recent(), l => l.Text == FinishPoint.CompleteLine);
         Assert.Equal(0, GameManager.count); // no fail zone touched
         Assert.Empty(rt.Exceptions);
@@ -77,7 +77,7 @@ public class LevelEndToEndTests
         Assert.True(bike.is_speed);
         Assert.True(GameManager.Instance!.HUD!.ActiveSelf);
         // First level after installation: buttons mode, its tutorial, the bicycle held for 5 s.
-        Assert.Equal(1, rt.Prefs.GetInt("handle"));
+        Assert.Equal(1, rt.Prefs.GetInt(GameKeys.Handle));
         Assert.True(bike.characterBody!.IsKinematic);
         RunSeconds(rt, 5.1);
         Assert.False(bike.characterBody!.IsKinematic);
@@ -92,7 +92,7 @@ public class LevelEndToEndTests
         Assert.True(Panel(GameManager.PanelFailed)!.ActiveSelf);
         Assert.False(Panel(GameManager.PanelComplete)!.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.Equal(0, rt.Prefs.GetInt("Unlocklevels"));
+        Assert.Equal(0, rt.Prefs.GetInt(GameKeys.Unlocklevels));
         Assert.Empty(rt.Exceptions);
 
         // Restart plays the same level again from the start.
@@ -134,7 +134,7 @@ public class LevelEndToEndTests
         RunSeconds(rt, 100);
         Assert.True(Panel(GameManager.PanelComplete)!.ActiveSelf);
         Assert.True(EventSystem.Current.ClickPath("Canvas/CompletePanel/Next"));
-        Assert.Equal(2, rt.Prefs.GetInt("Levels"));
+        Assert.Equal(2, rt.Prefs.GetInt(GameKeys.Levels));
         RunSeconds(rt, 0.5);
         Assert.Equal("LevelScene 1", SceneManager.ActiveScene.Name);
         var gm = GameManager.Instance!;
@@ -152,7 +152,7 @@ public class LevelEndToEndTests
         Assert.True(Panel(GameManager.PanelComplete)!.ActiveSelf);
         var gm = GameManager.Instance!;
         Assert.True(EventSystem.Current.ClickPath("Canvas/CompletePanel/Next"));
-        Assert.Equal(21, rt.Prefs.GetInt("Levels"));
+        Assert.Equal(21, rt.Prefs.GetInt(GameKeys.Levels));
         RunSeconds(rt, 1);
         Assert.Same(gm, GameManager.Instance);
         Assert.True(gm.inhousead!.ActiveSelf);

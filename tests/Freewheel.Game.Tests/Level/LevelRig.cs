@@ -1,63 +1,101 @@
 using Freewheel.Engine;
+using Freewheel.Engine.Backends;
 using Freewheel.Game;
+using Freewheel.Game.Bike;
 using Freewheel.Game.Cameras;
+using Freewheel.Game.Content;
 using Freewheel.Game.Level;
 using Freewheel.Game.Platform;
+using Freewheel.Game.Scenes;
 using Timer = Freewheel.Game.Level.Timer;
 
 namespace Freewheel.Game.Tests.Level;
 
 /// <summary>
-/// A small gameplay scene: the level controller with every panel and text it drives, the main camera with its
-/// opening glide and follow camera, the input rig and a trail. Fields are filled when the scene is built.
+/// The level scene as players get it, built by <see cref="LevelSceneBuilder"/> from a small course
+/// (<see cref="TestCourse"/>): build index 0 is an empty menu, 1 … 4 are "LevelScene 1" … "LevelScene 4". The
+/// handles below are found by name in the built scene after every load, never wired by hand, so a builder that
+/// loses or renames a piece fails here.
 /// </summary>
 public sealed class LevelRig
 {
     public const float Dt = 1f / 60f;
+    public const string MenuScene = "MainMenu";
 
     public Runtime Rt = null!;
     public string DataDir = "";
+    public LevelData Course = null!;
+
     public GameManager Gm = null!;
     public Timer Timer = null!;
+    /// <summary>Indexed like the controller's panels: <see cref="GameManager.PanelPause"/> …</summary>
     public GameObject[] Panels = new GameObject[7];
     public GameObject RemoveAds = null!, InHouse = null!, ScoreBar = null!, CoinImg = null!, Fade = null!, Hud = null!;
     public GameObject ControllerPanel = null!, Control1 = null!, Control2 = null!, TutorialPanel = null!;
     public GameObject ButtonTutorial = null!, TiltTutorial = null!, Revive = null!, Gameplay = null!;
+    /// <summary>Left, right, the tilt icon and the buttons icon.</summary>
     public GameObject[] LeftRight = new GameObject[4];
     public GameObject[] Stars = new GameObject[5];
-    public GameObject[] LevelRoots = new GameObject[6];
-    public GameObject[] Bonus = new GameObject[1], BonusObjects = new GameObject[1];
     public Button HandleBtn = null!, TiltBtn = null!;
     public Text WinText = null!, ScoreBarText = null!, CountText = null!, TutorialText = null!, LevelNo = null!, TimerText = null!;
+    /// <summary>The balance on the pause panel.</summary>
     public Text BalanceText = null!;
     public GameObject MainCam = null!;
     public SmoothFollowCamera Follow = null!;
     public MobileControlRig Rig = null!;
     public TrailRenderer Trail = null!;
     public GameObject TimerBtn = null!;
+    public GameObject Player = null!;
+    public bicycle_code Bike = null!;
+    public AudioSource Audio = null!;
 
-    /// <summary>A fresh application run with prefs set before the scene starts, as the command line does.</summary>
-    public static LevelRig Start(string mode, int level, Action<PrefsSetter>? prefs = null, string? dataDir = null,
-        int[]? budgets = null)
+    /// <summary>Each panel of the controller by its path, at its index.</summary>
+    public static readonly string[] PanelPaths = new string[7];
+
+    static LevelRig()
     {
-        var rig = new LevelRig();
+        PanelPaths[GameManager.PanelPause] = "Canvas/PausePanel";
+        PanelPaths[GameManager.PanelFailed] = "Canvas/FailedPanel";
+        PanelPaths[GameManager.PanelComplete] = "Canvas/CompletePanel";
+        PanelPaths[GameManager.PanelInstruction] = "Canvas/InstructionPanel";
+        PanelPaths[GameManager.PanelCrash] = "Canvas/CrashOverlay";
+        PanelPaths[GameManager.PanelRate] = "Canvas/RatePanel";
+        PanelPaths[GameManager.PanelReward] = "Canvas/RewardPanel";
+    }
+
+    /// <summary>
+    /// A fresh application run with prefs set before the scene starts, as the command line does, in the scene that
+    /// plays <paramref name="level"/> in <paramref name="course"/> (by default <see cref="TestCourse.Plain"/>).
+    /// <paramref name="build"/> adds to the scene after the builder.
+    /// </summary>
+    public static LevelRig Start(string mode, int level, Action<PrefsSetter>? prefs = null, string? dataDir = null,
+        LevelData? course = null, Action<LevelRig, Scene>? build = null)
+    {
+        var rig = new LevelRig { Course = course ?? TestCourse.Plain };
         rig.DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "freewheel-level-tests", Guid.NewGuid().ToString("N"));
-        rig.Rt = new Runtime(new RuntimeOptions
+        var options = new RuntimeOptions
         {
-            BuildList =
-            {
-                new SceneDefinition("Menu", _ => { }),
-                new SceneDefinition("Level", s => rig.Build(budgets ?? new[] { 30, 40, 50, 3, 60 })),
-                new SceneDefinition("Other", _ => { }),
-            },
             DataDir = rig.DataDir,
             ClassStateAssemblies = { typeof(GameSetup).Assembly },
-        });
+        };
+        options.BuildList.Add(new SceneDefinition(MenuScene, _ => { }));
+        for (int n = 1; n <= 4; n++)
+        {
+            int sceneNumber = n;
+            options.BuildList.Add(new SceneDefinition(LevelSceneBuilder.SceneName(n), s =>
+            {
+                LevelSceneBuilder.Build(s, sceneNumber, rig.Course);
+                rig.Bind(s);
+                build?.Invoke(rig, s);
+            }));
+        }
+        rig.Rt = new Runtime(options);
         GameLayers.Declare();
-        Prefs.SetString("Mode", mode);
-        Prefs.SetInt("Levels", level);
+        Prefs.SetString(GameKeys.Mode, mode);
+        Prefs.SetInt(GameKeys.Levels, level);
         prefs?.Invoke(new PrefsSetter());
-        rig.Rt.LoadSceneNow(1);
+        string scene = rig.Course.Get(level)?.Scene ?? LevelSceneBuilder.SceneName(LevelSceneBuilder.SceneNumberOfLevel(level));
+        rig.Rt.LoadSceneNow(rig.Rt.IndexOfScene(scene, true));
         rig.Rt.Frame(Dt); // the start-up calls
         return rig;
     }
@@ -65,7 +103,7 @@ public sealed class LevelRig
     /// <summary>Loads the level scene again in the same run of the application.</summary>
     public void Reload()
     {
-        Rt.LoadSceneNow(1);
+        Rt.LoadSceneNow(SceneManager.ActiveScene.BuildIndex);
         Rt.Frame(Dt);
     }
 
@@ -75,129 +113,62 @@ public sealed class LevelRig
         public void Str(string key, string v) => Prefs.SetString(key, v);
     }
 
-    static GameObject Ui(string name, Transform? parent, bool active = true)
+    // ---- finding ------------------------------------------------------------------------------------------------
+
+    Scene _scene = null!;
+
+    /// <summary>An object of the level scene by its path; fails naming the path when there is none.</summary>
+    public GameObject Find(string path) => ScenePath.Find(_scene, path);
+
+    public T Find<T>(string path) where T : class => ScenePath.Find<T>(_scene, path);
+
+    /// <summary>The course root of level <paramref name="n"/> ("Level n"), present only in the scene that plays it.</summary>
+    public GameObject LevelRoot(int n) => Find("Level " + n);
+
+    /// <summary>Every course root of the scene.</summary>
+    public IEnumerable<GameObject> LevelRoots =>
+        _scene.GetRootGameObjects().Where(o => o.Name.StartsWith("Level ", StringComparison.Ordinal));
+
+    /// <summary>Fills the handles from a level scene just built (each load of one builds it anew).</summary>
+    void Bind(Scene scene)
     {
-        var go = new GameObject(name, ui: true);
-        if (parent != null) go.Transform.SetParent(parent, false);
-        if (!active) go.SetActive(false);
-        return go;
-    }
-
-    static Text TextOn(string name, Transform parent, string value = "")
-    {
-        var t = Ui(name, parent).AddComponent<Text>();
-        t.Value = value;
-        return t;
-    }
-
-    static Button ButtonOn(string name, Transform parent)
-    {
-        var go = Ui(name, parent);
-        go.AddComponent<Image>();
-        return go.AddComponent<Button>();
-    }
-
-    void Build(int[] budgets)
-    {
-        var canvas = Ui("Canvas", null);
-        canvas.AddComponent<Canvas>();
-        var c = canvas.Transform;
-        for (int i = 0; i < Panels.Length; i++) Panels[i] = Ui("Panel" + i, c, active: false);
-        RemoveAds = Ui("RemoveAds", c, false);
-        InHouse = Ui("InHouse", c, false);
-        ScoreBar = Ui("ScoreBar", c, false);
-        CoinImg = Ui("CoinImg", c, false);
-        Fade = Ui("Fade", c, false);
-        Hud = Ui("HUD", c, false);
-        Revive = Ui("Revive", c, false);
-        ControllerPanel = Ui("ControllerPanel", c, false);
-        Control1 = Ui("Control1", c, false);
-        Control2 = Ui("Control2", c, false);
-        TutorialPanel = Ui("TutorialPanel", c, false);
-        ButtonTutorial = Ui("ButtonTutorial", c, false);
-        TiltTutorial = Ui("TiltTutorial", c, false);
-        TimerBtn = Ui("TimerBtn", c, false);
-        for (int i = 0; i < 4; i++) LeftRight[i] = Ui("LeftRight" + i, c, false);
-        for (int i = 0; i < 5; i++) Stars[i] = Ui("Star" + i, c, false);
-        HandleBtn = ButtonOn("HandleBtn", c);
-        TiltBtn = ButtonOn("TiltBtn", c);
-        WinText = TextOn("WinText", c, "start");
-        ScoreBarText = TextOn("ScoreBarText", c);
-        CountText = TextOn("CountText", c);
-        TutorialText = TextOn("TutorialText", c);
-        LevelNo = TextOn("LevelNo", c);
-        TimerText = TextOn("TimerText", c);
-        BalanceText = TextOn("BalanceText", c);
-
-        Gameplay = new GameObject("gameplay");
-        for (int i = 1; i < LevelRoots.Length; i++)
-        {
-            LevelRoots[i] = new GameObject("Level" + i);
-            LevelRoots[i].Transform.Position = new System.Numerics.Vector3(0, 0, 100 * i);
-            LevelRoots[i].SetActive(false);
-        }
-        Bonus[0] = new GameObject("bonus");
-        BonusObjects[0] = new GameObject("bonusObject");
-
-        MainCam = new GameObject("Main Camera") { Tag = GameLayers.MainCamera };
-        MainCam.AddComponent<Camera>();
-        var glide = MainCam.AddComponent<lerp_cam_main>();
-        var from = new GameObject("CamFrom");
-        var to = new GameObject("CamTo");
-        to.Transform.Position = new System.Numerics.Vector3(0, 10, 0);
-        glide.initialPos = from.Transform;
-        glide.target.Add(to.Transform);
-        glide.lerpCam = MainCam;
-        Follow = MainCam.AddComponent<SmoothFollowCamera>();
-        Follow.Enabled = false;
-
-        var rigObject = new GameObject("MainMeunu");
-        Rig = rigObject.AddComponent<MobileControlRig>();
-        var trailObject = new GameObject("trail");
-        Trail = trailObject.AddComponent<TrailRenderer>();
-        Trail.Emitting = false;
-
-        var gmObject = new GameObject("GameManager");
-        Gm = gmObject.AddComponent<GameManager>();
-        Timer = gmObject.AddComponent<Timer>();
-        Timer.TotalTime = budgets;
-        Timer.TimerText = TimerText;
-        Timer.TimerBtn = TimerBtn;
-
-        var gm = Gm;
-        gm.Refrence = Panels;
-        gm.removeadspanal = RemoveAds;
-        gm.inhousead = InHouse;
-        gm.ScoreBar = ScoreBar;
-        gm.coinImg = CoinImg;
-        gm.fade = Fade;
-        gm.HUD = Hud;
-        gm.RevivePanal = Revive;
-        gm.controllerPanal = ControllerPanel;
-        gm.Control1 = Control1;
-        gm.control2 = Control2;
-        gm.TutorialPanal = TutorialPanel;
-        gm.buttonTutorial = ButtonTutorial;
-        gm.tiltTutorial = TiltTutorial;
-        gm.left_right = LeftRight;
-        gm.stars = Stars;
-        gm.HandleBtn = HandleBtn.GameObject;
-        gm.tiltBtn = TiltBtn.GameObject;
-        gm.winText = WinText;
-        gm.Score_ = ScoreBarText;
-        gm.Controller_Count = CountText;
-        gm.Tutorial = TutorialText;
-        gm.levelno = LevelNo;
-        gm.Texts = new Text?[] { BalanceText };
-        gm.Levels = LevelRoots;
-        gm.bonus = Bonus;
-        gm.bonusObjects = BonusObjects;
-        gm.gameplay = Gameplay;
-        gm.MainCam = MainCam;
-        gm.MainMeunu = rigObject;
-        gm.trail = trailObject;
-        gm.NextToLoad = Enumerable.Repeat(2, 21).ToArray();
-        gm.Button = new GameObject?[] { HandleBtn.GameObject, TiltBtn.GameObject };
+        _scene = scene;
+        Gm = Find<GameManager>("GameManager");
+        Timer = Find<Timer>("GameManager");
+        Audio = Find<AudioSource>("GameManager");
+        for (int i = 0; i < Panels.Length; i++) Panels[i] = Find(PanelPaths[i]);
+        RemoveAds = Find("Canvas/RemoveAdsPanel");
+        InHouse = Find("Canvas/InHousePanel");
+        ScoreBar = Find("Canvas/RewardPanel/ScoreBar");
+        CoinImg = Find("Canvas/RewardPanel/CoinImg");
+        WinText = Find<Text>("Canvas/RewardPanel/WinText");
+        ScoreBarText = Find<Text>("Canvas/RewardPanel/ScoreBar/ScoreText");
+        Fade = Find("Canvas/Fade");
+        Hud = Find("Canvas/HUD");
+        LevelNo = Find<Text>("Canvas/HUD/LevelNo");
+        TimerBtn = Find("Canvas/HUD/Timer");
+        TimerText = Find<Text>("Canvas/HUD/Timer/TimerText");
+        Revive = Find("Canvas/RevivePanel");
+        ControllerPanel = Find("Canvas/ControlPanel");
+        CountText = Find<Text>("Canvas/ControlPanel/Count");
+        Control1 = Find("Canvas/ControlPanel/ButtonsActive");
+        Control2 = Find("Canvas/ControlPanel/TiltActive");
+        HandleBtn = Find<Button>("Canvas/ControlPanel/HandleBtn");
+        TiltBtn = Find<Button>("Canvas/ControlPanel/TiltBtn");
+        TutorialPanel = Find("Canvas/TutorialPanel");
+        TutorialText = Find<Text>("Canvas/TutorialPanel/Text");
+        ButtonTutorial = Find("Canvas/TutorialPanel/ButtonsPicture");
+        TiltTutorial = Find("Canvas/TutorialPanel/TiltPicture");
+        Gameplay = Find("Canvas/Controls");
+        LeftRight = new[] { "Left", "Right", "TiltIcon", "ButtonsIcon" }.Select(n => Find("Canvas/Controls/" + n)).ToArray();
+        Stars = Enumerable.Range(0, 5).Select(i => Find("Canvas/CompletePanel/Star" + i)).ToArray();
+        BalanceText = Find<Text>("Canvas/PausePanel/Balance");
+        MainCam = Find("Camera");
+        Follow = Find<SmoothFollowCamera>("Camera");
+        Rig = Find<MobileControlRig>("MainMeunu");
+        Player = Find("rigid_bike");
+        Bike = Find<bicycle_code>("rigid_bike");
+        Trail = Find<TrailRenderer>("rigid_bike/trail");
     }
 
     // ---- running ------------------------------------------------------------------------------------------------
@@ -214,4 +185,8 @@ public sealed class LevelRig
     }
 
     public void RunFor(double realSeconds) => RunUntil(Time.UnscaledElapsedPrecise + realSeconds);
+
+    /// <summary>How many times the level controller's source has played the clip named <paramref name="clip"/> once.</summary>
+    public static int OneShots(string clip) =>
+        ((RecordingAudioOutput)AudioSystem.Output).Entries.Count(e => e.Kind == AudioEntryKind.OneShot && e.Source == "GameManager" && e.Clip == clip);
 }

@@ -8,17 +8,15 @@ namespace Freewheel.Game.Tests.Level;
 
 public class MenuPiecesTests
 {
-    static RateUsHandler Prompt(LevelRig rig, int starCount)
+    /// <summary>The level scene's rating prompt, opened.</summary>
+    static RateUsHandler Prompt(LevelRig rig)
     {
-        var go = new GameObject("RatePrompt");
-        var r = go.AddComponent<RateUsHandler>();
-        r.starsPack = new GameObject("pack");
-        r.BackButton = new GameObject("back");
-        r.rateBtn = new GameObject("rate");
-        r.BackButton.SetActive(false);
-        r.rateBtn.SetActive(false);
-        r.fillStars = Enumerable.Range(0, starCount).Select(i => (GameObject?)new GameObject("fill" + i)).ToArray();
+        rig.Gm.PanelEnable(GameManager.PanelRate);
         rig.Frames(1);
+        var r = rig.Find<RateUsHandler>("Canvas/RatePanel");
+        Assert.Equal(5, r.fillStars.Length);
+        Assert.All(r.fillStars, s => Assert.False(s!.ActiveSelf));
+        Assert.False(r.BackButton!.ActiveSelf || r.rateBtn!.ActiveSelf);
         return r;
     }
 
@@ -30,7 +28,7 @@ public class MenuPiecesTests
     public void Picking_stars_fills_the_first_ones(int[] picks, int lit)
     {
         var rig = LevelRig.Start("Levels", 1);
-        var r = Prompt(rig, 5);
+        var r = Prompt(rig);
         foreach (var p in picks) r.fill_start(p);
         Assert.Equal(lit, r.fillStars.Count(s => s!.ActiveSelf));
         Assert.True(r.fillStars.Take(lit).All(s => s!.ActiveSelf));
@@ -44,39 +42,38 @@ public class MenuPiecesTests
     public void Rating_completes_the_level_after_one_and_a_half_seconds(float timeScale)
     {
         var rig = LevelRig.Start("Levels", 1);
-        var r = Prompt(rig, 5);
+        var r = Prompt(rig);
         Time.TimeScale = timeScale;
         double t0 = Time.UnscaledElapsedPrecise;
         r.RateUSDone();
-        Assert.Equal(1, Prefs.GetInt("Rate"));
+        Assert.Equal(1, Prefs.GetInt(GameKeys.Rate));
         rig.RunUntil(t0 + 1.47);
         Assert.True(r.GameObject.ActiveSelf);
         Assert.False(rig.Panels[GameManager.PanelComplete].ActiveSelf);
         rig.RunUntil(t0 + 1.52);
         Assert.False(r.GameObject.ActiveSelf);
         Assert.True(rig.Panels[GameManager.PanelComplete].ActiveSelf);
-        Assert.Equal(1, Prefs.GetInt("Unlocklevels"));
+        Assert.Equal(1, Prefs.GetInt(GameKeys.Unlocklevels));
     }
 
     [Fact]
     public void Closing_the_prompt_completes_at_once()
     {
-        var rig = LevelRig.Start("Levels", 1, p => p.Int("Rate", 1));
-        var r = Prompt(rig, 5);
+        var rig = LevelRig.Start("Levels", 1, p => p.Int(GameKeys.Rate, 1));
+        var r = Prompt(rig);
         r.Close();
-        Assert.Equal(0, Prefs.GetInt("Rate"));
+        Assert.Equal(0, Prefs.GetInt(GameKeys.Rate));
         Assert.False(r.GameObject.ActiveSelf);
         Assert.True(rig.Panels[GameManager.PanelComplete].ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
     }
 
+    /// <summary>The sound toggle of the pause panel, which starts when the panel first opens.</summary>
     static Sound Toggle(LevelRig rig)
     {
-        var s = new GameObject("SoundToggle").AddComponent<Sound>();
-        s.SoundOn = new GameObject("on");
-        s.SoundOff = new GameObject("off");
+        rig.Gm.Buttons("Pause");
         rig.Frames(1);
-        return s;
+        return rig.Find<Sound>("Canvas/PausePanel");
     }
 
     [Fact]
@@ -97,26 +94,25 @@ public class MenuPiecesTests
         var rig = LevelRig.Start("Levels", 1);
         var s = Toggle(rig);
         s.AudioController(isOn);
-        Assert.Equal(stored, Prefs.GetInt("audio", 1));
+        Assert.Equal(stored, Prefs.GetInt(GameKeys.Audio, 1));
         Assert.Equal(paused, AudioListener.Pause);
         Assert.Equal(!isOn, s.SoundOn!.ActiveSelf);
         Assert.Equal(isOn, s.SoundOff!.ActiveSelf);
 
-        // The next toggle to start shows the stored choice.
+        // The toggle of the next level shows the stored choice.
         AudioListener.Pause = !paused;
+        rig.Reload();
         var next = Toggle(rig);
         Assert.Equal(paused, AudioListener.Pause);
         Assert.Equal(!isOn, next.SoundOn!.ActiveSelf);
     }
 
+    /// <summary>The level scene's hand pointers, as the scene starts them: all hidden but the outside-step group.</summary>
     static TutorialManager Pointers(LevelRig rig)
     {
-        var t = new GameObject("Tutorial").AddComponent<TutorialManager>();
-        t.BlackScreen = new GameObject?[] { new GameObject("black") };
-        t.HandPointer = new GameObject?[] { new GameObject("handCam"), new GameObject("handAccel") };
-        t.Disbale = new GameObject?[] { new GameObject("d0"), new GameObject("d1") };
-        foreach (var g in t.BlackScreen.Concat(t.HandPointer).Concat(t.Disbale)) g!.SetActive(false);
-        t.Disbale[0]!.SetActive(true);
+        var t = rig.Find<TutorialManager>("Canvas/TutorialPointers");
+        Assert.False(t.BlackScreen[0]!.ActiveSelf || t.HandPointer[0]!.ActiveSelf || t.HandPointer[1]!.ActiveSelf || t.Disbale[1]!.ActiveSelf);
+        Assert.True(t.Disbale[0]!.ActiveSelf);
         return t;
     }
 

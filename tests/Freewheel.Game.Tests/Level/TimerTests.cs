@@ -1,14 +1,17 @@
 using Freewheel.Engine;
+using Freewheel.Game.Content;
 using Freewheel.Game.Level;
 
 namespace Freewheel.Game.Tests.Level;
 
 public class TimerTests
 {
+    static readonly LevelData ThreeSecondsForLevel4 = TestCourse.With(TestCourse.Level(4, time: 3));
+
     [Fact]
     public void Countdown_shows_each_second_and_fails_the_level_at_zero()
     {
-        var rig = LevelRig.Start("Levels", 4); // budget 3 s
+        var rig = LevelRig.Start("Levels", 4, course: ThreeSecondsForLevel4);
         Assert.True(rig.TimerBtn.ActiveSelf);
         Assert.Equal("", rig.TimerText.Value); // first written at the first tick
         var seen = new List<string>();
@@ -29,7 +32,7 @@ public class TimerTests
     [Fact]
     public void A_clock_at_one_second_left_gives_ten_more()
     {
-        var rig = LevelRig.Start("Levels", 4);
+        var rig = LevelRig.Start("Levels", 4, course: ThreeSecondsForLevel4);
         rig.RunUntil(2.02);
         Assert.Equal(1, rig.Timer.x);
         rig.Timer.x += 10;
@@ -66,7 +69,7 @@ public class TimerTests
     [InlineData(-4)]
     public void A_budget_of_zero_or_less_never_fails(int budget)
     {
-        var rig = LevelRig.Start("Levels", 2, budgets: new[] { 10, budget });
+        var rig = LevelRig.Start("Levels", 2, course: TestCourse.With(TestCourse.Level(2, time: budget)));
         rig.RunUntil(3.02);
         Assert.Equal(budget - 3, rig.Timer.x);
         Assert.False(rig.Panels[GameManager.PanelFailed].ActiveSelf);
@@ -75,7 +78,9 @@ public class TimerTests
     [Fact]
     public void A_level_without_a_budget_starts_no_countdown()
     {
-        var rig = LevelRig.Start("Levels", 5, budgets: new[] { 10, 10 });
+        // The builder gives a budget to every level up to the last; a stored level past it (a skip from the last
+        // level stores 21) has none.
+        var rig = LevelRig.Start("Levels", GameManager.LastLevel + 1);
         rig.RunUntil(2.5);
         Assert.True(rig.TimerBtn.ActiveSelf);
         Assert.Equal("", rig.TimerText.Value);
@@ -85,7 +90,8 @@ public class TimerTests
     [Fact]
     public void Ticks_wait_while_time_is_stopped_and_stop_keeps_the_value()
     {
-        var rig = LevelRig.Start("Levels", 3); // remove-ads offer holds the game at start
+        // The remove-ads offer holds the game at the start of level 3.
+        var rig = LevelRig.Start("Levels", 3, course: TestCourse.With(TestCourse.Level(3, time: 50)));
         rig.RunUntil(4);
         Assert.Equal(50, rig.Timer.x);
         rig.Gm.closeRemoveads();

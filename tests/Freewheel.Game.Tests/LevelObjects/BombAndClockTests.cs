@@ -23,6 +23,7 @@ public class BombTests
     public void First_hit_costs_half_the_bar_tumbles_and_respawns_at_the_checkpoint_without_a_revive()
     {
         var (rig, bomb) = Ride();
+        rig.PassCheckpoint();
         rig.Touch(bomb);
         Assert.Equal(1, GameManager.count);
         Assert.Equal(0.5f, rig.Health.FillAmount);

@@ -2,18 +2,22 @@ using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.LevelObjects;
 using Freewheel.Game.Scenes.Prefabs;
+using Freewheel.Game.Level;
 
 namespace Freewheel.Game.Tests.LevelObjects;
 
 public class CoinTests
 {
-    static (ObjectsRig rig, CoinsBehaviour[] coins) Ride(string mode, int coins = 1)
+    static (ObjectsRig rig, CoinsBehaviour[] coins) Ride(string mode, int coins = 1) => Ride(mode, coins, _ => { });
+
+    static (ObjectsRig rig, CoinsBehaviour[] coins) Ride(string mode, int coins, Action<ObjectsRig> more)
     {
         var made = new List<CoinsBehaviour>();
-        var rig = ObjectsRig.Start(mode, build: (_, _) =>
+        var rig = ObjectsRig.Start(mode, build: (r, _) =>
         {
             for (int i = 0; i < coins; i++)
                 made.Add(CoinPrefab.Build(null, new Vector3(i, 0, 20 + i)).GetComponent<CoinsBehaviour>()!);
+            more(r);
         });
         return (rig, made.ToArray());
     }
@@ -24,20 +28,29 @@ public class CoinTests
     [InlineData("Endless", 25.0)]
     public void A_coin_pays_ten_and_ten_then_comes_back_after_the_delay_of_its_mode(string mode, double delay)
     {
-        var (rig, coins) = Ride(mode);
+        // The level scene has no pick-up animation for the controller to trigger: the test gives it one.
+        Animator effect = null!;
+        var (rig, coins) = Ride(mode, 1, r =>
+        {
+            var go = new GameObject("CoinEffect");
+            effect = go.AddComponent<Animator>();
+            r.Gm.CoinCollectEffect = go;
+        });
         var coin = coins[0];
-        Prefs.SetInt("Score", 100);
+        Prefs.SetInt(GameKeys.Score, 100);
+        int rung = ObjectsRig.OneShots("coin");
         rig.Touch(coin);
 
         Assert.Equal(10f, rig.Gm.score);
-        Assert.Equal(110, Prefs.GetInt("Score"));
+        Assert.Equal(110, Prefs.GetInt(GameKeys.Score));
         Assert.Equal(":10", rig.GameplayScore.Value);
-        Assert.Equal(1, rig.CoinEffect.GetTriggerCount("isCoin"));
+        Assert.Equal(1, effect.GetTriggerCount("isCoin"));
+        Assert.Equal(rung + 1, ObjectsRig.OneShots("coin"));
         Assert.False(coin.GameObject.ActiveSelf);
 
         rig.Touch(coin); // gone and disarmed: a second touch pays nothing
         Assert.Equal(10f, rig.Gm.score);
-        Assert.Equal(110, Prefs.GetInt("Score"));
+        Assert.Equal(110, Prefs.GetInt(GameKeys.Score));
 
         rig.RunFor(delay - 0.1);
         Assert.False(coin.GameObject.ActiveSelf);
@@ -58,13 +71,13 @@ public class CoinTests
         var coin = coins[0];
         var at = coin.Transform.Position;
         rig.Touch(coin);
-        Assert.Equal(10, Prefs.GetInt("Score"));
+        Assert.Equal(10, Prefs.GetInt(GameKeys.Score));
         Assert.True(coin.GameObject.ActiveSelf);
         Assert.Equal(at, coin.Transform.Position);
 
         rig.RunFor(30);
         rig.Touch(coin);
-        Assert.Equal(10, Prefs.GetInt("Score"));
+        Assert.Equal(10, Prefs.GetInt(GameKeys.Score));
         Assert.Equal(10f, rig.Gm.score);
         Assert.False(coin.isonce);
     }
@@ -76,7 +89,7 @@ public class CoinTests
         rig.Touch(coins[0]);
         rig.Touch(coins[1]);
         Assert.Equal(20f, rig.Gm.score);
-        Assert.Equal(20, Prefs.GetInt("Score"));
+        Assert.Equal(20, Prefs.GetInt(GameKeys.Score));
         Assert.Equal(":20", rig.GameplayScore.Value);
     }
 
@@ -86,7 +99,7 @@ public class CoinTests
         var (rig, coins) = Ride("Levels");
         var stranger = new GameObject("car").AddComponent<BoxCollider>();
         coins[0].OnTriggerEnter(stranger);
-        Assert.Equal(0, Prefs.GetInt("Score"));
+        Assert.Equal(0, Prefs.GetInt(GameKeys.Score));
         Assert.True(coins[0].GameObject.ActiveSelf);
     }
 
@@ -144,7 +157,7 @@ public class CoinTests
         var bar = new GameObject("Bar", ui: true);
         var text = bar.AddComponent<Text>();
         rig.Gm.Score_ = text;
-        Prefs.SetInt("Score", 40);
+        Prefs.SetInt(GameKeys.Score, 40);
         bar.AddComponent<UpdateScoreBar>().ScoreBar();
         rig.Frames(3);
         Assert.EndsWith("40", text.Value);

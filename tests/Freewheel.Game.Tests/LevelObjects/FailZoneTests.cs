@@ -3,6 +3,7 @@ using Freewheel.Engine;
 using Freewheel.Game.Level;
 using Freewheel.Game.LevelObjects;
 using Freewheel.Game.Scenes.Prefabs;
+using Freewheel.Game.Tests.Level;
 
 namespace Freewheel.Game.Tests.LevelObjects;
 
@@ -24,8 +25,11 @@ public class FailZoneTests
     public void First_contact_costs_half_the_bar_shows_the_crash_overlay_and_respawns_after_1_2_s()
     {
         var (rig, zone, _) = Ride();
-        rig.Gm.audio!.Play(); // the crash sound only plays over a source that is playing
+        rig.PassCheckpoint();
+        rig.Gm.coinCollectSound(); // the crash sound only plays over a source that is sounding
+        int crashes = ObjectsRig.OneShots("crash");
         rig.Hit(zone);
+        Assert.Equal(crashes + 1, ObjectsRig.OneShots("crash"));
         Assert.Equal(1, GameManager.count);
         Assert.Equal(1, fail.count);
         Assert.Equal(0.5f, rig.Health.FillAmount);
@@ -133,15 +137,10 @@ public class CollisionBudgetTests
 {
     static (ObjectsRig rig, BikeCollisionStatus status, BoxCollider car) Ride(int budget)
     {
-        BikeCollisionStatus? status = null;
         BoxCollider? car = null;
-        var rig = ObjectsRig.Start("Levels", build: (r, _) =>
-        {
-            r.Gm.TotalCollisionChances = budget;
-            status = r.Player.AddComponent<BikeCollisionStatus>();
-            car = CarPrefab.Build(null, new Vector3(3, 0, 40), 0, moving: false).GetComponent<BoxCollider>();
-        });
-        return (rig, status!, car!);
+        var rig = ObjectsRig.Start("Levels", course: TestCourse.With(TestCourse.Level(2, collisionChances: budget)),
+            build: (_, _) => car = CarPrefab.Build(null, new Vector3(3, 0, 40), 0, moving: false).GetComponent<BoxCollider>());
+        return (rig, rig.Status, car!);
     }
 
     [Fact]
@@ -192,13 +191,20 @@ public class CollisionBudgetTests
 
 public class ClosePassTests
 {
+    /// <summary>The level scene has no close-pass pop-up for the controller: the test gives it one.</summary>
+    static Text _popup = null!;
+
     static (ObjectsRig rig, CollisionStatus pass) Ride()
     {
         CollisionStatus? pass = null;
-        var rig = ObjectsRig.Start("Levels", build: (_, _) =>
+        var rig = ObjectsRig.Start("Levels", build: (r, _) =>
         {
+            _popup = new GameObject("ScoreUpdate", ui: true).AddComponent<Text>();
+            _popup.GameObject.SetActive(false);
+            r.Gm.ScoreUpdate = _popup;
+            // Level with the frame box, 3 m to the rider's left.
             var post = new GameObject("PassPost");
-            post.Transform.Position = new Vector3(-3, 0.6f, 0);
+            post.Transform.Position = new Vector3(-3, r.Frame.Transform.TransformPoint(r.Frame.Center).Y, 0);
             pass = post.AddComponent<CollisionStatus>();
         });
         return (rig, pass!);
@@ -220,8 +226,8 @@ public class ClosePassTests
         rig.Bike.playerSpeed = speed;
         pass.StatusUpdate();
         Assert.Equal(pays ? 10f : 0f, rig.Gm.score);
-        Assert.Equal(pays, rig.ScoreUpdate.GameObject.ActiveSelf);
-        if (pays) Assert.Equal("10 + ", rig.ScoreUpdate.Value);
+        Assert.Equal(pays, _popup.GameObject.ActiveSelf);
+        if (pays) Assert.Equal("10 + ", _popup.Value);
     }
 
     [Fact]
@@ -240,7 +246,7 @@ public class ClosePassTests
         rig.Player.Transform.Position = new Vector3(9, 0.5f, 0); // out of reach
         rig.RunFor(1.5);
         Assert.Equal(20f, rig.Gm.score);
-        Assert.False(rig.ScoreUpdate.GameObject.ActiveSelf);
+        Assert.False(_popup.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -251,11 +257,11 @@ public class ClosePassTests
         rig.Bike.playerSpeed = 40f;
         rig.Frames(2);
         pass.StatusUpdate();
-        Assert.True(rig.ScoreUpdate.GameObject.ActiveSelf);
+        Assert.True(_popup.GameObject.ActiveSelf);
         rig.RunFor(0.95);
-        Assert.True(rig.ScoreUpdate.GameObject.ActiveSelf);
+        Assert.True(_popup.GameObject.ActiveSelf);
         rig.RunFor(0.1);
-        Assert.False(rig.ScoreUpdate.GameObject.ActiveSelf);
+        Assert.False(_popup.GameObject.ActiveSelf);
         // A slow pass still schedules the popup's end, but pays nothing.
         rig.Bike.playerSpeed = 20f;
         pass.StatusUpdate();

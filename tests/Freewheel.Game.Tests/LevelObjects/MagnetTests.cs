@@ -2,6 +2,7 @@ using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.LevelObjects;
 using Freewheel.Game.Scenes.Prefabs;
+using Freewheel.Game.Level;
 
 namespace Freewheel.Game.Tests.LevelObjects;
 
@@ -68,7 +69,7 @@ public class MagnetTests
         Assert.Equal(CoinsMovement.MagnetTime, k.Zone.timeLeft);
         Assert.False(k.Zone.ischeck);
         // Both pulled coins reached the rider and were collected.
-        Assert.Equal(20, Prefs.GetInt("Score"));
+        Assert.Equal(20, Prefs.GetInt(GameKeys.Score));
     }
 
     [Fact]

@@ -3,71 +3,135 @@ using Freewheel.Engine;
 using Freewheel.Game;
 using Freewheel.Game.Bike;
 using Freewheel.Game.Cameras;
+using Freewheel.Game.Content;
 using Freewheel.Game.Level;
+using Freewheel.Game.LevelObjects;
 using Freewheel.Game.Platform;
+using Freewheel.Game.Scenes;
+using Freewheel.Game.Scenes.Prefabs;
+using Freewheel.Game.Tests.Level;
 using Timer = Freewheel.Game.Level.Timer;
 
 namespace Freewheel.Game.Tests.LevelObjects;
 
 /// <summary>
-/// A small ride: the level controller with the panels, texts and sounds the level objects use, a stand-in bicycle
-/// tagged "Player" (a body with a frame box on a child, as on the real bicycle), the "Camera" with its follow camera
-/// and a checkpoint. Extra objects are added by the test's own builder.
+/// A level scene from <see cref="LevelSceneBuilder"/> with a small course (<see cref="TestCourse"/>), for the level
+/// objects that the test's own builder adds after it. The handles are found by name in the built scene. The
+/// bicycle is the real one, parked: half a metre over the road with gravity off and its own logic switched off, so
+/// only the objects under test move it (they switch its logic on again where the game does).
 /// </summary>
 public sealed class ObjectsRig
 {
     public const float Dt = 1f / 60f;
-    public static readonly Vector3 SpawnPos = new(0, 1, 40);
+    /// <summary>Where the bicycle waits: its wheels clear of the road, so nothing but the objects moves it.</summary>
+    public static readonly Vector3 ParkedAt = new(0, 0.5f, 0);
+    /// <summary>The respawn place once the rider has passed the course's checkpoint.</summary>
+    public static readonly Vector3 SpawnPos = new(0, 1, TestCourse.Checkpoint);
 
     public Runtime Rt = null!;
     public GameManager Gm = null!;
     public Timer Timer = null!;
     public GameObject Player = null!;
     public Rigidbody Body = null!;
+    /// <summary>The frame box, which is what touches the objects.</summary>
     public BoxCollider Frame = null!;
     public bicycle_code Bike = null!;
+    /// <summary>The equipment a course with bombs, cars or ramps gives the bicycle: the tumble, the launch-zone
+    /// handler and the collision budget.</summary>
     public RotateBehaviour Spin = null!;
+    public CollisionManager Jumps = null!;
+    public BikeCollisionStatus Status = null!;
     public WheelCollider FrontWheel = null!;
     public GameObject[] Panels = new GameObject[7];
     public GameObject ControllerPanel = null!, Revive = null!, Controls = null!;
     public Image Health = null!;
     public TrailRenderer Trail = null!;
-    public Text GameplayScore = null!, ScoreUpdate = null!, CollisionText = null!, Countdown = null!;
-    public Animator CoinEffect = null!;
+    public Text GameplayScore = null!, CollisionText = null!, Countdown = null!;
     public GameObject Camera = null!;
     public SmoothFollowCamera Follow = null!;
-    public AudioClip[] Clips = null!;
+    /// <summary>The checkpoint gate of the level played; null in a scene that does not hold the level.</summary>
+    public CheckPoint? Gate;
 
     public static ObjectsRig Start(string mode, int level = 2, Action<ObjectsRig, Scene>? build = null,
-        string sceneName = "T", Action? prefs = null)
+        string sceneName = "LevelScene 1", Action? prefs = null, LevelData? course = null)
     {
         var rig = new ObjectsRig();
+        var data = course ?? TestCourse.Plain;
+        int sceneNumber = sceneName.StartsWith(LevelSceneBuilder.ScenePrefix, StringComparison.Ordinal)
+            ? int.Parse(sceneName[LevelSceneBuilder.ScenePrefix.Length..], System.Globalization.CultureInfo.InvariantCulture)
+            : 1;
         var dir = Path.Combine(Path.GetTempPath(), "freewheel-objects-tests", Guid.NewGuid().ToString("N"));
         rig.Rt = new Runtime(new RuntimeOptions
         {
-            BuildList = { new SceneDefinition(sceneName, s => { rig.Build(); build?.Invoke(rig, s); }) },
+            BuildList =
+            {
+                new SceneDefinition(sceneName, s =>
+                {
+                    LevelSceneBuilder.Build(s, sceneNumber, data);
+                    rig.Bind(s, Prefs.GetInt(GameKeys.Levels));
+                    rig.Park();
+                    build?.Invoke(rig, s);
+                }),
+            },
             DataDir = dir,
             ClassStateAssemblies = { typeof(GameSetup).Assembly },
         });
         GameLayers.Declare();
-        Prefs.SetString("Mode", mode);
-        Prefs.SetInt("Levels", level);
+        Prefs.SetString(GameKeys.Mode, mode);
+        Prefs.SetInt(GameKeys.Levels, level);
         // No tutorials or control panels in the way of the objects' timing.
-        Prefs.SetInt("initial1", 1);
-        Prefs.SetInt("initial2", 1);
+        Prefs.SetInt(GameKeys.Initial1, 1);
+        Prefs.SetInt(GameKeys.Initial2, 1);
         prefs?.Invoke();
         rig.Rt.LoadSceneNow(0);
         rig.Rt.Frame(Dt);
+        // The parked bicycle's logic never started, so it has not registered itself.
         bicycle_code.ins = rig.Bike;
         return rig;
     }
 
     /// <summary>Loads the scene again in the same run of the application.</summary>
-    public void Reload(Action<ObjectsRig, Scene>? build = null)
+    public void Reload()
     {
         Rt.LoadSceneNow(0);
         Rt.Frame(Dt);
         bicycle_code.ins = Bike;
+    }
+
+    void Park()
+    {
+        // Every object kind may be built here, so the bicycle carries what the placers of bombs, cars and ramps add.
+        BikeEquipment.Equip(Player);
+        Spin = Player.GetComponent<RotateBehaviour>()!;
+        Jumps = Player.GetComponent<CollisionManager>()!;
+        Status = Player.GetComponent<BikeCollisionStatus>()!;
+        Player.Transform.Position = ParkedAt;
+        Body.UseGravity = false;
+        Bike.Enabled = false;
+    }
+
+    /// <summary>Fills the handles from the scene just built (each load builds it anew).</summary>
+    void Bind(Scene s, int level)
+    {
+        Gm = ScenePath.Find<GameManager>(s, "GameManager");
+        Timer = ScenePath.Find<Timer>(s, "GameManager");
+        Player = ScenePath.Find(s, "rigid_bike");
+        Body = ScenePath.Find<Rigidbody>(s, "rigid_bike");
+        Frame = ScenePath.Find<BoxCollider>(s, "rigid_bike/body");
+        Bike = ScenePath.Find<bicycle_code>(s, "rigid_bike");
+        FrontWheel = ScenePath.Find<WheelCollider>(s, "rigid_bike/coll_front_wheel");
+        Trail = ScenePath.Find<TrailRenderer>(s, "rigid_bike/trail");
+        for (int i = 0; i < Panels.Length; i++) Panels[i] = ScenePath.Find(s, LevelRig.PanelPaths[i]);
+        ControllerPanel = ScenePath.Find(s, "Canvas/ControlPanel");
+        Countdown = ScenePath.Find<Text>(s, "Canvas/ControlPanel/Count");
+        Revive = ScenePath.Find(s, "Canvas/RevivePanel");
+        Controls = ScenePath.Find(s, "Canvas/" + fail.ControlsPanelName);
+        Health = ScenePath.Find<Image>(s, "Canvas/HUD/Health/HealthFill");
+        GameplayScore = ScenePath.Find<Text>(s, "Canvas/HUD/Coins/CoinCount");
+        CollisionText = ScenePath.Find<Text>(s, "Canvas/HUD/Lives");
+        Camera = ScenePath.Find(s, "Camera");
+        Follow = ScenePath.Find<SmoothFollowCamera>(s, "Camera");
+        Gate = ScenePath.Root(s, "CheckPoint " + level)?.GetComponent<CheckPoint>();
     }
 
     public void Frames(int n) { for (int i = 0; i < n; i++) Rt.Frame(Dt); }
@@ -82,6 +146,13 @@ public sealed class ObjectsRig
     /// <summary>The bicycle's frame box entering a trigger volume of <paramref name="target"/>.</summary>
     public void Touch(Behaviour target) => target.OnTriggerEnter(Frame);
 
+    /// <summary>The rider passes the course's checkpoint gate: a respawn then puts it at <see cref="SpawnPos"/>.</summary>
+    public void PassCheckpoint()
+    {
+        Assert.NotNull(Gate);
+        Touch(Gate!);
+    }
+
     public void Collide(Behaviour target, Collider other)
     {
         var c = new Collision { Collider = other };
@@ -93,86 +164,6 @@ public sealed class ObjectsRig
 
     public int LogCount(string line) => Log.Recent().Count(l => l.Plain == line);
 
-    static GameObject Ui(string name, Transform parent, bool active)
-    {
-        var go = new GameObject(name, ui: true);
-        go.Transform.SetParent(parent, false);
-        if (!active) go.SetActive(false);
-        return go;
-    }
-
-    void Build()
-    {
-        var canvas = new GameObject("Canvas", ui: true);
-        canvas.AddComponent<Canvas>();
-        var c = canvas.Transform;
-        for (int i = 0; i < Panels.Length; i++) Panels[i] = Ui("Panel" + i, c, false);
-        ControllerPanel = Ui("ControllerPanel", c, false);
-        Revive = Ui("Revive", c, false);
-        Controls = Ui(Freewheel.Game.LevelObjects.fail.ControlsPanelName, c, true);
-        Health = Ui("Health", c, true).AddComponent<Image>();
-        GameplayScore = Ui("GameplayScore", c, true).AddComponent<Text>();
-        ScoreUpdate = Ui("ScoreUpdate", c, false).AddComponent<Text>();
-        CollisionText = Ui("CollisionText", c, true).AddComponent<Text>();
-        Countdown = Ui("Countdown", c, true).AddComponent<Text>();
-        var effect = Ui("CoinEffect", c, true);
-        CoinEffect = effect.AddComponent<Animator>();
-
-        Player = new GameObject("rigid_bike") { Tag = GameLayers.Player, Layer = GameLayers.PlayerLayer };
-        Player.Transform.Position = new Vector3(0, 0.5f, 0);
-        Body = Player.AddComponent<Rigidbody>();
-        Body.UseGravity = false;
-        var frame = new GameObject("body");
-        frame.Transform.SetParent(Player.Transform, false);
-        Frame = frame.AddComponent<BoxCollider>();
-        Frame.Size = new Vector3(0.3f, 0.5f, 1.1f);
-        var wheel = new GameObject("coll_front_wheel");
-        wheel.Transform.SetParent(Player.Transform, false);
-        FrontWheel = wheel.AddComponent<WheelCollider>();
-        // The bicycle's own logic is not under test: it stays off, and only carries the fields the objects use.
-        Bike = Player.AddComponent<bicycle_code>();
-        Bike.Enabled = false;
-        Bike.coll_frontWheel = FrontWheel;
-        Bike.bicycle = Player;
-        Spin = Player.AddComponent<RotateBehaviour>();
-        Spin.RotationAmount = new Vector3(0, 0, 360);
-        Spin.Enabled = false;
-
-        var trail = new GameObject("trail");
-        Trail = trail.AddComponent<TrailRenderer>();
-
-        Camera = new GameObject("Camera");
-        Follow = Camera.AddComponent<SmoothFollowCamera>();
-        Follow.target = Player.Transform;
-
-        var cp = new GameObject("CheckPoint");
-        var checkPoint = cp.AddComponent<CheckPoint>();
-        checkPoint.player = Player;
-        checkPoint.spawnPos = SpawnPos;
-
-        var gmObject = new GameObject("GameManager");
-        var audio = gmObject.AddComponent<AudioSource>();
-        audio.PlayOnAwake = false;
-        Gm = gmObject.AddComponent<GameManager>();
-        Timer = gmObject.AddComponent<Timer>();
-        Clips = new[] { "bell", "effect", "coin", "crash", "clock" }
-            .Select(n => AudioClip.Create(n, new float[2205], 22050)).ToArray();
-        Gm.audio = audio;
-        Gm.audioClip = Clips;
-        Gm.JumpSounds = new AudioClip?[] { AudioClip.Create("jump", new float[2205], 22050) };
-        Gm.Refrence = Panels;
-        Gm.controllerPanal = ControllerPanel;
-        Gm.Controller_Count = Countdown;
-        Gm.RevivePanal = Revive;
-        Gm.playerHealth = Health;
-        Gm.trail = trail;
-        Gm.player = Player;
-        Gm.player_ = Player.Transform;
-        Gm.MainCam = Camera;
-        Gm.Gameplay_Score = GameplayScore;
-        Gm.ScoreUpdate = ScoreUpdate;
-        Gm.CoillisionText = CollisionText;
-        Gm.CoinCollectEffect = effect;
-        Gm.TotalCollisionChances = 3;
-    }
+    /// <summary>How many times the level controller's source has played the clip named <paramref name="clip"/> once.</summary>
+    public static int OneShots(string clip) => LevelRig.OneShots(clip);
 }

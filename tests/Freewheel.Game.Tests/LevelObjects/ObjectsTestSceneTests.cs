@@ -3,6 +3,7 @@ using Freewheel.Game.Content;
 using Freewheel.Game.LevelObjects;
 using Freewheel.Game.Scenes;
 using Freewheel.Game.Scenes.Prefabs;
+using Freewheel.Game.Level;
 
 namespace Freewheel.Game.Tests.LevelObjects;
 
@@ -14,13 +15,13 @@ public class ObjectsTestSceneTests
         var dir = Path.Combine(Path.GetTempPath(), "freewheel-objects-tests", Guid.NewGuid().ToString("N"));
         var rt = new Runtime(GameSetup.CreateOptions(dir, seed: 1));
         GameLayers.Declare();
-        Prefs.SetString("Mode", "Levels");
-        Prefs.SetInt("Levels", 1);
+        Prefs.SetString(GameKeys.Mode, "Levels");
+        Prefs.SetInt(GameKeys.Levels, 1);
         rt.InputBackend = GameSetup.CreateAutopilot();
         rt.LoadSceneNow(ObjectsTestScene.Name);
         for (int i = 0; i < 240 * 60; i++) rt.Frame(1f / 60f);
         Assert.Empty(rt.Exceptions);
-        Assert.True(Prefs.GetInt("Score") > 0);
+        Assert.True(Prefs.GetInt(GameKeys.Score) > 0);
     }
 
     [Fact]
@@ -29,8 +30,8 @@ public class ObjectsTestSceneTests
         var dir = Path.Combine(Path.GetTempPath(), "freewheel-objects-tests", Guid.NewGuid().ToString("N"));
         var rt = new Runtime(GameSetup.CreateOptions(dir, seed: 1));
         GameLayers.Declare();
-        Prefs.SetString("Mode", "Levels");
-        Prefs.SetInt("Levels", 1);
+        Prefs.SetString(GameKeys.Mode, "Levels");
+        Prefs.SetInt(GameKeys.Levels, 1);
         rt.LoadSceneNow(ObjectsTestScene.Name);
         rt.Frame(1f / 60f);
         Assert.DoesNotContain(Log.Recent(), l => l.Plain.StartsWith("Level objects: nothing places"));

@@ -7,7 +7,10 @@ namespace Freewheel.Game.Tests.LevelObjects;
 
 public class OpponentRayTests
 {
-    /// <summary>An opponent with its own (switched off) bicycle behaviour and a frame box, and a post to dodge.</summary>
+    /// <summary>
+    /// An opponent with its own (switched off) bicycle behaviour and a frame box, and a post to dodge. Both stand at
+    /// the height of the parked bicycle's frame box, which is what the rays must meet; only x and z are the case's.
+    /// </summary>
     static (ObjectsRig rig, CheckRays rays, bicycle_code own) Ride(Vector3 at, Vector3? post = null)
     {
         CheckRays? rays = null;
@@ -15,8 +18,9 @@ public class OpponentRayTests
         var rig = ObjectsRig.Start("Levels", build: (r, _) =>
         {
             r.Player.Transform.Position = new Vector3(0, 0.5f, -200); // far out of every ray
+            float frameY = r.Frame.Transform.TransformPoint(r.Frame.Center).Y - r.Player.Transform.Position.Y + ObjectsRig.ParkedAt.Y;
             var opp = new GameObject("opponent");
-            opp.Transform.Position = at;
+            opp.Transform.Position = at with { Y = frameY };
             var body = opp.AddComponent<Rigidbody>();
             body.IsKinematic = true;
             opp.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 1f, 1.1f);
@@ -28,7 +32,7 @@ public class OpponentRayTests
             if (post is { } p)
             {
                 var wall = new GameObject("post");
-                wall.Transform.Position = p;
+                wall.Transform.Position = p with { Y = frameY };
                 wall.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 2f, 0.5f);
             }
         });

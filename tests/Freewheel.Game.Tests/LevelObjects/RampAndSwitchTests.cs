@@ -10,16 +10,13 @@ public class LaunchZoneTests
 {
     static (ObjectsRig rig, CollisionManager jumps, Collider power) Ride()
     {
-        CollisionManager? jumps = null;
         Collider? power = null;
-        var rig = ObjectsRig.Start("Levels", build: (r, _) =>
+        var rig = ObjectsRig.Start("Levels", build: (_, _) =>
         {
-            jumps = r.Player.AddComponent<CollisionManager>();
-            jumps.jumpSpeed = 100f;
             var ramp = RampPrefab.Build(null, new Vector3(30, 0, 200));
             power = ramp.Transform.Find("Power")!.GameObject.GetComponent<Collider>();
         });
-        return (rig, jumps!, power!);
+        return (rig, rig.Jumps, power!);
     }
 
     [Fact]

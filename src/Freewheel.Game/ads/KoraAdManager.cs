@@ -1,0 +1,188 @@
+using Freewheel.Engine;
+using Freewheel.Engine.Java;
+using Freewheel.Game.Platform;
+
+namespace Freewheel.Game.Ads;
+
+/// <summary>
+/// The one object that talks to the host application and to the ad network: asks the host for the ads status each
+/// time it is enabled, sets the network up when it starts, takes the host's two messages, shows rewarded videos and
+/// top banners on request, and logs every ad event. No ad event changes the game. Created in the menu and kept
+/// across every scene load; a second one destroys itself.
+/// </summary>
+public class KoraAdManager : Behaviour, IBannerAdListener, IInterstitialAdListener, IRewardedVideoAdListener, IMrecAdListener
+{
+    public static bool isNativeCallBackReceive;
+    public static bool isShowAds = true;
+    public static string isShowBackButton = "true";
+    public static KoraAdManager? Instance;
+
+    /// <summary>The ad network's key for this application: a setting, never logged.</summary>
+    public static string appKey => Runtime.Current.Settings.AdsAppKey;
+
+    public event NativeAppCallbackHandler? BackButtonEventReceived;
+    public bool isTesting;
+    public bool isLogEnable;
+
+    /// <summary>Ad types the network is initialised for: interstitial, banner, rewarded video, medium rectangle.</summary>
+    public const int InitTypes = AdType.Interstitial | AdType.Banner | AdType.RewardedVideo | AdType.Mrec;
+
+    // A copy that found another manager alive is on its way out: it must not ask the host or set anything up.
+    bool _duplicate;
+
+    public bool HasBackButtonHandlers => BackButtonEventReceived != null;
+
+    protected internal override void OnCreate()
+    {
+        if (Alive(Instance) && Instance != this)
+        {
+            _duplicate = true;
+            Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (_duplicate) return;
+        CallAdsStatusFromAndroid();
+    }
+
+    protected internal override void OnStart()
+    {
+        if (_duplicate) return;
+        InitWithConsent();
+    }
+
+    void CallAdsStatusFromAndroid()
+    {
+        try
+        {
+            using var host = new JavaClass(DesktopHost.ActivityClass);
+            using var activity = host.GetStatic<JavaObject>("instance");
+            activity.Call("showAdvertisement", DesktopHost.AdsStatusRequest);
+        }
+        catch (Exception e)
+        {
+            Log.Info("Exception during showHostMainWindow");
+            Log.Info(e.Message);
+        }
+    }
+
+    public void InitWithConsent()
+    {
+        AdNetwork.SetTesting(isTesting);
+        AdNetwork.SetLogLevel(isLogEnable ? AdNetwork.LogVerbose : AdNetwork.LogNone);
+        AdNetwork.DisableLocationPermissionCheck();
+        AdNetwork.MuteVideosIfCallsMuted(true);
+        AdNetwork.SetSharedAdsInstanceAcrossActivities(true);
+        AdNetwork.SetAutoCache(AdType.BannerBottom | AdType.Interstitial | AdType.RewardedVideo, true);
+        AdNetwork.SetUseSafeArea(true);
+        AdNetwork.Initialize(appKey, InitTypes, true);
+        AdNetwork.SetBannerCallbacks(this);
+        AdNetwork.SetInterstitialCallbacks(this);
+        AdNetwork.SetRewardedVideoCallbacks(this);
+        AdNetwork.SetMrecCallbacks(this);
+    }
+
+    // ---- host messages (reached only by message) ---------------------------------------------------------------
+
+    void SetAdvertisement(string value)
+    {
+        Log.Info("Received ads status : " + value);
+        isShowAds = string.Equals(value, "true", StringComparison.OrdinalIgnoreCase);
+        if (isShowAds) InitWithConsent();
+        else HideBannerAds();
+        isNativeCallBackReceive = true;
+        ShowBannerAds();
+        Log.Info("isNativeCallBackReceive : " + Flag(isNativeCallBackReceive));
+    }
+
+    void SetBackButtonFlag(string value)
+    {
+        Log.Info("SetBackButtonFlag::Kora:" + value);
+        isShowBackButton = (value ?? "").ToLowerInvariant();
+        BackButtonEventReceived?.Invoke(isShowBackButton);
+        var controller = FindObjectOfType<BackToNativeController>();
+        if (controller != null) controller.ToggleBackButton(isShowBackButton);
+    }
+
+    // ---- requests ------------------------------------------------------------------------------------------------
+
+    public void ShowRewardedVideo()
+    {
+        Log.Info("ShowRewardedVideo " + Flag(isShowAds) + " : " + Flag(isNativeCallBackReceive));
+        if (!isShowAds || !isNativeCallBackReceive) return;
+        Log.Info("Show Banner Ads" + Flag(AdNetwork.IsLoaded(AdType.Banner)));
+        if (AdNetwork.CanShow(AdType.RewardedVideo)) AdNetwork.Show(AdType.RewardedVideo);
+        else AdNetwork.Cache(AdType.RewardedVideo);
+    }
+
+    public void ShowBannerAds()
+    {
+        Log.Info("ShowBannerAds " + Flag(isShowAds) + " : " + Flag(isNativeCallBackReceive));
+        if (!isShowAds || !isNativeCallBackReceive) return;
+        Log.Info("Show Banner Ads : " + Flag(AdNetwork.IsLoaded(AdType.Banner)));
+        AdNetwork.Show(AdType.BannerTop, "default");
+    }
+
+    public void HideBannerAds()
+    {
+        Log.Info("Hide banner ads");
+        AdNetwork.Hide(AdType.Banner);
+    }
+
+    public void ShowInterstitial()
+    {
+        if (!isShowAds || !isNativeCallBackReceive) return;
+        if (AdNetwork.CanShow(AdType.Interstitial) && !AdNetwork.IsPrecache(AdType.Interstitial)) AdNetwork.Show(AdType.Interstitial);
+        else AdNetwork.Cache(AdType.Interstitial);
+    }
+
+    static string Flag(bool b) => b ? "True" : "False";
+
+    // ---- ad events: logged only -------------------------------------------------------------------------------------
+
+    public void onBannerLoaded(int height, bool precache)
+    {
+        Log.Info("onBannerLoaded");
+        Log.Info(string.Format("Banner height - {0}", height));
+        Log.Info(string.Format("Banner precache - {0}", precache));
+    }
+
+    public void onBannerFailedToLoad() => Log.Info("onBannerFailedToLoad");
+    public void onBannerShown() => Log.Info("onBannerShown");
+    public void onBannerClicked() => Log.Info("onBannerClicked");
+    public void onBannerExpired() => Log.Info("onBannerExpired");
+
+    public void onInterstitialLoaded(bool isPrecache)
+    {
+        if (isPrecache) Log.Info("Interstitial ad loaded: a precached one");
+        Log.Info("onInterstitialLoaded");
+    }
+
+    public void onInterstitialFailedToLoad() => Log.Info("onInterstitialFailedToLoad");
+    public void onInterstitialShowFailed() => Log.Info("onInterstitialShowFailed");
+    public void onInterstitialShown() => Log.Info("onInterstitialShown");
+    public void onInterstitialClosed() => Log.Info("onInterstitialClosed");
+    public void onInterstitialClicked() => Log.Info("onInterstitialClicked");
+    public void onInterstitialExpired() => Log.Info("onInterstitialExpired");
+
+    public void onRewardedVideoLoaded(bool isPrecache) => Log.Info("onRewardedVideoLoaded");
+    public void onRewardedVideoFailedToLoad() => Log.Info("onRewardedVideoFailedToLoad");
+    public void onRewardedVideoShowFailed() => Log.Info("onRewardedVideoShowFailed");
+    public void onRewardedVideoShown() => Log.Info("onRewardedVideoShown");
+    public void onRewardedVideoClosed(bool finished) => Log.Info(string.Format("onRewardedVideoClosed. Finished - {0}", finished));
+    public void onRewardedVideoFinished(double amount, string name) =>
+        Log.Info("onRewardedVideoFinished. Reward: " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + name);
+    public void onRewardedVideoExpired() => Log.Info("onRewardedVideoExpired");
+    public void onRewardedVideoClicked() => Log.Info("onRewardedVideoClicked");
+
+    public void onMrecLoaded(bool precache) => Log.Info(string.Format("onMrecLoaded. Precache - {0}", precache));
+    public void onMrecFailedToLoad() => Log.Info("onMrecFailedToLoad");
+    public void onMrecShown() => Log.Info("onMrecShown");
+    public void onMrecClicked() => Log.Info("onMrecClicked");
+    public void onMrecExpired() => Log.Info("onMrecExpired");
+}

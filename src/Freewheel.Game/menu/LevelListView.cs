@@ -1,0 +1,106 @@
+using System.Globalization;
+using Freewheel.Engine;
+using Freewheel.Game.Content;
+using Freewheel.Game.Level;
+
+namespace Freewheel.Game.Menu;
+
+/// <summary>
+/// The level list's records and choice: each open level shows the stars and best time it earned (nothing when it
+/// has no record), and choosing a level fills the play bar, whose button loads that level's scene.
+/// </summary>
+public class LevelListView : Behaviour
+{
+    public const int LevelCount = 20;
+    public const int StarsPerLevel = 3;
+    /// <summary>Build index of the first level scene; each holds five levels unless the level data says otherwise.</summary>
+    public const int FirstLevelScene = 5;
+    public const int LevelsPerScene = 5;
+
+    /// <summary>Level buttons, entry 0 for level 1.</summary>
+    public Button?[] LevelButtons = Array.Empty<Button?>();
+    /// <summary>Three star images per level, level 1 first.</summary>
+    public Image?[] Stars = Array.Empty<Image?>();
+    /// <summary>Best time of each level, level 1 first.</summary>
+    public Text?[] BestTimes = Array.Empty<Text?>();
+    public GameObject? PlayBar;
+    public Text? PlayLabel;
+    public Text? ChosenInfo;
+    public Button? PlayButton;
+    public int Chosen;
+
+    public static readonly Color StarEarned = Color.FromHex("#ffd23f");
+    public static readonly Color StarMissing = new(0.2f, 0.22f, 0.28f, 0.9f);
+    public static readonly Color TileColor = Color.FromHex("#2f6fb5");
+    public static readonly Color ChosenColor = Color.FromHex("#3aa05a");
+
+    protected internal override void OnStart()
+    {
+        ShowRecords();
+        GameManager.SetActive(PlayBar, false);
+    }
+
+    public void ShowRecords()
+    {
+        for (int n = 1; n <= LevelCount; n++)
+        {
+            bool has = GameKeys.HasLevelRecord(n);
+            int stars = has ? Math.Clamp(GameKeys.LevelStars(n), 0, StarsPerLevel) : 0;
+            for (int k = 0; k < StarsPerLevel; k++)
+            {
+                var img = At(Stars, (n - 1) * StarsPerLevel + k);
+                if (!img.IsAlive()) continue;
+                img!.GameObject.SetActive(has);
+                img.Color = k < stars ? StarEarned : StarMissing;
+            }
+            var t = At(BestTimes, n - 1);
+            if (t.IsAlive()) t!.Value = has ? FormatTime(GameKeys.LevelBestCentiseconds(n)) : "";
+        }
+    }
+
+    /// <summary>Bound to each level button beside the menu's <c>levels</c>: shows the play bar for that level.</summary>
+    public void Choose(int level)
+    {
+        Chosen = level;
+        for (int i = 0; i < LevelButtons.Length; i++)
+        {
+            var b = LevelButtons[i];
+            if (!b.IsAlive() || b!.TargetGraphic == null) continue;
+            b.TargetGraphic.Color = i == level - 1 ? ChosenColor : TileColor;
+        }
+        GameManager.SetText(PlayLabel, "PLAY LEVEL " + level.ToString(CultureInfo.InvariantCulture));
+        string info = GameKeys.HasLevelRecord(level)
+            ? "Best " + FormatTime(GameKeys.LevelBestCentiseconds(level))
+            : "Not finished yet";
+        GameManager.SetText(ChosenInfo, info);
+        if (PlayButton.IsAlive())
+            foreach (var binding in PlayButton!.OnClick.Bindings)
+                if (binding.Method == nameof(MainMenu.SceneLoad_)) binding.IntValue = SceneOf(level);
+        GameManager.SetActive(PlayBar, true);
+    }
+
+    /// <summary>Bound to a level's lock cover: says what opens it instead of doing nothing.</summary>
+    public void Locked(int level) =>
+        Platform.ScreenNotice.Show("Finish level " + (level - 1).ToString(CultureInfo.InvariantCulture) + " to open level " +
+                                   level.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The build index of the scene that holds the level, as the level data places it.</summary>
+    public static int SceneOf(int level)
+    {
+        string? scene = null;
+        try { scene = LevelData.Default.Get(level)?.Scene; }
+        catch (Exception e) when (e is IOException or LevelDataException) { Log.Warning("Level list: " + e.Message); }
+        int index = scene != null ? Runtime.Current.IndexOfScene(scene, false) : -1;
+        return index >= 0 ? index : FirstLevelScene + (Math.Clamp(level, 1, LevelCount) - 1) / LevelsPerScene;
+    }
+
+    /// <summary>Hundredths of a second as "m:ss.cc".</summary>
+    public static string FormatTime(int centiseconds)
+    {
+        if (centiseconds < 0) centiseconds = 0;
+        int minutes = centiseconds / 6000, seconds = centiseconds / 100 % 60, hundredths = centiseconds % 100;
+        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}.{2:00}", minutes, seconds, hundredths);
+    }
+
+    static T? At<T>(T?[] list, int i) where T : class => i >= 0 && i < list.Length ? list[i] : null;
+}
