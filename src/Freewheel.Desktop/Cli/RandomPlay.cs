@@ -10,7 +10,7 @@ namespace Freewheel.Desktop.Cli;
 /// a while) on the visible buttons that a pointer can reach, clicks anywhere, taps and holds of the keys the game has
 /// read, axis and stick moves. After each frame it checks for the states a player cannot get out of:
 /// <list type="bullet">
-/// <item>time stopped (time scale 0) with no panel up;</item>
+/// <item>time stopped (time scale 0) with no panel up, or the menu (build index 0) running at any time scale but 1;</item>
 /// <item>a panel up with nothing on screen to press, for <see cref="PanelWithoutWayOutSeconds"/>;</item>
 /// <item>a scene left for the menu at no point in <see cref="MaxEventsAwayFromMenu"/> events.</item>
 /// </list>
@@ -53,6 +53,7 @@ public sealed class RandomPlay : IInputBackend
     bool _reportedStopped, _reportedNoWayOut, _reportedAway;
     readonly Dictionary<string, int> _visits = new();
     readonly Dictionary<string, int> _clicks = new();
+    readonly SortedSet<string> _screens = new(StringComparer.Ordinal);
 
     public RandomPlay(Runtime runtime, int seed, int events)
     {
@@ -206,8 +207,10 @@ public sealed class RandomPlay : IInputBackend
     {
         if (_rt.QuitRequested)
         {
+            // The player lets go of everything and starts the game again.
             Quits++;
             _rt.QuitRequested = false;
+            _action = Move.None;
             _rt.LoadSceneNow(0);
         }
         var scene = _rt.ActiveScene;
@@ -226,13 +229,17 @@ public sealed class RandomPlay : IInputBackend
         bool loading = SceneManager.CurrentLoad is { IsDone: false };
         var panel = loading ? null : PanelUp();
 
-        if (Time.TimeScale == 0f && panel == null && !loading)
+        // The menu never stops time; elsewhere a stop needs a panel that says why.
+        bool stopped = scene.BuildIndex == 0 ? Time.TimeScale != 1f : Time.TimeScale == 0f && panel == null;
+        if (stopped && !loading)
         {
             if (_stoppedSince < 0) _stoppedSince = now;
             if (!_reportedStopped && now - _stoppedSince >= StoppedWithoutPanelSeconds)
             {
                 _reportedStopped = true;
-                Report($"time scale 0 with no panel up in \"{scene.Name}\" for {StoppedWithoutPanelSeconds} s");
+                Report(scene.BuildIndex == 0
+                    ? $"the menu runs at time scale {Time.TimeScale} for {StoppedWithoutPanelSeconds} s"
+                    : $"time scale 0 with no panel up in \"{scene.Name}\" for {StoppedWithoutPanelSeconds} s");
             }
         }
         else _stoppedSince = -1;
@@ -281,14 +288,19 @@ public sealed class RandomPlay : IInputBackend
         return found;
     }
 
-    static void FindPanel(Transform t, float screenArea, Vector2 centre, ref GameObject? found)
+    void FindPanel(Transform t, float screenArea, Vector2 centre, ref GameObject? found)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
-        if (t is RectTransform rt && go.GetComponent<Graphic>() is { IsLive: true, RaycastTarget: true } g && g.DrawColor.A > 0.05f && g is not Text)
+        if (t is RectTransform rt && go.GetComponent<Graphic>() is { IsLive: true, RaycastTarget: true } g && g is not Text)
         {
             var r = rt.CanvasRect;
-            if (r.Width * r.Height >= 0.5f * screenArea && r.Contains(centre)) found = go; // later ones draw on top
+            if (r.Width * r.Height >= 0.5f * screenArea && r.Contains(centre))
+            {
+                // Screens drawn clear (a menu page over its 3D stand) are pages, not panels that say why time stopped.
+                _screens.Add(t.Path);
+                if (g.DrawColor.A > 0.05f) found = go; // later ones draw on top
+            }
         }
         for (int i = 0; i < t.ChildCount; i++) FindPanel(t.GetChild(i), screenArea, centre, ref found);
     }
@@ -305,6 +317,7 @@ public sealed class RandomPlay : IInputBackend
             ["sceneVisits"] = visits,
             ["buttonsClicked"] = _clicks.Count,
             ["quits"] = Quits,
+            ["screensSeen"] = new JsonArray(_screens.Select(p => (JsonNode?)JsonValue.Create(p)).ToArray()),
             ["stuck"] = stuck,
         };
     }

@@ -5,8 +5,8 @@ using Freewheel.Desktop;
 namespace Freewheel.Desktop.Tests.Reliability;
 
 /// <summary>
-/// Seeded random play, headless and strict, through the game's own command (--random-play), from the menu and from
-/// each level scene, four runs side by side. A short form here; FREEWHEEL_RANDOM_EVENTS=100000 runs the long form
+/// Seeded random play, headless and strict, through the game's own command (--random-play), from the menu, each level
+/// scene and an endless scene, the runs side by side. A short form here; FREEWHEEL_RANDOM_EVENTS=100000 runs the long form
 /// (the events shared among the runs).
 /// </summary>
 public class RandomPlayTests
@@ -26,6 +26,7 @@ public class RandomPlayTests
         new(2, "LevelScene 2", 7),
         new(3, "LevelScene 3", 12),
         new(4, "LevelScene 4", 18),
+        new(5, "Endless TwoWay", 1),
     };
 
     [Fact]
@@ -46,6 +47,13 @@ public class RandomPlayTests
             // Every run finds its way to the menu and out of it again.
             Assert.True(visits.ContainsKey("MainMenu") && visits.Any(v => v.Key != "MainMenu"), what + "\n" + visits.ToJsonString());
             if (run.Scene != "MainMenu") Assert.True(visits.ContainsKey(run.Scene));
+            else
+            {
+                // From the menu it reaches the store, a level and an endless ride.
+                Assert.Contains(rp["screensSeen"]!.AsArray(), n => (string?)n == "Canvas/StorePanel");
+                Assert.Contains(visits, v => v.Key.StartsWith("LevelScene", StringComparison.Ordinal));
+                Assert.Contains(visits, v => v.Key.StartsWith("Endless", StringComparison.Ordinal));
+            }
         }
         Directory.Delete(root, true);
     }
