@@ -7,7 +7,7 @@ namespace Freewheel.Desktop.Tests.Reliability;
 /// <summary>
 /// Seeded random play, headless and strict, through the game's own command (--random-play), from the menu, each level
 /// scene and an endless scene, the runs side by side. A short form here; FREEWHEEL_RANDOM_EVENTS=100000 runs the long form
-/// (the events shared among the runs).
+/// (the events shared among the runs; FREEWHEEL_RANDOM_SEED=K for other seeds).
 /// </summary>
 public class RandomPlayTests
 {
@@ -17,6 +17,9 @@ public class RandomPlayTests
         int.TryParse(Environment.GetEnvironmentVariable("FREEWHEEL_RANDOM_EVENTS"), out int total) && total > 0
             ? Math.Max(1, total / runs)
             : ShortFormEventsPerRun;
+
+    /// <summary>FREEWHEEL_RANDOM_SEED shifts every run's seed, for a long form that plays other games.</summary>
+    static int SeedShift => int.TryParse(Environment.GetEnvironmentVariable("FREEWHEEL_RANDOM_SEED"), out int s) ? s : 0;
 
     sealed record Run(int Seed, string Scene, int Level);
 
@@ -63,7 +66,7 @@ public class RandomPlayTests
         var report = Path.Combine(root, $"r{run.Seed}.json");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { typeof(WindowHost).Assembly.Location, "--headless", "--strict", "--random-play", events.ToString(),
-                     "--seed", run.Seed.ToString(), "--scene", run.Scene, "--mode", "LevelsBtn", "--level", run.Level.ToString(),
+                     "--seed", (run.Seed + SeedShift).ToString(), "--scene", run.Scene, "--mode", "LevelsBtn", "--level", run.Level.ToString(),
                      "--data-dir", Path.Combine(root, "d" + run.Seed), "--report", report })
             psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;
