@@ -65,8 +65,8 @@ public sealed class GameSession
         }
         string? contentDir = o.ContentDir != null ? Path.GetFullPath(o.ContentDir) : null;
 
-        var folderLock = DataFolderLock.TryAcquire(dataDir);
-        if (folderLock == null)
+        var folderLock = DataFolderLock.TryAcquire(dataDir, out string? lockProblem);
+        if (folderLock == null && lockProblem == null)
         {
             // The other copy owns the preferences and the log: this run touches neither.
             string line = $"another copy of Freewheel is using the data folder {dataDir}; close it first, or start this one with its own --data-dir";
@@ -103,6 +103,9 @@ public sealed class GameSession
             }
             var rt = new Runtime(options);
             GameLayers.Declare();
+            // A folder that cannot hold the lock (read-only, say) is played without it, as the preferences are.
+            if (lockProblem != null)
+                Log.Warning($"Could not lock the data folder {dataDir} ({lockProblem}); another copy started on it could overwrite this one's progress");
 
             var problems = GameSetup.ContentProblems();
             if (problems.Count > 0)
@@ -139,7 +142,7 @@ public sealed class GameSession
         }
         catch
         {
-            folderLock.Dispose();
+            folderLock?.Dispose();
             throw;
         }
     }

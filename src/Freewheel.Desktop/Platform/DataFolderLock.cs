@@ -14,8 +14,15 @@ public sealed class DataFolderLock : IDisposable
     DataFolderLock(FileStream stream) => _stream = stream;
 
     /// <summary>The lock, or null when another process (or another run in this one) holds it.</summary>
-    public static DataFolderLock? TryAcquire(string dataDir)
+    public static DataFolderLock? TryAcquire(string dataDir) => TryAcquire(dataDir, out _);
+
+    /// <summary>
+    /// The lock; or null with <paramref name="problem"/> null when another copy holds it; or null with the reason when
+    /// no lock can be had at all (a read-only folder, something else in the lock file's place).
+    /// </summary>
+    public static DataFolderLock? TryAcquire(string dataDir, out string? problem)
     {
+        problem = null;
         var path = Path.Combine(dataDir, FileName);
         try
         {
@@ -27,11 +34,19 @@ public sealed class DataFolderLock : IDisposable
             stream.Flush();
             return new DataFolderLock(stream);
         }
-        catch (IOException)
+        catch (IOException e) when (IsHeldElsewhere(e))
         {
             return null;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
     }
+
+    // The lock is taken by someone else: EWOULDBLOCK on Linux (11) and macOS (35), a sharing or lock violation on Windows.
+    static bool IsHeldElsewhere(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
     public void Dispose()
     {

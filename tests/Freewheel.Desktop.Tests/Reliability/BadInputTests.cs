@@ -38,6 +38,7 @@ public sealed class BadInputTests : IDisposable
         "{under-file}" => Path.Combine(Expand("{file}"), "out.json"),
         "{folder}" => Directory.CreateDirectory(Path.Combine(_tmp, "a-folder")).FullName,
         "{missing}" => Path.Combine(_tmp, "no-such", "thing"),
+        "{lock-is-folder}" => Directory.CreateDirectory(Path.Combine(_tmp, "locked-out", "freewheel.lock")).Parent!.FullName,
         "{empty-content}" => Directory.CreateDirectory(Path.Combine(_tmp, "empty-content")).FullName,
         "{bad-field}" => Content("bad-field", j => j["levels"]![3]!["objects"]![2]!["count"] = "many"),
         "{no-level-7}" => Content("no-level-7", j =>
@@ -77,6 +78,8 @@ public sealed class BadInputTests : IDisposable
         { "--headless --frames 1 --data-dir {file}", 2, "cannot use data folder" },
         { "--headless --frames 1 --data-dir {data} --script {missing}", 2, "cannot read script" },
         { "--headless --frames 1 --data-dir {data} --content {missing}", 2, "no such folder" },
+        // A folder that cannot hold the lock is played without it, saying so.
+        { "--headless --frames 1 --data-dir {lock-is-folder}", 0, "Could not lock the data folder" },
         // Broken level data: named, and the game does not start.
         { "--headless --frames 1 --data-dir {data} --content {bad-field}", 3, "levels.json: level 4, object 2 (coins): field 'count': must be a whole number" },
         { "--headless --frames 1 --data-dir {data} --content {no-level-7}", 3, "levels.json: level 7: missing" },
