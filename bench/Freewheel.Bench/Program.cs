@@ -1,6 +1,6 @@
 namespace Freewheel.Bench;
 
-/// <summary>Benchmarks: each prints its figures from one run. Usage: Freewheel.Bench engine|scene|lookups|physics|render|bike|soak|all</summary>
+/// <summary>Benchmarks: each prints its figures from one run. Usage: Freewheel.Bench engine|scene|endless|lookups|physics|render|bike|soak|all</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -10,6 +10,7 @@ public static class Program
         {
             ["engine"] = EngineBench.Run,
             ["scene"] = SceneBench.Run,
+            ["endless"] = EndlessBench.Run,
             ["lookups"] = LookupBench.Run,
             ["soak"] = SoakBench.Run,
         };

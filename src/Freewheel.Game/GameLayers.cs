@@ -22,6 +22,8 @@ public static class GameLayers
     public const int AsphaltLayer = 9;
     public const int PlayerLayer = 10;
     public const int PickupLayer = 11;
+    /// <summary>The boxes that reach ahead of each traffic car; the scoring rays look past them.</summary>
+    public const int TrafficCarVolumeLayer = 12;
 
     public static void Declare()
     {
@@ -29,5 +31,6 @@ public static class GameLayers
         Layers.Define(AsphaltLayer, "Asphalt");
         Layers.Define(PlayerLayer, "Player");
         Layers.Define(PickupLayer, "Pickup");
+        Layers.Define(TrafficCarVolumeLayer, TrafficCarVolume);
     }
 }

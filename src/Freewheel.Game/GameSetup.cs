@@ -13,10 +13,10 @@ public static class GameSetup
     {
         new SceneDefinition("MainMenu", MainMenuScene.Build),
         // Gameplay scenes: the endless variants, then the level scenes (five levels each).
-        new SceneDefinition("Endless OneWay", EndlessStandInScene.Build),
-        new SceneDefinition("Endless TwoWay", EndlessStandInScene.Build),
-        new SceneDefinition("Endless TimeAttack", EndlessStandInScene.Build),
-        new SceneDefinition("Endless Bomb", EndlessStandInScene.Build),
+        new SceneDefinition("Endless OneWay", EndlessSceneBuilder.For(Endless.GamePlayHandler.Mode.OneWay)),
+        new SceneDefinition("Endless TwoWay", EndlessSceneBuilder.For(Endless.GamePlayHandler.Mode.TwoWay)),
+        new SceneDefinition("Endless TimeAttack", EndlessSceneBuilder.For(Endless.GamePlayHandler.Mode.TimeAttack)),
+        new SceneDefinition("Endless Bomb", EndlessSceneBuilder.For(Endless.GamePlayHandler.Mode.Bomb)),
         new SceneDefinition("LevelScene 1", LevelSceneBuilder.For(1)),
         new SceneDefinition("LevelScene 2", LevelSceneBuilder.For(2)),
         new SceneDefinition("LevelScene 3", LevelSceneBuilder.For(3)),
@@ -61,7 +61,7 @@ public static class GameSetup
         Content.LevelData.Problems(Content.LevelData.DefaultPath, BuildList().Select(s => s.Name).ToList(), Level.GameManager.LastLevel);
 
     /// <summary>The autopilot's input source (--autoplay).</summary>
-    public static IInputBackend? CreateAutopilot() => new Platform.Autopilot();
+    public static IInputBackend? CreateAutopilot() => new Platform.AutopilotSwitch();
 
     public static Assembly Assembly => typeof(GameSetup).Assembly;
 }

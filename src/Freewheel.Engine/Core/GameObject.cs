@@ -170,12 +170,25 @@ public sealed class GameObject : EngineObject
     /// <summary>Calls the named method (no argument, or one) on every behaviour of this object that has it.</summary>
     public void SendMessage(string method, object? arg = null)
     {
-        foreach (var c in _components.ToArray())
+        // The walk goes over a copy, so a receiver may add or remove behaviours; the copy is pooled, so that
+        // messages sent every physics step allocate nothing.
+        int n = _components.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        _components.CopyTo(snapshot);
+        try
         {
-            if (c is not Behaviour b || c._destroyed) continue;
-            var m = MessageCache.Find(b.GetType(), method, arg);
-            if (m == null) continue;
-            Runtime.Current.Guard(b, method, () => m.Invoke(b, m.GetParameters().Length == 0 ? null : new[] { arg }));
+            for (int i = 0; i < n; i++)
+            {
+                if (snapshot[i] is not Behaviour b || b._destroyed) continue;
+                var m = MessageCache.Find(b.GetType(), method, arg);
+                if (m == null) continue;
+                Runtime.Current.Deliver(b, method, m, arg);
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
         }
     }
 
@@ -232,6 +245,18 @@ static class MessageCache
 {
     static readonly Dictionary<(Type, string, bool), MethodInfo?> Cache = new();
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
+
+    static readonly Dictionary<MethodInfo, bool> Takes = new();
+
+    /// <summary>Whether the method takes its one argument (asked once per method: reading parameters allocates).</summary>
+    public static bool TakesArgument(MethodInfo m)
+    {
+        lock (Takes)
+        {
+            if (!Takes.TryGetValue(m, out var takes)) Takes[m] = takes = m.GetParameters().Length != 0;
+            return takes;
+        }
+    }
 
     public static MethodInfo? Find(Type type, string name, object? arg)
     {

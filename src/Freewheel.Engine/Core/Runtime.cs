@@ -289,6 +289,13 @@ public sealed partial class Runtime
         try { action(); } catch (Exception ex) { ReportException(b, call, ex); }
     }
 
+    /// <summary>A message by name: the method with its argument (or none), a throw reported like any other.</summary>
+    internal void Deliver(Behaviour b, string call, System.Reflection.MethodInfo m, object? arg)
+    {
+        try { m.Invoke(b, MessageCache.TakesArgument(m) ? new[] { arg } : null); }
+        catch (Exception ex) { ReportException(b, call, ex); }
+    }
+
     // ---- objects and components --------------------------------------------------------------------------------
 
     internal void Register(GameObject go)

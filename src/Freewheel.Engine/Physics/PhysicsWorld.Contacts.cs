@@ -51,7 +51,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            uint used = UsedContacts(ref cd);
+            if (used == 0) continue;
             if (!_shapesById.TryGetValue(cd.Key.Key1, out var s1) || !_shapesById.TryGetValue(cd.Key.Key2, out var s2)) continue;
             if (s1.RigidBody == null || s2.RigidBody == null) continue;
             // Make s1 the shape of the arbiter's first body: the contact normal points from body 1 toward body 2.
@@ -66,10 +67,10 @@ public sealed partial class PhysicsWorld
             var p1 = s1.RigidBody.Position.ToN();
             var p2 = s2.RigidBody.Position.ToN();
             Vector3 impulse = Vector3.Zero;
-            AddContact(ref cd.Contact0, cd.UsageMask & ContactData.MaskContact0, p1, p2, s1.Owner, s2.Owner, view1, view2, ref impulse);
-            AddContact(ref cd.Contact1, cd.UsageMask & ContactData.MaskContact1, p1, p2, s1.Owner, s2.Owner, view1, view2, ref impulse);
-            AddContact(ref cd.Contact2, cd.UsageMask & ContactData.MaskContact2, p1, p2, s1.Owner, s2.Owner, view1, view2, ref impulse);
-            AddContact(ref cd.Contact3, cd.UsageMask & ContactData.MaskContact3, p1, p2, s1.Owner, s2.Owner, view1, view2, ref impulse);
+            AddContact(ref cd.Contact0, used & ContactData.MaskContact0, p1, p2, s1.Owner, s2.Owner, view1, view2, ref impulse);
+            AddContact(ref cd.Contact1, used & ContactData.MaskContact1, p1, p2, s1.Owner, s2.Owner, view1, view2, ref impulse);
+            AddContact(ref cd.Contact2, used & ContactData.MaskContact2, p1, p2, s1.Owner, s2.Owner, view1, view2, ref impulse);
+            AddContact(ref cd.Contact3, used & ContactData.MaskContact3, p1, p2, s1.Owner, s2.Owner, view1, view2, ref impulse);
             view1.Impulse = -impulse;
             view2.Impulse = impulse;
             var v1 = s1.Owner._owner?._preVelocity ?? Vector3.Zero;
@@ -77,6 +78,23 @@ public sealed partial class PhysicsWorld
             view1.RelativeVelocity = v2 - v1;
             view2.RelativeVelocity = v1 - v2;
         }
+    }
+
+    /// <summary>
+    /// The contact slots that touched this step: those in contact, and those Jitter holds just short of touching
+    /// (the upper bits) that still pushed the bodies apart. A body driven straight into another is stopped by such
+    /// contacts without ever overlapping it, and that is a collision all the same.
+    /// </summary>
+    static uint UsedContacts(ref ContactData cd)
+    {
+        uint used = cd.UsageMask & ContactData.MaskContactAll;
+        uint held = (cd.UsageMask >> 4) & ContactData.MaskContactAll & ~used;
+        if (held == 0) return used;
+        if ((held & ContactData.MaskContact0) != 0 && cd.Contact0.Impulse > 0f) used |= ContactData.MaskContact0;
+        if ((held & ContactData.MaskContact1) != 0 && cd.Contact1.Impulse > 0f) used |= ContactData.MaskContact1;
+        if ((held & ContactData.MaskContact2) != 0 && cd.Contact2.Impulse > 0f) used |= ContactData.MaskContact2;
+        if ((held & ContactData.MaskContact3) != 0 && cd.Contact3.Impulse > 0f) used |= ContactData.MaskContact3;
+        return used;
     }
 
     static void AddContact(ref ContactData.Contact c, uint used, Vector3 p1, Vector3 p2, Collider c1, Collider c2,

@@ -207,4 +207,25 @@ public static class GameKeys
     /// <summary>"EndlessBestOneWay" and so on: the highest truncated score of that variant.</summary>
     public static string EndlessBestKey(string variantName) => EndlessBestPrefix + variantName;
     public static int EndlessBest(string variantName) => Prefs.GetInt(EndlessBestKey(variantName));
+    public static bool HasEndlessBest(string variantName) => Prefs.HasKey(EndlessBestKey(variantName));
+
+    /// <summary>
+    /// Keeps the higher of the stored best and this run's truncated score; true when the run beat it (a first run
+    /// with a score above zero counts). The best is saved at once, so a crash straight after cannot lose it.
+    /// </summary>
+    public static bool RecordEndlessRun(string variantName, float score)
+    {
+        int run = (int)MathF.Truncate(score);
+        bool had = HasEndlessBest(variantName);
+        int best = EndlessBest(variantName);
+        if (had && run <= best) return false;
+        if (!had && run <= 0)
+        {
+            Prefs.SetInt(EndlessBestKey(variantName), 0);
+            return false;
+        }
+        Prefs.SetInt(EndlessBestKey(variantName), run);
+        Prefs.Save();
+        return true;
+    }
 }

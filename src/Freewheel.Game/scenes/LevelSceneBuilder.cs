@@ -99,7 +99,7 @@ public static class LevelSceneBuilder
 
     // ---- the world ----------------------------------------------------------------------------------------------
 
-    static void ApplyTheme(LevelTheme theme)
+    internal static void ApplyTheme(LevelTheme theme)
     {
         RenderSettings.AmbientColor = theme.Ambient;
         RenderSettings.FogEnabled = true;
@@ -138,7 +138,7 @@ public static class LevelSceneBuilder
         }
     }
 
-    static GameObject BuildCameras(GameManager gm, GameObject bike, LevelTheme theme)
+    internal static GameObject BuildCameras(GameManager gm, GameObject bike, LevelTheme theme)
     {
         var cam = new GameObject("Camera") { Tag = GameLayers.MainCamera };
         var camera = cam.AddComponent<Camera>();

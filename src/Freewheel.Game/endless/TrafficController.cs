@@ -1,0 +1,27 @@
+using Freewheel.Engine;
+using Freewheel.Game.Level;
+
+namespace Freewheel.Game.Endless;
+
+/// <summary>A volume that stops one car while the rider is inside it, and lets it go again when the rider leaves.</summary>
+public class TrafficController : Behaviour
+{
+    public TrafficCar? cars;
+    public float MaxSpeed;
+    public static TrafficController? ins;
+
+    protected internal override void OnStart() => ins = this;
+
+    protected internal override void OnTriggerEnter(Collider other) => Hold(other);
+    protected internal override void OnTriggerStay(Collider other) => Hold(other);
+
+    protected internal override void OnTriggerExit(Collider other)
+    {
+        if (cars != null && PlayerBike.IsPlayer(other)) cars.maximumSpeed = MaxSpeed;
+    }
+
+    void Hold(Collider other)
+    {
+        if (cars != null && PlayerBike.IsPlayer(other)) cars.maximumSpeed = 0f;
+    }
+}
