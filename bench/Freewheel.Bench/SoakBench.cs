@@ -8,8 +8,9 @@ namespace Freewheel.Bench;
 /// Hours of play in minutes: a scene ridden headless by the autopilot at a fixed 1/60 s frame, a new ride started
 /// (the scene loaded again) whenever one ends, with managed memory after a full collection, live objects, behaviours,
 /// delayed calls, sequences, drawables and the largest groups of objects by name printed every ten simulated minutes.
-/// Flat figures mean nothing leaks and no pool grows. Usage: soak [MINUTES] ["Scene Name"] [Level]; with the level
-/// scene "levels" the rides go through levels 1 to 20 in turn, each in its own scene.
+/// Flat figures mean nothing leaks and no pool grows. Usage: soak [MINUTES] [endless|levels|"Scene Name"] [Level]:
+/// "endless" (the default) rides the four endless variants in turn, "levels" levels 1 to 20 in turn, each in its own
+/// scene; a scene name rides that scene (with that level) again and again.
 /// </summary>
 public static class SoakBench
 {
@@ -23,9 +24,16 @@ public static class SoakBench
     public static void Run(string[] args)
     {
         double minutes = args.Length > 0 ? double.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 120;
-        string scene = args.Length > 1 ? args[1] : "levels";
+        string scene = args.Length > 1 ? args[1] : "endless";
         int level = args.Length > 2 ? int.Parse(args[2]) : 1;
-        bool allLevels = scene == "levels";
+        string what = scene switch
+        {
+            "levels" => "levels 1 to 20 in turn",
+            "endless" => "the four endless variants in turn",
+            _ => $"\"{scene}\" level {level}",
+        };
+        bool allLevels = scene == "levels", allEndless = scene == "endless";
+        string[] variants = { "OneWay", "TwoWay", "TimeAttack", "Bomb" };
         var dir = Directory.CreateTempSubdirectory("freewheel-soak-").FullName;
         var rt = new Runtime(GameSetup.CreateOptions(dir, 1));
         GameLayers.Declare();
@@ -39,6 +47,7 @@ public static class SoakBench
                 level = ride % Freewheel.Game.Level.GameManager.LastLevel + 1;
                 scene = Freewheel.Game.Scenes.LevelSceneBuilder.SceneName(Freewheel.Game.Scenes.LevelSceneBuilder.SceneNumberOfLevel(level));
             }
+            if (allEndless) scene = "Endless " + variants[ride % variants.Length];
             ride++;
             rt.Prefs.SetString("Mode", scene.StartsWith("Endless", StringComparison.Ordinal) ? "Endless" : "Levels");
             rt.Prefs.SetInt("Levels", level);
@@ -46,7 +55,7 @@ public static class SoakBench
         }
 
         Ride();
-        Console.WriteLine($"soak: {(allLevels ? "levels 1 to 20 in turn" : $"\"{scene}\" level {level}")}, {minutes} simulated minutes, frame {Dt:0.0000} s");
+        Console.WriteLine($"soak: {what}, {minutes} simulated minutes, frame {Dt:0.0000} s");
         Console.WriteLine($"{"min",5} {"rides",6} {"MB",8} {"objects",8} {"behav.",7} {"invokes",8} {"seqs",5} {"render",7} {"threw",6}  largest groups");
         long frames = (long)(minutes * 60 / Dt);
         long perSample = (long)(SampleMinutes * 60 / Dt);
