@@ -3,7 +3,7 @@ using Freewheel.Engine;
 
 namespace Freewheel.Game.Art;
 
-/// <summary>Scenery: trees, buildings, street lamps and hills, varied by a seed and always the same for the same seed.</summary>
+/// <summary>Scenery: trees, buildings, street lamps, hills, fences, barns, cacti and canyon walls, varied by a seed and always the same for the same seed.</summary>
 public static class SceneryArt
 {
     /// <summary>A tree standing on the origin: variant 0 a round broadleaf, 1 a conifer.</summary>
@@ -84,7 +84,11 @@ public static class SceneryArt
     }
 
     /// <summary>A low faceted hill on the origin, about 40 m across.</summary>
-    public static Mesh Hill(int seed = 0, float radius = 20f, float height = 7f)
+    public static Mesh Hill(int seed = 0, float radius = 20f, float height = 7f) =>
+        Hill(seed, radius, height, ArtColors.Grass, ArtColors.GrassDark);
+
+    /// <summary>The hill's shape in other colours (boulders: small and stony).</summary>
+    public static Mesh Hill(int seed, float radius, float height, Color light, Color dark)
     {
         var r = new GameRandom(seed * 31337 + 5);
         var b = new MeshBuilder();
@@ -102,16 +106,130 @@ public static class SceneryArt
         for (int i = 0; i < seg; i++)
         {
             int n = (i + 1) % seg;
-            var c = Color.Lerp(ArtColors.Grass, ArtColors.GrassDark, r.Value);
+            var c = Color.Lerp(light, dark, r.Value);
             Up(b, top, pts[1, i], pts[1, n], c);
             for (int j = 1; j < rings; j++)
             {
-                c = Color.Lerp(ArtColors.Grass, ArtColors.GrassDark, r.Value);
+                c = Color.Lerp(light, dark, r.Value);
                 Up(b, pts[j, i], pts[j + 1, i], pts[j + 1, n], c);
                 Up(b, pts[j, i], pts[j + 1, n], pts[j, n], c);
             }
         }
         return b.ToMesh("Hill");
+    }
+
+    /// <summary>A wooden fence along z from the origin: posts every 3 m and two rails, <paramref name="length"/> long.</summary>
+    public static Mesh Fence(float length = 12f)
+    {
+        var b = new MeshBuilder();
+        var wood = Color.FromHex("#8a6a45");
+        for (float z = 0; z <= length + 0.01f; z += 3f)
+            b.AddBox(new Vector3(0, 0.55f, z), new Vector3(0.14f, 1.1f, 0.14f), wood * 0.85f);
+        b.AddBox(new Vector3(0, 0.75f, length / 2), new Vector3(0.06f, 0.12f, length), wood);
+        b.AddBox(new Vector3(0, 0.4f, length / 2), new Vector3(0.06f, 0.12f, length), wood);
+        return b.ToMesh("Fence");
+    }
+
+    /// <summary>A red barn with a white-trimmed door and a grey roof.</summary>
+    public static Mesh Barn(int seed = 0)
+    {
+        var r = new GameRandom(seed * 7 + 11);
+        var b = new MeshBuilder();
+        float w = 7 + r.Value * 2, d = 9 + r.Value * 3, h = 4.2f;
+        var red = Color.Lerp(Color.FromHex("#a8322a"), Color.FromHex("#8c2a24"), r.Value);
+        b.AddBox(new Vector3(0, h / 2, 0), new Vector3(w, h, d), red);
+        // The roof: two slabs leaning on the ridge.
+        float slope = MathF.Sqrt(w * w / 4 + 4f);
+        var roof = Color.FromHex("#5b5f66");
+        b.AddBox(new Vector3(-w / 4, h + 1f, 0), new Vector3(slope + 0.4f, 0.2f, d + 0.4f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(2f, w / 2)), roof);
+        b.AddBox(new Vector3(w / 4, h + 1f, 0), new Vector3(slope + 0.4f, 0.2f, d + 0.4f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.Atan2(2f, w / 2)), roof);
+        b.AddBox(new Vector3(w / 2 + 0.03f, 1.6f, 0), new Vector3(0.06f, 3.2f, 3f), Color.FromHex("#f2efe6"));
+        b.AddBox(new Vector3(w / 2 + 0.05f, 1.6f, 0), new Vector3(0.06f, 2.8f, 2.6f), red * 0.8f);
+        return b.ToMesh("Barn");
+    }
+
+    /// <summary>A saguaro: a ribbed trunk and one or two arms.</summary>
+    public static Mesh Cactus(int seed = 0)
+    {
+        var r = new GameRandom(seed * 313 + 9);
+        var b = new MeshBuilder();
+        var green = Color.Lerp(Color.FromHex("#3f7d3a"), Color.FromHex("#5b8f3f"), r.Value);
+        float h = 2.6f + r.Value * 1.6f;
+        b.AddCylinder(Vector3.Zero, new Vector3(0, h, 0), 0.28f, 7, green);
+        b.AddSphere(new Vector3(0, h, 0), 0.28f, 7, 3, green);
+        int arms = 1 + r.Range(0, 2);
+        for (int i = 0; i < arms; i++)
+        {
+            float side = i == 0 ? 1 : -1, y = h * (0.4f + 0.2f * r.Value);
+            b.AddCylinder(new Vector3(0, y, 0), new Vector3(side * 0.8f, y, 0), 0.18f, 6, green);
+            b.AddCylinder(new Vector3(side * 0.8f, y, 0), new Vector3(side * 0.8f, y + 1f, 0), 0.18f, 6, green);
+            b.AddSphere(new Vector3(side * 0.8f, y + 1f, 0), 0.18f, 6, 3, green);
+        }
+        return b.ToMesh("Cactus");
+    }
+
+    /// <summary>
+    /// A canyon wall piece: layered red rock, about 30 m long and 12 to 20 m tall, stepping back as it rises, with a
+    /// broken top. One slab per layer: big faces drawn once cost the software renderer least.
+    /// </summary>
+    public static Mesh Mesa(int seed = 0)
+    {
+        var r = new GameRandom(seed * 577 + 29);
+        var b = new MeshBuilder();
+        var bands = new[] { Color.FromHex("#b5532f"), Color.FromHex("#c8693a"), Color.FromHex("#a5472a"), Color.FromHex("#d98a52") };
+        float y = 0, depth = 10f + r.Value * 6f;
+        int layers = 3 + r.Range(0, 2);
+        for (int i = 0; i < layers; i++)
+        {
+            float lh = 3.5f + r.Value * 2.5f, shrink = i * 1.6f;
+            b.AddBox(new Vector3((r.Value - 0.5f) * 1.2f, y + lh / 2, (r.Value - 0.5f) * 3f), new Vector3(depth - shrink, lh, 30f - shrink * 3f), bands[(i + seed) % bands.Length]);
+            y += lh;
+        }
+        // Two crags on the top.
+        for (int k = 0; k < 2; k++)
+        {
+            float h = 1.5f + r.Value * 2.5f;
+            b.AddBox(new Vector3((r.Value - 0.5f) * 2f, y + h / 2, -7f + k * 11f + r.Value * 3f), new Vector3(depth * 0.4f, h, 5f + r.Value * 3f), bands[(k + 3) % bands.Length]);
+        }
+        return b.ToMesh("Mesa");
+    }
+
+    /// <summary>The glowing head of a street lamp (as <see cref="Lamp"/> places it), drawn with a glowing material.</summary>
+    public static Mesh LampGlow()
+    {
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(1.3f, 4.89f, 0), new Vector3(0.52f, 0.07f, 0.27f), Color.FromHex("#ffe9a8"));
+        b.AddSphere(new Vector3(1.3f, 4.82f, 0), 0.16f, 6, 3, Color.FromHex("#fff4cf"));
+        return b.ToMesh("LampGlow");
+    }
+
+    /// <summary>
+    /// The pool of lamplight on the road under a lamp: three rings that fade outward (by their colours' alpha), drawn
+    /// see-through.
+    /// </summary>
+    public static Mesh LightPool(float radius = 3.2f)
+    {
+        var b = new MeshBuilder();
+        const int seg = 14;
+        float[] edge = { 0.45f, 0.75f, 1f };
+        float[] alpha = { 0.34f, 0.2f, 0.09f };
+        for (int ring = 0; ring < 3; ring++)
+        {
+            float r0 = ring == 0 ? 0 : edge[ring - 1] * radius, r1 = edge[ring] * radius;
+            var c = new Color(1f, 0.9f, 0.62f, alpha[ring]);
+            for (int i = 0; i < seg; i++)
+            {
+                float a0 = 2 * MathF.PI * i / seg, a1 = 2 * MathF.PI * (i + 1) / seg;
+                Vector3 P(float r, float a) => new(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+                if (ring == 0) Up(b, Vector3.Zero, P(r1, a0), P(r1, a1), c);
+                else
+                {
+                    Up(b, P(r0, a0), P(r1, a0), P(r1, a1), c);
+                    Up(b, P(r0, a0), P(r1, a1), P(r0, a1), c);
+                }
+            }
+        }
+        return b.ToMesh("LightPool");
     }
 
     // Adds a triangle whose front faces up.

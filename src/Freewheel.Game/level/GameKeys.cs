@@ -204,6 +204,18 @@ public static class GameKeys
     public static int LevelBestCentiseconds(int level) => Prefs.GetInt(LevelBestTimeKey(level));
     public static int LevelStars(int level) => Prefs.GetInt(LevelStarsKey(level));
 
+    /// <summary>
+    /// Keeps a finished ride's record: the time when it beats the best (or is the first), the stars when they are more.
+    /// Returns whether the time is a new best.
+    /// </summary>
+    public static bool RecordLevelFinish(int level, int centiseconds, int stars)
+    {
+        bool best = !HasLevelRecord(level) || centiseconds < LevelBestCentiseconds(level);
+        if (best) Prefs.SetInt(LevelBestTimeKey(level), centiseconds);
+        if (stars > LevelStars(level)) Prefs.SetInt(LevelStarsKey(level), Math.Clamp(stars, 1, 3));
+        return best;
+    }
+
     /// <summary>"EndlessBestOneWay" and so on: the highest truncated score of that variant.</summary>
     public static string EndlessBestKey(string variantName) => EndlessBestPrefix + variantName;
     public static int EndlessBest(string variantName) => Prefs.GetInt(EndlessBestKey(variantName));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Bike;
+using Freewheel.Game.Level;
 using Freewheel.Game.LevelObjects;
 using Freewheel.Engine.Backends;
 
@@ -10,7 +11,7 @@ namespace Freewheel.Game.Platform;
 /// Rides for the player (--autoplay): each frame it looks down a fan of lanes ahead of the bicycle with ray casts,
 /// and to both sides of it, weighs what it sees (what pays, what hurts, how soon), picks a lane it can still reach
 /// without crossing anything on the way and steers toward it through the "Horizontal" axis, as a player's keys would.
-/// It never moves the bicycle itself and presses nothing else.
+/// It never moves the bicycle itself; the one button it presses is the remove-ads offer's, which stops play until closed.
 /// </summary>
 public sealed class Autopilot : IInputBackend
 {
@@ -103,6 +104,7 @@ public sealed class Autopilot : IInputBackend
 
     public void Fill(InputState state)
     {
+        CloseOffer();
         var bike = bicycle_code.ins;
         if (!bike.IsAlive() || !bike!.IsActiveAndEnabled || bike.crashed) { Steering = 0; return; }
         var p = bike.Transform.Position;
@@ -192,6 +194,30 @@ public sealed class Autopilot : IInputBackend
         }
 
         SteerTo(bike, _target - p.X, state);
+    }
+
+    /// <summary>
+    /// The remove-ads offer stops play at the start of levels 3 and 9 until it is closed: a player clicks its
+    /// continue button, and so does the autopilot.
+    /// </summary>
+    static void CloseOffer()
+    {
+        var gm = GameManager.Instance;
+        var panel = gm.IsAlive() ? gm!.removeadspanal : null;
+        if (!panel.IsAlive() || !panel!.ActiveInHierarchy) return;
+        foreach (var child in panel.Transform.Children)
+            if (child.GameObject.ActiveInHierarchy && child.GameObject.GetComponent<Button>() != null)
+            {
+                EventSystem.Current.ClickPath(PathOf(child));
+                return;
+            }
+    }
+
+    static string PathOf(Transform t)
+    {
+        string path = t.GameObject.Name;
+        for (var p = t.Parent; p != null; p = p.Parent) path = p.GameObject.Name + "/" + path;
+        return path;
     }
 
     void SteerTo(bicycle_code bike, float error, InputState state)
@@ -301,6 +327,8 @@ public sealed class Autopilot : IInputBackend
             case AutopilotWish.Take:
                 if (go.CompareTag(GameLayers.Clock)) return 3f;
                 if (go.CompareTag(GameLayers.Magnet)) return 2f;
+                // The way through a wall it clears: worth more than any row of coins beside it.
+                if (go.GetComponent<SwitchPad>() != null) return 12f;
                 return 1f;
         }
         foreach (var j in Judges)

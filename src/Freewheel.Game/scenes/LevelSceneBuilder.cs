@@ -7,6 +7,7 @@ using Freewheel.Game.Content;
 using Freewheel.Game.Level;
 using Freewheel.Game.Platform;
 using Freewheel.Game.Scenes.Level;
+using Freewheel.Game.Scenes.Prefabs;
 using Timer = Freewheel.Game.Level.Timer;
 
 namespace Freewheel.Game.Scenes;
@@ -40,7 +41,7 @@ public static class LevelSceneBuilder
         float roadLength = (levels.Count == 0 ? 300f : levels.Max(l => l.Length)) + 80f;
 
         ApplyTheme(theme);
-        BuildRoad(theme, roadLength, sceneNumber);
+        var road = BuildRoad(theme, roadLength, sceneNumber);
 
         var bike = BicyclePrefab.Build(Start);
         var bikeCode = bike.GetComponent<bicycle_code>();
@@ -65,6 +66,8 @@ public static class LevelSceneBuilder
         var gm = gmObject.AddComponent<GameManager>();
         var timer = gmObject.AddComponent<Timer>();
 
+        var record = new GameObject(nameof(LevelRecord)).AddComponent<LevelRecord>();
+
         var mainCam = BuildCameras(gm, bike, theme);
         gm.MainCam = mainCam;
         gm.shake = shake;
@@ -87,14 +90,25 @@ public static class LevelSceneBuilder
         foreach (var level in levels)
         {
             if (level.Level >= roots.Length) continue;
-            roots[level.Level] = BuildCourse(level, theme, gm, bike, audio, checkpointSound);
+            roots[level.Level] = BuildCourse(level, theme, gm, record, bike, audio, checkpointSound);
         }
         gm.Levels = roots;
+
+        // The bonus runs ride the pooled road with its festival kinds: it replaces the scene's road look at those
+        // levels; their courses switch the pool on, and every other level keeps it off.
+        if (levels.Any(l => l.Level is 5 or 13))
+        {
+            var pooled = BonusRoadPrefab.Pool(bike.Transform, theme.RoadLook, theme.Verge);
+            gm.bonus = new GameObject?[] { road };
+            gm.bonusObjects = new GameObject?[] { pooled };
+            foreach (var l in levels)
+                if (l.Level is 5 or 13 && roots[l.Level] is { } root) root.GetComponent<LevelCourse>()!.bonusRoad = pooled;
+        }
 
         timer.TotalTime = Budgets(data);
         gm.NextToLoad = NextScenes(data);
 
-        LevelHud.Build(gm, timer, bikeCode, theme);
+        LevelHud.Build(gm, timer, bikeCode, theme, record);
     }
 
     // ---- the world ----------------------------------------------------------------------------------------------
@@ -114,28 +128,36 @@ public static class LevelSceneBuilder
         SceneKit.Sun(theme.Sun, theme.SunPitch, theme.SunYaw);
     }
 
-    static void BuildRoad(LevelTheme theme, float length, int seed)
+    /// <returns>The road's look, which a bonus run swaps for its own.</returns>
+    static GameObject BuildRoad(LevelTheme theme, float length, int seed)
     {
         var plain = ArtMaterials.Get(ArtMaterials.Plain);
         // The verge is grass; where the theme has none, the ground shows through.
         var road = new GameObject("Road");
-        SceneKit.Road(length, theme.Verge, -2, road.Transform);
+        SceneKit.Road(length, theme.Verge, -2, road.Transform, theme.RoadLook);
         SceneKit.RoadSurface(length, 80f);
         SceneKit.Ground(length, 80, 20, MaterialLibrary.GetOrCreate("Ground " + theme.Name, () => new Material("Ground " + theme.Name, theme.Ground)));
 
         // Scenery on both sides, the theme's kinds in turn, placed the same way every time.
         var rng = new GameRandom(1000 + seed);
         var scenery = new GameObject("Scenery");
+        var tint = theme.SceneryTint;
+        Material? sceneryMaterial = tint == Color.White ? null
+            : MaterialLibrary.GetOrCreate("Scenery " + theme.Name, () => new Material("Scenery " + theme.Name, tint));
         int k = 0;
         for (float z = -30f; z < length + 60f; z += theme.SceneryEvery)
         {
             foreach (int side in new[] { -1, 1 })
             {
                 string type = theme.Scenery[k++ % theme.Scenery.Length];
-                float x = side * (type == "hill" ? rng.Range(30f, 45f) : rng.Range(11f, 18f));
-                Level.Scenery.Place(type, scenery.Transform, new Vector3(x, 0, z + rng.Range(-3f, 3f)), k);
+                var (near, far) = LevelTheme.Distance(type);
+                float x = side * rng.Range(near, far);
+                // Fences and lamps keep their line; the rest stand a little off the beat.
+                float dz = type is "fence" or "lamp" or "nightlamp" ? 0f : rng.Range(-3f, 3f);
+                Level.Scenery.Place(type, scenery.Transform, new Vector3(x, 0, z + dz), k, sceneryMaterial);
             }
         }
+        return road;
     }
 
     internal static GameObject BuildCameras(GameManager gm, GameObject bike, LevelTheme theme)
@@ -189,7 +211,7 @@ public static class LevelSceneBuilder
 
     // ---- courses ------------------------------------------------------------------------------------------------
 
-    static GameObject BuildCourse(CourseLevel level, LevelTheme theme, GameManager gm, GameObject bike, AudioSource audio, AudioClip checkpointSound)
+    static GameObject BuildCourse(CourseLevel level, LevelTheme theme, GameManager gm, LevelRecord record, GameObject bike, AudioSource audio, AudioClip checkpointSound)
     {
         // The root stands at the finish: its z is the end of the progress bar.
         var root = new GameObject("Level " + level.Level);
@@ -198,7 +220,7 @@ public static class LevelSceneBuilder
         course.level = level.Level;
         course.collisionChances = level.CollisionChances;
 
-        BuildFinish(root, theme, gm);
+        BuildFinish(root, theme, gm, record);
         course.gate = BuildGate(level, bike, audio, checkpointSound);
 
         foreach (var entry in level.Objects)
@@ -208,7 +230,7 @@ public static class LevelSceneBuilder
         return root;
     }
 
-    static void BuildFinish(GameObject root, LevelTheme theme, GameManager gm)
+    static void BuildFinish(GameObject root, LevelTheme theme, GameManager gm, LevelRecord record)
     {
         var finish = new GameObject("FinishLine");
         finish.Transform.SetParent(root.Transform, false);
@@ -217,7 +239,9 @@ public static class LevelSceneBuilder
         box.Center = new Vector3(0, 2f, 0);
         box.Size = new Vector3(12f, 4f, 2f);
         // The bell rings as the rider crosses the line.
-        finish.AddComponent<FinishPoint>().OnDie.AddBinding(gm, "OnBellSound");
+        var point = finish.AddComponent<FinishPoint>();
+        point.OnDie.AddBinding(gm, "OnBellSound");
+        point.OnDie.AddBinding(record, nameof(LevelRecord.Finished));
 
         var post = Mesh.Primitive(PrimitiveType.Cube);
         foreach (var (name, pos, scale) in new[]

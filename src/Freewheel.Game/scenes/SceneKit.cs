@@ -30,10 +30,10 @@ public static class SceneKit
     }
 
     /// <summary>20 m road pieces from piece <paramref name="firstPiece"/> to <paramref name="length"/>.</summary>
-    public static void Road(float length, float verge, int firstPiece, Transform? parent = null)
+    public static void Road(float length, float verge, int firstPiece, Transform? parent = null, RoadStyle? style = null)
     {
         var plain = ArtMaterials.Get(ArtMaterials.Plain);
-        var piece = RoadArt.RoadPiece(20f, 10f, 2, verge);
+        var piece = RoadArt.RoadPiece(style ?? RoadStyle.Default, 20f, 10f, 2, verge);
         for (int i = firstPiece; i < length / 20f; i++)
         {
             var r = new GameObject("Road " + i) { Layer = GameLayers.AsphaltLayer };

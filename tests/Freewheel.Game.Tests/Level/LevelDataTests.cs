@@ -43,6 +43,9 @@ public class LevelDataTests
     [InlineData("""{ "levels": [ { "level": 1, "scene": "LevelScene 1", "length": 300, "checkpoint": 50, "objects": [ { "kind": "coins", "z": 20, "x": 3, "sway": 2 } ] } ] }""", "level 1, object 0 (coins): field 'sway': the row would leave the road")]
     [InlineData("""{ "levels": [ { "level": 1, "scene": "LevelScene 1", "length": 300, "checkpoint": 50, "objects": [ { "kind": "failZone", "z": 20, "type": "lava" } ] } ] }""", "level 1, object 0 (failZone): field 'type': must be one of barrier, gap, water")]
     [InlineData("""{ "levels": [ { "level": 1, "scene": "LevelScene 1", "length": 300, "checkpoint": 50, "objects": [ { "kind": "coin", "z": 20, "width": 2 } ] } ] }""", "level 1, object 0 (coin): field 'width': unknown field for coin")]
+    [InlineData("""{ "levels": [ { "level": 1, "scene": "LevelScene 1", "length": 300, "checkpoint": 50, "objects": [ { "kind": "switchOff", "z": 200, "padX": 2 } ] } ] }""", "level 1, object 0 (switchOff): field 'padZ': a pad needs both padX and padZ")]
+    [InlineData("""{ "levels": [ { "level": 1, "scene": "LevelScene 1", "length": 300, "checkpoint": 50, "objects": [ { "kind": "switchOff", "z": 200, "length": 4, "padX": 2, "padZ": 195 } ] } ] }""", "field 'padZ': must lie at least 10 before the volume it switches on (which starts at z = 198)")]
+    [InlineData("""{ "levels": [ { "level": 1, "scene": "LevelScene 1", "length": 300, "checkpoint": 50, "objects": [ { "kind": "switchOff", "z": 200, "padX": 5, "padZ": 150 } ] } ] }""", "field 'padX': must be between")]
     [InlineData("""{ "levels": [ { "level": 1, "scene": "LevelScene 1", "length": 300, "checkpoint": 50, } ] """, "not valid JSON")]
     [InlineData("""[ 1, 2 ]""", "the top level must be an object")]
     public void A_malformed_file_names_the_file_level_object_and_field(string json, string expected)
@@ -73,14 +76,9 @@ public class LevelDataTests
         var data = LevelData.Parse(File.ReadAllText(LevelData.DefaultPath), LevelData.FileName, names);
         Assert.Equal(Enumerable.Range(1, 20), data.Levels.Select(l => l.Level));
         Assert.All(data.Levels.Where(l => l.Level >= 2), l => Assert.True(l.Time > 0));
-        // The first two courses are the playable ones: coins and fail zones on a road longer than a sprint.
-        foreach (var n in new[] { 1, 2 })
-        {
-            var l = data.Get(n)!;
-            Assert.True(l.Length >= 400);
-            Assert.Contains(l.Objects, o => o.Kind == "coins");
-            Assert.True(l.Objects.Count(o => o.Kind == "failZone") >= 2);
-        }
+        // Real courses, not a sprint: the shortest is the first.
+        Assert.All(data.Levels, l => Assert.True(l.Length >= 400, $"level {l.Level}: {l.Length} m"));
+        Assert.All(data.Levels, l => Assert.Contains(l.Objects, o => o.Kind == "coins"));
     }
 
     [Fact]

@@ -148,7 +148,8 @@ public class LevelEndToEndTests
     public void Next_on_the_last_level_shows_the_in_house_panel_without_loading()
     {
         var rt = Launch("LevelScene 4", 20, GameSetup.CreateAutopilot());
-        RunSeconds(rt, 100);
+        // The last course is the longest: ride until the panel opens (its clocks keep the time from running out).
+        for (int i = 0; i < 180 * 60 && !Panel(GameManager.PanelComplete)!.ActiveSelf; i++) rt.Frame(Dt);
         Assert.True(Panel(GameManager.PanelComplete)!.ActiveSelf);
         var gm = GameManager.Instance!;
         Assert.True(EventSystem.Current.ClickPath("Canvas/CompletePanel/Next"));

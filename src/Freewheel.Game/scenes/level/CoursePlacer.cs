@@ -59,25 +59,53 @@ public static class CoursePlacer
 /// <summary>Roadside decoration made from the shared art meshes.</summary>
 public static class Scenery
 {
-    public static GameObject Place(string type, Transform? parent, Vector3 localPosition, int seed)
+    /// <param name="material">The scenery's material (a theme may tint it); the plain vertex-coloured one by default.</param>
+    public static GameObject Place(string type, Transform? parent, Vector3 localPosition, int seed, Material? material = null)
     {
         var go = new GameObject(type);
         if (parent != null) go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = localPosition;
-        go.Transform.LocalRotation = Rotations.Euler(0, (seed * 67) % 360, 0);
+        // Lamps reach over the road and fences run along it; the rest turn any way.
+        float yaw = type switch
+        {
+            "lamp" or "nightlamp" => localPosition.X < 0 ? 0f : 180f,
+            "fence" => 0f,
+            "barn" => localPosition.X < 0 ? 0f : 180f,
+            _ => (seed * 67) % 360,
+        };
+        go.Transform.LocalRotation = Rotations.Euler(0, yaw, 0);
         var mr = go.AddComponent<MeshRenderer>();
-        // Rocks are hills' shapes in stone colours: the material tints the mesh's own colours.
-        mr.SharedMaterial = type == "rock"
-            ? MaterialLibrary.GetOrCreate("Rock", () => new Material("Rock", new Color(1.6f, 0.95f, 0.7f)))
-            : ArtMaterials.Get(ArtMaterials.Plain);
+        mr.SharedMaterial = material ?? ArtMaterials.Get(ArtMaterials.Plain);
         mr.Mesh = type switch
         {
             "building" => SharedMesh("building" + seed % 4, () => SceneryArt.Building(seed % 4)),
-            "lamp" => SharedMesh("lamp", SceneryArt.Lamp),
+            "lamp" or "nightlamp" => SharedMesh("lamp", SceneryArt.Lamp),
             "hill" => SharedMesh("hill" + seed % 3, () => SceneryArt.Hill(seed % 3)),
-            "rock" => SharedMesh("rock" + seed % 3, () => SceneryArt.Hill(seed % 3 + 7, 2.5f, 1.6f)),
+            // Rocks are small hills in stone colours.
+            "rock" => SharedMesh("rock" + seed % 3, () => SceneryArt.Hill(seed % 3 + 7, 2.5f, 1.6f, Color.FromHex("#a0603f"), Color.FromHex("#7a452e"))),
+            "fence" => SharedMesh("fence", () => SceneryArt.Fence(12f)),
+            "barn" => SharedMesh("barn" + seed % 2, () => SceneryArt.Barn(seed % 2)),
+            "cactus" => SharedMesh("cactus" + seed % 4, () => SceneryArt.Cactus(seed % 4)),
+            "mesa" => SharedMesh("mesa" + seed % 4, () => SceneryArt.Mesa(seed % 4)),
+            // Pines are the tree art's conifers.
+            "pine" => SharedMesh("tree" + (2 * (seed % 3) + 1), () => SceneryArt.Tree(2 * (seed % 3) + 1)),
             _ => SharedMesh("tree" + seed % 5, () => SceneryArt.Tree(seed % 5)),
         };
+        if (type == "nightlamp")
+        {
+            // The head glows, and a soft pool of its light lies on the road under it.
+            var glow = new GameObject("Glow");
+            glow.Transform.SetParent(go.Transform, false);
+            var gr = glow.AddComponent<MeshRenderer>();
+            gr.Mesh = SharedMesh("lampglow", SceneryArt.LampGlow);
+            gr.SharedMaterial = ArtMaterials.Get(ArtMaterials.Glow);
+            var pool = new GameObject("LightPool");
+            pool.Transform.SetParent(go.Transform, false);
+            pool.Transform.LocalPosition = new Vector3(1.6f, 0.03f, 0);
+            var pr = pool.AddComponent<MeshRenderer>();
+            pr.Mesh = SharedMesh("lightpool", () => SceneryArt.LightPool(3.4f));
+            pr.SharedMaterial = MaterialLibrary.GetOrCreate("LightPool", () => new Material("LightPool") { Unlit = true, Transparent = true });
+        }
         return go;
     }
 

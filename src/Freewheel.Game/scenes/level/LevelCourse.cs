@@ -13,10 +13,13 @@ public class LevelCourse : Behaviour
     public int collisionChances = 3;
     /// <summary>The level's checkpoint gate, an object of its own so its position is its place on the course.</summary>
     public GameObject? gate;
+    /// <summary>A bonus run's pooled road, switched on with the course (the level controller hid the scene's road).</summary>
+    public GameObject? bonusRoad;
 
     protected internal override void OnCreate()
     {
         GameManager.SetActive(gate, true);
+        GameManager.SetActive(bonusRoad, true);
         var gm = GameManager.Instance;
         if (gm != null) gm.TotalCollisionChances = collisionChances;
     }

@@ -21,7 +21,7 @@ internal static class LevelHud
     static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1), Centre = new(0.5f, 0.5f);
     static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), Bottom = new(0.5f, 0);
 
-    public static void Build(GameManager gm, Timer timer, bicycle_code? bike, LevelTheme theme)
+    public static void Build(GameManager gm, Timer timer, bicycle_code? bike, LevelTheme theme, LevelRecord? record = null)
     {
         var canvasObject = new GameObject("Canvas", ui: true);
         canvasObject.AddComponent<Canvas>();
@@ -35,7 +35,7 @@ internal static class LevelHud
         var panels = new GameObject?[7];
         panels[GameManager.PanelPause] = PausePanel(gm, canvas);
         panels[GameManager.PanelFailed] = FailedPanel(gm, canvas);
-        panels[GameManager.PanelComplete] = CompletePanel(gm, canvas);
+        panels[GameManager.PanelComplete] = CompletePanel(gm, canvas, record);
         panels[GameManager.PanelInstruction] = InstructionPanel(canvas);
         panels[GameManager.PanelCrash] = CrashOverlay(canvas);
         panels[GameManager.PanelRate] = RatePanel(gm, canvas);
@@ -182,23 +182,51 @@ internal static class LevelHud
         return p;
     }
 
-    static GameObject CompletePanel(GameManager gm, Transform canvas)
+    static GameObject CompletePanel(GameManager gm, Transform canvas, LevelRecord? record)
     {
         var p = UiKit.Panel("CompletePanel", canvas, new Color(0.03f, 0.18f, 0.08f, 0.85f));
         var t = p.Transform;
-        Title(t, "LEVEL COMPLETE", Color.FromHex("#9be59b"));
-        var stars = new GameObject?[5];
+        UiKit.Label("Title", t, "LEVEL COMPLETE", 64, Centre, new Vector2(900, 90), new Vector2(0, 262), color: Color.FromHex("#9be59b"), bold: true);
+
+        // The ride's stars: three dim outlines whose gold fills come in one after another.
+        var gold = Color.FromHex("#f4c430");
+        var fills = new GameObject?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var pos = new Vector2(-130 + 130 * i, i == 1 ? 178 : 165);
+            float size = i == 1 ? 110 : 92;
+            var back = UiKit.Box("Rating" + (i + 1), t, Centre, new Vector2(size, size), pos, new Color(1, 1, 1, 0.18f), SpriteShape.Star);
+            fills[i] = UiKit.Box("Fill", back.Transform, Centre, new Vector2(size, size), Vector2.Zero, gold, SpriteShape.Star, active: false);
+        }
+        // Twinkles around the stars.
+        var twinkles = new GameObject?[5];
+        var at = new[] { new Vector2(-270, 205), new Vector2(-215, 122), new Vector2(0, 112), new Vector2(215, 122), new Vector2(270, 205) };
         for (int i = 0; i < 5; i++)
-            stars[i] = UiKit.Box("Star" + i, t, Centre, new Vector2(70, 70), new Vector2(-200 + 100 * i, 120), Color.FromHex("#f4c430"), SpriteShape.Star, active: false);
-        gm.stars = stars;
-        gm.ScoreText = UiKit.Label("Balance", t, "", 36, Centre, new Vector2(400, 50), new Vector2(0, 50), bold: true);
-        UiKit.Button("Next", t, "NEXT", Centre, new Vector2(300, 70), new Vector2(0, -40), UiKit.GoodColor).Bind(gm, "Buttons", "Next");
-        UiKit.Button("Restart", t, "RESTART", Centre, new Vector2(300, 70), new Vector2(0, -130)).Bind(gm, "Buttons", "Restart");
-        UiKit.Button("Menu", t, "MENU", Centre, new Vector2(300, 70), new Vector2(0, -220)).Bind(gm, "Buttons", "Menu");
+            twinkles[i] = UiKit.Box("Star" + i, t, Centre, new Vector2(30, 30), at[i], Color.FromHex("#fff3b0"), SpriteShape.Star, active: false);
+        gm.stars = twinkles;
+
+        var time = UiKit.Label("RideTime", t, "", 32, Centre, new Vector2(320, 44), new Vector2(-170, 88), bold: true);
+        var best = UiKit.Label("BestTime", t, "", 32, Centre, new Vector2(320, 44), new Vector2(170, 88), color: Color.FromHex("#cfe8cf"));
+        var newBest = UiKit.Label("NewBest", t, "NEW BEST!", 30, Centre, new Vector2(300, 40), new Vector2(0, 48), color: gold, bold: true).GameObject;
+        newBest.SetActive(false);
+        UiKit.Box("BalanceCoin", t, Centre, new Vector2(34, 34), new Vector2(-56, 10), gold, SpriteShape.Coin);
+        gm.ScoreText = UiKit.Label("Balance", t, "", 30, Centre, new Vector2(200, 44), new Vector2(66, 10), TextAnchor.MiddleLeft, bold: true);
+        UiKit.Button("Next", t, "NEXT", Centre, new Vector2(300, 66), new Vector2(0, -62), UiKit.GoodColor).Bind(gm, "Buttons", "Next");
+        UiKit.Button("Restart", t, "RESTART", Centre, new Vector2(300, 66), new Vector2(0, -142)).Bind(gm, "Buttons", "Restart");
+        UiKit.Button("Menu", t, "MENU", Centre, new Vector2(300, 66), new Vector2(0, -222)).Bind(gm, "Buttons", "Menu");
         UiKit.Button("RateUs", t, "RATE US", new Vector2(1, 0), new Vector2(200, 60), new Vector2(-30, 30), fontSize: 24)
             .Bind(gm, "StartSequence", "RateUsPanel");
-        // The stars start twinkling when the panel first opens.
-        p.AddComponent<ShowTrigger>().OnShown.AddBinding(gm, "One");
+        // The stars start twinkling when the panel first opens, and the ride's result fills in.
+        var shown = p.AddComponent<ShowTrigger>().OnShown;
+        shown.AddBinding(gm, "One");
+        if (record != null)
+        {
+            record.TimeText = time;
+            record.BestText = best;
+            record.NewBest = newBest;
+            record.StarFills = fills;
+            shown.AddBinding(record, nameof(LevelRecord.ShowResult));
+        }
         return p;
     }
 

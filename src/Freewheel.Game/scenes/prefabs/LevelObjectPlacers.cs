@@ -43,6 +43,17 @@ public static class LevelObjectPlacers
                 ["width"] = FloatIn(0.5f, 40f),
                 ["height"] = FloatIn(0.5f, 20f),
                 ["length"] = FloatIn(0.5f, 200f),
+                // With a pad the volume waits switched off until the rider rolls over the pad.
+                ["padX"] = FloatIn(-LevelData.RoadHalfWidth, LevelData.RoadHalfWidth),
+                ["padZ"] = FloatIn(0f, 1e5f),
+            },
+            Validate = (o, length) =>
+            {
+                if (o.Has("padX") != o.Has("padZ")) throw o.Error(o.Has("padX") ? "padZ" : "padX", "a pad needs both padX and padZ");
+                if (!o.Has("padZ")) return;
+                float padZ = o.Float("padZ", 0f), start = o.Z - o.Float("length", 4f) / 2;
+                if (padZ > length) throw o.Error("padZ", $"must lie on the course (0 … {length})");
+                if (padZ >= start - 10f) throw o.Error("padZ", $"must lie at least 10 before the volume it switches on (which starts at z = {start})");
             },
         });
         Add(new LevelObjectKind { Name = "opponent" });
@@ -58,8 +69,13 @@ public static class LevelObjectPlacers
         });
         CoursePlacer.Add("ramp", c => { Equip(c); RampPrefab.Build(c.Root, At(c)); });
         CoursePlacer.Add("hurdle", c => HurdlePrefab.Build(c.Root, At(c)));
-        CoursePlacer.Add("switchOff", c => SwitchOffPrefab.Build(c.Root, At(c),
-            new Vector3(c.Item.Float("width", 9f), c.Item.Float("height", 3f), c.Item.Float("length", 4f))));
+        CoursePlacer.Add("switchOff", c =>
+        {
+            var size = new Vector3(c.Item.Float("width", 9f), c.Item.Float("height", 3f), c.Item.Float("length", 4f));
+            if (c.Item.Has("padZ"))
+                SwitchOffPrefab.BuildWithPad(c.Root, At(c), size, c.Local(c.Item.Float("padX", 0f), 0f, c.Item.Float("padZ", 0f)));
+            else SwitchOffPrefab.Build(c.Root, At(c), size);
+        });
         CoursePlacer.Add("opponent", c => OpponentPrefab.Build(c.Root, c.Root.TransformPoint(At(c))));
         CoursePlacer.Add("scrollingRoad", c => RoadPiecePrefab.Build(c.Root));
     }
