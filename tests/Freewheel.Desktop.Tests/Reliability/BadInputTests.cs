@@ -40,7 +40,9 @@ public sealed class BadInputTests : IDisposable
         "{missing}" => Path.Combine(_tmp, "no-such", "thing"),
         "{lock-is-folder}" => Directory.CreateDirectory(Path.Combine(_tmp, "locked-out", "freewheel.lock")).Parent!.FullName,
         "{empty-content}" => Directory.CreateDirectory(Path.Combine(_tmp, "empty-content")).FullName,
-        "{bad-field}" => Content("bad-field", j => j["levels"]![3]!["objects"]![2]!["count"] = "many"),
+        // Level 4's first object becomes a row of coins whose count is a word.
+        "{bad-field}" => Content("bad-field", j => j["levels"]!.AsArray().First(l => (int)l!["level"]! == 4)!["objects"]![0] =
+            JsonNode.Parse("""{"kind": "coins", "z": 20, "count": "many"}""")),
         "{no-level-7}" => Content("no-level-7", j =>
         {
             var levels = j["levels"]!.AsArray();
@@ -81,7 +83,7 @@ public sealed class BadInputTests : IDisposable
         // A folder that cannot hold the lock is played without it, saying so.
         { "--headless --frames 1 --data-dir {lock-is-folder}", 0, "Could not lock the data folder" },
         // Broken level data: named, and the game does not start.
-        { "--headless --frames 1 --data-dir {data} --content {bad-field}", 3, "levels.json: level 4, object 2 (coins): field 'count': must be a whole number" },
+        { "--headless --frames 1 --data-dir {data} --content {bad-field}", 3, "levels.json: level 4, object 0 (coins): field 'count': must be a whole number" },
         { "--headless --frames 1 --data-dir {data} --content {no-level-7}", 3, "levels.json: level 7: missing" },
         { "--headless --frames 1 --data-dir {data} --content {not-json}", 3, "levels.json: not valid JSON" },
         { "--headless --frames 1 --data-dir {data} --content {empty-content}", 3, "levels.json: cannot be read" },
@@ -105,7 +107,7 @@ public sealed class BadInputTests : IDisposable
         var data = Expand("{data}");
         var (code, _) = Run(new[] { "--headless", "--frames", "1", "--data-dir", data, "--content", Expand("{bad-field}") });
         Assert.Equal(3, code);
-        Assert.Contains("[Error] Level data: levels.json: level 4, object 2 (coins): field 'count'", File.ReadAllText(Path.Combine(data, "freewheel.log")));
+        Assert.Contains("[Error] Level data: levels.json: level 4, object 0 (coins): field 'count'", File.ReadAllText(Path.Combine(data, "freewheel.log")));
     }
 
     [Fact]
