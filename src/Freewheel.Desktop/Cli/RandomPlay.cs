@@ -46,7 +46,6 @@ public sealed class RandomPlay : IInputBackend
     // What the checks keep.
     int _events;
     int _frame;
-    int _sceneVisit = -1;
     Scene? _scene;
     int _eventsInScene;
     double _stoppedSince = -1, _noWayOutSince = -1;
@@ -217,7 +216,6 @@ public sealed class RandomPlay : IInputBackend
         if (!ReferenceEquals(scene, _scene))
         {
             _scene = scene;
-            _sceneVisit++;
             _visits[scene.Name] = _visits.GetValueOrDefault(scene.Name) + 1;
             _eventsInScene = 0;
             _stoppedSince = _noWayOutSince = -1;
