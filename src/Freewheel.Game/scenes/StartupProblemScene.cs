@@ -16,6 +16,8 @@ public static class StartupProblemScene
     /// <summary>Characters per line of the details at their size on the 1280-unit canvas.</summary>
     const int WrapColumns = 88;
     const int MaxLines = 14;
+    /// <summary>Canvas units per line of the details at their size.</summary>
+    const float LineHeight = 25.5f;
 
     public static SceneDefinition Definition(string title, IReadOnlyList<string> details, string advice) =>
         new(Name, scene => Build(scene, title, details, advice));
@@ -35,12 +37,16 @@ public static class StartupProblemScene
         var c = canvasGo.Transform;
         var centre = new Vector2(0.5f, 0.5f);
 
+        // The card grows with the details: a title, the details, the advice and the button, top to bottom.
+        string text = Wrap(details);
+        float detailsHeight = Math.Max(2, text.Count(ch => ch == '\n') + 1) * LineHeight;
+        float height = 300 + detailsHeight, top = height / 2;
         UiKit.Panel("Backdrop", c, new Color(0.04f, 0.05f, 0.08f, 1f), active: true);
-        UiKit.Box("Panel", c, centre, new Vector2(1160, 600), Vector2.Zero, new Color(0.1f, 0.12f, 0.17f, 1f));
-        UiKit.Label("Title", c, title, 44, centre, new Vector2(1100, 60), new Vector2(0, 240), color: new Color(1f, 0.78f, 0.3f), bold: true);
-        UiKit.Label("Details", c, Wrap(details), 22, centre, new Vector2(1100, 330), new Vector2(0, 40), TextAnchor.UpperLeft);
-        UiKit.Label("Advice", c, advice, 24, centre, new Vector2(1100, 40), new Vector2(0, -170));
-        UiKit.Button("Quit", c, "QUIT", centre, new Vector2(240, 70), new Vector2(0, -245), UiKit.BadColor, fontSize: 32)
+        UiKit.Box("Panel", c, centre, new Vector2(1160, height), Vector2.Zero, new Color(0.1f, 0.12f, 0.17f, 1f));
+        UiKit.Label("Title", c, title, 44, centre, new Vector2(1100, 60), new Vector2(0, top - 60), color: new Color(1f, 0.78f, 0.3f), bold: true);
+        UiKit.Label("Details", c, text, 22, centre, new Vector2(1100, detailsHeight), new Vector2(0, top - 110 - detailsHeight / 2), TextAnchor.UpperLeft);
+        UiKit.Label("Advice", c, advice, 24, centre, new Vector2(1100, 40), new Vector2(0, -top + 125));
+        UiKit.Button("Quit", c, "QUIT", centre, new Vector2(240, 70), new Vector2(0, -top + 60), UiKit.BadColor, fontSize: 32)
             .Bind(problem, nameof(StartupProblem.Quit));
     }
 
