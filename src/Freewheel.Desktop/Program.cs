@@ -13,19 +13,20 @@ public static class Program
         {
             Console.Error.WriteLine($"error: {e.Message}");
             Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            return ExitCodes.Usage;
         }
-        if (o.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (o.Help) { Console.WriteLine(CommandLine.Usage); return ExitCodes.Ok; }
         Log.EchoToConsole = true;
         try
         {
+            LaunchChecks.Check(o);
             return o.Headless ? HeadlessHost.Run(o) : WindowHost.Run(o);
         }
         catch (UsageException e)
         {
             Console.Error.WriteLine($"error: {e.Message}");
             Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            return ExitCodes.Usage;
         }
     }
 }

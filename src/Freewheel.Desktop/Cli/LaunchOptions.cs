@@ -21,5 +21,9 @@ public sealed class LaunchOptions
     public int Seed = 1;
     public AdsAnswer Ads = AdsAnswer.Off;
     public bool Strict;
+    /// <summary>Folder of the game's content files (levels.json); the shipped one when not given.</summary>
+    public string? ContentDir;
+    /// <summary>Random input of this many events, with checks for stuck states (<see cref="RandomPlay"/>).</summary>
+    public int? RandomPlayEvents;
     public bool Help;
 }

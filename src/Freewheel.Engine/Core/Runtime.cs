@@ -18,6 +18,15 @@ public sealed class RuntimeOptions
     public string? Identifier { get; init; }
     /// <summary>What opens links; without one they are only logged (headless runs, tests).</summary>
     public ILinkLauncher? LinkLauncher { get; set; }
+    /// <summary>
+    /// The run's log file, opened before anything else happens, so that what loading the preferences finds (a file
+    /// kept aside, the backup used) is in it.
+    /// </summary>
+    public string? LogFile { get; init; }
+    /// <summary>Folder of the game's content files; the game's own folder beside the program when not given.</summary>
+    public string? ContentDir { get; init; }
+    /// <summary>Where the preferences file lives; the disk unless a test or a tool says otherwise.</summary>
+    public IPrefsFileSystem? PrefsFileSystem { get; init; }
 }
 
 public readonly record struct BehaviourException(string Object, string Behaviour, string Message);
@@ -102,11 +111,12 @@ public sealed partial class Runtime
         Options = options;
         Random = new GameRandom(options.Seed);
         CurrentRun.Value = this;
+        if (options.LogFile != null) Log.OpenFile(options.LogFile);
         ClassState.Reset(options.ClassStateAssemblies);
         Invoker = new Invoker(this);
         Sequences = new SequenceRunner(this);
         string dataDir = options.DataDir ?? DataPaths.DefaultDataDir();
-        Prefs = new PrefsStore(Path.Combine(dataDir, "prefs.json"));
+        Prefs = new PrefsStore(Path.Combine(dataDir, PrefsStore.DefaultFileName), options.PrefsFileSystem);
         Links = new Services.LinkOpener(options.LinkLauncher ?? new LoggingLinkLauncher());
         ActiveScene = new Scene("", -1) { _live = true };
         if (options.Identifier != null) Settings.Identifier = options.Identifier;

@@ -120,7 +120,9 @@ public partial class GameManager
 
     void off_controller_panal()
     {
-        SetActive(controllerPanal, false);
+        // Time stands still here only if something stopped it in this very frame, such as the mode button, which
+        // opens this same panel: it stays up, or the game would stand still with nothing to answer.
+        if (Time.TimeScale != 0f) SetActive(controllerPanal, false);
         PlayerBike.Release();
         Off_TiltTutorial1();
         Invoke(nameof(Active_Trail), 2f);

@@ -32,6 +32,9 @@ internal static class LevelHud
         StartCountdownPanel(canvas);
         TutorialPanel(gm, canvas);
         ControlPanel(gm, canvas);
+        // The hand-over fade covers the play display but lies beneath every panel: its end waits on scaled time, so a
+        // panel that stops time while it is up must stay in sight and answerable.
+        gm.fade = UiKit.Panel("Fade", canvas, new Color(0, 0, 0, 0.9f));
 
         var panels = new GameObject?[7];
         panels[GameManager.PanelPause] = PausePanel(gm, canvas);
@@ -48,7 +51,6 @@ internal static class LevelHud
         RevivePanel(gm, canvas);
         RemoveAdsPanel(gm, canvas);
         InHousePanel(gm, canvas);
-        gm.fade = UiKit.Panel("Fade", canvas, new Color(0, 0, 0, 0.9f));
         TutorialPointers(canvas);
         gm.Button = PanelActions(canvas);
     }
