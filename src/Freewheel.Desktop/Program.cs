@@ -13,26 +13,27 @@ public static class Program
         {
             Console.Error.WriteLine($"error: {e.Message}");
             Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            return ExitCodes.Usage;
         }
-        if (o.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (o.Help) { Console.WriteLine(CommandLine.Usage); return ExitCodes.Ok; }
         if (o.WriteIconPath != null)
         {
             Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-            if (Platform.GameIcon.WritePng(o.WriteIconPath)) return 0;
+            if (Platform.GameIcon.WritePng(o.WriteIconPath)) return ExitCodes.Ok;
             Console.Error.WriteLine($"error: could not write {o.WriteIconPath}");
-            return 1;
+            return ExitCodes.Failed;
         }
         Log.EchoToConsole = true;
         try
         {
+            LaunchChecks.Check(o);
             return o.Headless ? HeadlessHost.Run(o) : WindowHost.Run(o);
         }
         catch (UsageException e)
         {
             Console.Error.WriteLine($"error: {e.Message}");
             Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            return ExitCodes.Usage;
         }
     }
 }

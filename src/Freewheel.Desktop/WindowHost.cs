@@ -16,14 +16,8 @@ public static class WindowHost
 {
     const double FrameSeconds = 1.0 / 60.0;
 
-    /// <summary>Why a window cannot be opened here, or null when a display is there.</summary>
-    public static string? NoDisplayReason()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        bool x = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        return x || wayland ? null : "no display available (set DISPLAY or use --headless)";
-    }
+    /// <summary>Why a window cannot be opened here, or null when a display answers.</summary>
+    public static string? NoDisplayReason() => DisplayProbe.Problem();
 
     /// <summary>Logged once the first frame is on screen (the bench reads it to time a cold start).</summary>
     public const string FirstFrameLine = "first frame on screen";
@@ -36,7 +30,7 @@ public static class WindowHost
         if (NoDisplayReason() is string why)
         {
             Console.Error.WriteLine("error: " + why);
-            return 1;
+            return ExitCodes.Failed;
         }
         long launch = Stopwatch.GetTimestamp();
         string dataDir = GameSession.ResolveDataDir(o);
@@ -52,22 +46,18 @@ public static class WindowHost
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: no display available (the window could not be opened; set DISPLAY or use --headless)");
-            return 1;
+            return ExitCodes.Failed;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         GameIcon.SetOnWindow();
+        FitToScreen(settings);
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var renderer = GlNative.Renderer();
         var offered = QualityRows.Offered(SceneTarget.ProbeSamples(2) == 2, SceneTarget.ProbeSamples(4) == 4);
         var quality = settings.StoredQuality();
         bool chosenNow = quality == null;
-        if (quality == null)
-        {
-            quality = RenderQuality.ForRenderer(renderer);
-            settings.Store(quality);
-            settings.Save(dataDir);
-        }
+        quality ??= RenderQuality.ForRenderer(renderer);
         quality = quality with { Antialiasing = QualityRows.Nearest(quality.Antialiasing, offered) };
 
         var devices = new DeviceInput();
@@ -80,7 +70,13 @@ public static class WindowHost
             throw;
         }
         double firstBuildMs = Stopwatch.GetElapsedTime(build0).TotalMilliseconds;
-        if (chosenNow) Log.Info($"drawing quality chosen for {renderer ?? "an unknown renderer"}: {quality}");
+        // Kept for the next start; a refused run may not own the folder (another copy does) and writes nothing there.
+        if (chosenNow && session.RefusedWith == null)
+        {
+            Log.Info($"drawing quality chosen for {renderer ?? "an unknown renderer"}: {quality}");
+            settings.Store(quality);
+            settings.Save(dataDir);
+        }
 
         var audio = AudioBackend.Open(settings.MasterVolume);
         var front = new FrontEnd { ShowFrameRate = settings.ShowFrameRate, Quality = quality };
@@ -115,7 +111,8 @@ public static class WindowHost
                 RenderProfile.BeginFrame();
                 session.Frame(dt);
                 bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
-                if (session.Done && o.ScreenshotPath != null) Screenshot.Save(o.ScreenshotPath);
+                if (session.Done && o.ScreenshotPath != null && !Screenshot.Save(o.ScreenshotPath))
+                    session.ScreenshotFailed($"the screenshot could not be written to {o.ScreenshotPath}");
                 if (shot) Screenshot.Save(Path.Combine(session.DataDir, "screenshots", $"freewheel-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
                 Raylib.EndDrawing();
                 RenderProfile.End(RenderProfile.Pass.Swap);
@@ -141,7 +138,8 @@ public static class WindowHost
                 }
                 Pace(start, freq);
             }
-            if (!session.Done && o.ScreenshotPath != null) Log.Warning("the window was closed before the last frame; no screenshot written");
+            if (!session.Done && o.ScreenshotPath != null)
+                session.ScreenshotFailed("the window was closed before the last frame; no screenshot written");
         }
         finally
         {
@@ -150,7 +148,8 @@ public static class WindowHost
                 settings.WindowWidth = Raylib.GetScreenWidth();
                 settings.WindowHeight = Raylib.GetScreenHeight();
             }
-            settings.Save(session.DataDir);
+            // A refused run may not own the folder (another copy does): it leaves the settings alone.
+            if (session.RefusedWith == null) settings.Save(session.DataDir);
             session.Runtime.RenderBackend = null;
             front.Dispose();
             audio.Dispose();
@@ -158,6 +157,21 @@ public static class WindowHost
         }
         if (RenderProfile.Summary() is string profile) Log.Info(profile);
         return session.Finish(frameTimes);
+    }
+
+    /// <summary>A window larger than its monitor (settings from a bigger screen) is brought onto it, centred.</summary>
+    static void FitToScreen(DesktopSettings settings)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = DesktopSettings.FitWindow(settings.WindowWidth, settings.WindowHeight, mw, mh);
+        if (w == settings.WindowWidth && h == settings.WindowHeight) return;
+        Log.Info($"window {settings.WindowWidth}x{settings.WindowHeight} does not fit the {mw}x{mh} screen; opening at {w}x{h}");
+        settings.WindowWidth = w;
+        settings.WindowHeight = h;
+        Raylib.SetWindowSize(w, h);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
     }
 
     static void Shortcuts(FrontEnd front, DesktopSettings settings, GameSession session)
@@ -184,6 +198,8 @@ public static class WindowHost
             case SettingsService.WindowSize:
                 if (SettingsService.TryParseSize(row.Display, out int w, out int h))
                 {
+                    int monitor = Raylib.GetCurrentMonitor();
+                    (w, h) = DesktopSettings.FitWindow(w, h, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
                     settings.WindowWidth = w;
                     settings.WindowHeight = h;
                     if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.SetWindowSize(w, h);

@@ -24,6 +24,10 @@ public static class GameLayers
     public const int PickupLayer = 11;
     /// <summary>The boxes that reach ahead of each traffic car; the scoring rays look past them.</summary>
     public const int TrafficCarVolumeLayer = 12;
+    /// <summary>What costs the rider a life on touch in a level: fail zones, bombs and the course's cars.</summary>
+    public const int HazardLayer = 13;
+    /// <summary>The bicycle's reach: a trigger around wheels, frame and rider that meets hazards only.</summary>
+    public const int ReachLayer = 14;
 
     public static void Declare()
     {
@@ -32,5 +36,10 @@ public static class GameLayers
         Layers.Define(PlayerLayer, "Player");
         Layers.Define(PickupLayer, "Pickup");
         Layers.Define(TrafficCarVolumeLayer, TrafficCarVolume);
+        Layers.Define(HazardLayer, "Hazard");
+        Layers.Define(ReachLayer, "Reach");
+        // The reach meets nothing but hazards: coins, gates and the finish see the frame alone, once.
+        for (int layer = 0; layer < 32; layer++)
+            Physics.IgnoreLayerCollision(ReachLayer, layer, layer != HazardLayer);
     }
 }

@@ -32,10 +32,12 @@ public static class GameSetup
     /// <summary>Build index of the first development scene.</summary>
     public const int FirstDevelopmentScene = 9;
 
-    public static RuntimeOptions CreateOptions(string? dataDir, int seed) => new()
+    public static RuntimeOptions CreateOptions(string? dataDir, int seed, string? logFile = null, string? contentDir = null) => new()
     {
         BuildList = BuildList(),
         DataDir = dataDir,
+        LogFile = logFile,
+        ContentDir = contentDir,
         Seed = seed,
         ClassStateAssemblies = { typeof(GameSetup).Assembly },
     };
@@ -50,6 +52,14 @@ public static class GameSetup
         rt.LoadSceneNow(index);
         return rt;
     }
+
+    /// <summary>
+    /// The start-up check of the game's content: what makes a level unplayable (the file, level, object and field
+    /// named), or a level missing from the file. Empty when every level can be played. Reads the current run's content
+    /// folder.
+    /// </summary>
+    public static List<string> ContentProblems() =>
+        Content.LevelData.Problems(Content.LevelData.DefaultPath, BuildList().Select(s => s.Name).ToList(), Level.GameManager.LastLevel);
 
     /// <summary>The autopilot's input source (--autoplay).</summary>
     public static IInputBackend? CreateAutopilot() => new Platform.AutopilotSwitch();

@@ -10,7 +10,7 @@ public static class CommandLine
     public const string Usage =
         "usage: freewheel [--data-dir DIR] [--scene NAME|INDEX] [--mode TEXT] [--level N] [--headless] [--dt S] " +
         "[--seconds S] [--frames N] [--autoplay] [--script FILE] [--report FILE] [--watch OBJECT/Component/member]... " +
-        "[--screenshot FILE] [--seed N] [--ads on|off|silent|absent] [--strict] [--write-icon FILE] [--help]";
+        "[--screenshot FILE] [--seed N] [--ads on|off|silent|absent] [--strict] [--content DIR] [--random-play N] [--write-icon FILE] [--help]";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -24,9 +24,15 @@ public static class CommandLine
                     throw new UsageException($"option {a} needs a value");
                 return args[++i];
             }
+            string PathValue()
+            {
+                var v = Value();
+                if (string.IsNullOrWhiteSpace(v)) throw new UsageException($"option {a} needs a path, not an empty text");
+                return v;
+            }
             switch (a)
             {
-                case "--data-dir": o.DataDir = Value(); break;
+                case "--data-dir": o.DataDir = PathValue(); break;
                 case "--scene": o.Scene = Value(); break;
                 case "--mode": o.Mode = Value(); break;
                 case "--level": o.Level = Int(a, Value(), 1, int.MaxValue); break;
@@ -35,15 +41,15 @@ public static class CommandLine
                 case "--seconds": o.Seconds = Float(a, Value(), 0f, 1e7f); break;
                 case "--frames": o.Frames = Int(a, Value(), 0, int.MaxValue); break;
                 case "--autoplay": o.Autoplay = true; break;
-                case "--script": o.ScriptPath = Value(); break;
-                case "--report": o.ReportPath = Value(); break;
+                case "--script": o.ScriptPath = PathValue(); break;
+                case "--report": o.ReportPath = PathValue(); break;
                 case "--watch":
                     var w = Value();
                     if (w.Split('/').Length < 3 || w.Split('/').Any(p => p.Length == 0))
                         throw new UsageException($"--watch wants OBJECT/Component/member, got '{w}'");
                     o.Watch.Add(w);
                     break;
-                case "--screenshot": o.ScreenshotPath = Value(); break;
+                case "--screenshot": o.ScreenshotPath = PathValue(); break;
                 case "--seed": o.Seed = Int(a, Value(), int.MinValue, int.MaxValue); break;
                 case "--ads":
                     o.Ads = Value().ToLowerInvariant() switch
@@ -56,11 +62,15 @@ public static class CommandLine
                     };
                     break;
                 case "--strict": o.Strict = true; break;
-                case "--write-icon": o.WriteIconPath = Value(); break;
+                case "--content": o.ContentDir = PathValue(); break;
+                case "--random-play": o.RandomPlayEvents = Int(a, Value(), 1, int.MaxValue); break;
+                case "--write-icon": o.WriteIconPath = PathValue(); break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }
         }
+        if (o.Headless && o.ScreenshotPath != null)
+            throw new UsageException("--screenshot needs a window: a headless run draws nothing (leave out --headless)");
         return o;
     }
 

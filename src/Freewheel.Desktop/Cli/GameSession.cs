@@ -1,115 +1,263 @@
+using System.Runtime.InteropServices;
 using Freewheel.Engine;
 using Freewheel.Game;
 using Freewheel.Engine.Backends;
+using Freewheel.Desktop.Platform;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Desktop.Cli;
 
 /// <summary>
-/// One run of the game as the command line asked for it: the runtime, the stored mode and level, the start scene,
-/// scripted or autopilot input, the stop condition and the report. The window and the headless loop both drive it.
+/// One run of the game as the command line asked for it: the data folder and its lock, the runtime, the stored mode
+/// and level, the start scene (or the screen saying why the game cannot start), scripted, random or autopilot input,
+/// the stop condition, signals, the report and the exit code. The window and the headless loop both drive it.
 /// </summary>
 public sealed class GameSession
 {
+    public const string LogFileName = "freewheel.log";
     /// <summary>The environment variable that holds the ad network's application key.</summary>
     public const string AdsKeyVariable = "FREEWHEEL_ADS_APP_KEY";
 
     public LaunchOptions Options { get; }
     public Runtime Runtime { get; }
     public string DataDir { get; }
+    /// <summary>Set when the game cannot start: the exit code the run ends with (the problem screen shows why).</summary>
+    public int? RefusedWith { get; private set; }
+    /// <summary>The random input of <c>--random-play</c>, with what its checks found.</summary>
+    public RandomPlay? RandomPlay { get; }
+
     readonly ScriptInput? _script;
     readonly IInputBackend? _autopilot;
+    readonly DataFolderLock? _lock;
+    readonly List<PosixSignalRegistration> _signals = new();
+    volatile int _stopSignal;
+    bool _screenshotFailed;
 
-    GameSession(LaunchOptions options, Runtime runtime, string dataDir, ScriptInput? script, IInputBackend? autopilot)
+    GameSession(LaunchOptions options, Runtime runtime, string dataDir, ScriptInput? script, IInputBackend? autopilot,
+        DataFolderLock? folderLock, RandomPlay? random)
     {
         Options = options;
         Runtime = runtime;
         DataDir = dataDir;
         _script = script;
         _autopilot = autopilot;
+        _lock = folderLock;
+        RandomPlay = random;
     }
 
     /// <summary>The data folder the run uses: --data-dir, else the default one.</summary>
     public static string ResolveDataDir(LaunchOptions o) => Path.GetFullPath(o.DataDir ?? DataPaths.DefaultDataDir());
 
     /// <summary>
-    /// Builds the run. Bad option values throw <see cref="UsageException"/>. <paramref name="beforeFirstScene"/> runs
-    /// on the new runtime before the first scene is built (the window adds its settings rows there, so the settings
-    /// panel shows them).
+    /// Builds the run. Bad option values throw <see cref="UsageException"/>. A data folder held by another copy of the
+    /// game gives a run that only shows so (headless: one that ends at once) with <see cref="RefusedWith"/> set, and so
+    /// does content that fails the start-up check. <paramref name="beforeFirstScene"/> runs on the new runtime before
+    /// the first scene is built (the window adds its settings rows there, so the settings panel shows them).
     /// </summary>
     public static GameSession Create(LaunchOptions o, IInputBackend? devices = null, Action<Runtime>? beforeFirstScene = null)
     {
         var script = o.ScriptPath != null ? ScriptInput.Load(o.ScriptPath) : null;
-        string dataDir = ResolveDataDir(o);
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        string dataDir;
+        try
         {
-            throw new UsageException($"cannot use data folder {dataDir}: {e.Message}");
+            dataDir = ResolveDataDir(o);
+            Directory.CreateDirectory(dataDir);
         }
-        var options = GameSetup.CreateOptions(dataDir, o.Seed);
-        options.Headless = o.Headless;
-        // The disk is never waited for in a frame; scene loads, pause and quit still save before going on.
-        options.BackgroundPrefsWrites = true;
-        // A window run opens links in the desktop's browser; a headless run only logs them.
-        if (!o.Headless) options.LinkLauncher = new Platform.DesktopLinkLauncher();
-        int startIndex = 0;
-        if (o.Scene != null)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            startIndex = options.BuildList.FindIndex(s => s.Name == o.Scene);
-            if (startIndex < 0 && int.TryParse(o.Scene, out int idx) && idx >= 0 && idx < options.BuildList.Count) startIndex = idx;
-            if (startIndex < 0)
-                throw new UsageException($"unknown scene '{o.Scene}'; scenes: {string.Join(", ", options.BuildList.Select((s, i) => $"{i} \"{s.Name}\""))}");
+            throw new UsageException($"cannot use data folder {o.DataDir}: {e.Message}");
         }
-        var rt = new Runtime(options);
-        Log.OpenFile(Path.Combine(dataDir, "freewheel.log"));
-        GameLayers.Declare();
-        // The ad network's key comes from the environment only, so it is never written into the data folder.
-        rt.Settings.AdsAppKey = Environment.GetEnvironmentVariable(AdsKeyVariable) ?? "";
-        Freewheel.Game.Platform.DesktopHost.Install(o.Ads switch
+        string? contentDir = o.ContentDir != null ? Path.GetFullPath(o.ContentDir) : null;
+
+        var folderLock = DataFolderLock.TryAcquire(dataDir, out string? lockProblem);
+        if (folderLock == null && lockProblem == null)
         {
-            AdsAnswer.On => Freewheel.Game.Platform.HostAds.On,
-            AdsAnswer.Silent => Freewheel.Game.Platform.HostAds.Silent,
-            AdsAnswer.Absent => Freewheel.Game.Platform.HostAds.Absent,
-            _ => Freewheel.Game.Platform.HostAds.Off,
-        });
-        // As the menu would, before the first scene starts.
-        if (o.Mode != null) Freewheel.Game.Level.GameKeys.ModeText = o.Mode;
-        if (o.Level != null) Freewheel.Game.Level.GameKeys.Level = o.Level.Value;
-        var autopilot = o.Autoplay ? GameSetup.CreateAutopilot() : null;
-        if (o.Autoplay && autopilot == null) Log.Warning("The autopilot is not available in this build; riding without it");
-        var session = new GameSession(o, rt, dataDir, script, autopilot);
-        rt.InputBackend = new CompositeInput(devices, script, autopilot);
-        beforeFirstScene?.Invoke(rt);
-        rt.LoadSceneNow(startIndex);
+            // The other copy owns the preferences and the log: this run touches neither.
+            string line = $"another copy of Freewheel is using the data folder {dataDir}; close it first, or start this one with its own --data-dir";
+            Console.Error.WriteLine("error: " + line);
+            var refusedOptions = new RuntimeOptions
+            {
+                BuildList = { StartupProblemScene.Definition("Freewheel is already running",
+                    new[] { $"Another copy of Freewheel is using the data folder {dataDir}. Close it first, or start this one with its own --data-dir." },
+                    "Your progress is safe: only one copy at a time may save it.") },
+                DataDir = dataDir,
+                PrefsFileSystem = DiscardingPrefsFileSystem.Instance,
+                Seed = o.Seed,
+                ClassStateAssemblies = { GameSetup.Assembly },
+                Headless = o.Headless,
+            };
+            var refusedRun = new Runtime(refusedOptions);
+            GameLayers.Declare();
+            return Refused(o, devices, refusedRun, dataDir, ExitCodes.DataFolderInUse, null);
+        }
+
+        try
+        {
+            var options = GameSetup.CreateOptions(dataDir, o.Seed, Path.Combine(dataDir, LogFileName), contentDir);
+            options.Headless = o.Headless;
+            // The disk is never waited for in a frame; scene loads, pause and quit still save before going on.
+            options.BackgroundPrefsWrites = true;
+            // A window run opens links in the desktop's browser; a headless run only logs them.
+            if (!o.Headless) options.LinkLauncher = new DesktopLinkLauncher();
+            int startIndex = 0;
+            if (o.Scene != null)
+            {
+                startIndex = options.BuildList.FindIndex(s => s.Name == o.Scene);
+                if (startIndex < 0 && int.TryParse(o.Scene, out int idx) && idx >= 0 && idx < options.BuildList.Count) startIndex = idx;
+                if (startIndex < 0)
+                    throw new UsageException($"unknown scene '{o.Scene}'; scenes: {string.Join(", ", options.BuildList.Select((s, i) => $"{i} \"{s.Name}\""))}");
+            }
+            var rt = new Runtime(options);
+            GameLayers.Declare();
+            // A folder that cannot hold the lock (read-only, say) is played without it, as the preferences are.
+            if (lockProblem != null)
+                Log.Warning($"Could not lock the data folder {dataDir} ({lockProblem}); another copy started on it could overwrite this one's progress");
+
+            var problems = GameSetup.ContentProblems();
+            if (problems.Count > 0)
+            {
+                // Play would strand the player on an empty scene: say what is broken, on screen and in the log.
+                foreach (var p in problems) Log.Error("Level data: " + p);
+                Console.Error.WriteLine($"error: the level data cannot be used ({problems.Count} problem{(problems.Count == 1 ? "" : "s")}; see above)");
+                options.BuildList.Add(StartupProblemScene.Definition("The level data is damaged",
+                    problems.Prepend("In " + Freewheel.Game.Content.LevelData.DefaultPath + ":").ToList(),
+                    "Reinstall the game, or fix the file named above. Your progress is not touched."));
+                return Refused(o, devices, rt, dataDir, ExitCodes.BrokenContent, folderLock);
+            }
+
+            // The ad network's key comes from the environment only, so it is never written into the data folder.
+            rt.Settings.AdsAppKey = Environment.GetEnvironmentVariable(AdsKeyVariable) ?? "";
+            Freewheel.Game.Platform.DesktopHost.Install(o.Ads switch
+            {
+                AdsAnswer.On => Freewheel.Game.Platform.HostAds.On,
+                AdsAnswer.Silent => Freewheel.Game.Platform.HostAds.Silent,
+                AdsAnswer.Absent => Freewheel.Game.Platform.HostAds.Absent,
+                _ => Freewheel.Game.Platform.HostAds.Off,
+            });
+            // As the menu would, before the first scene starts.
+            if (o.Mode != null) Freewheel.Game.Level.GameKeys.ModeText = o.Mode;
+            if (o.Level != null) Freewheel.Game.Level.GameKeys.Level = o.Level.Value;
+            var autopilot = o.Autoplay ? GameSetup.CreateAutopilot() : null;
+            if (o.Autoplay && autopilot == null) Log.Warning("The autopilot is not available in this build; riding without it");
+            var random = o.RandomPlayEvents is int events ? new RandomPlay(rt, o.Seed, events) : null;
+            var session = new GameSession(o, rt, dataDir, script, autopilot, folderLock, random);
+            rt.InputBackend = new CompositeInput(devices, script, random, autopilot);
+            session.ListenForSignals();
+            beforeFirstScene?.Invoke(rt);
+            rt.LoadSceneNow(startIndex);
+            return session;
+        }
+        catch
+        {
+            folderLock?.Dispose();
+            throw;
+        }
+    }
+
+    static GameSession Refused(LaunchOptions o, IInputBackend? devices, Runtime rt, string dataDir, int exitCode, DataFolderLock? folderLock)
+    {
+        var session = new GameSession(o, rt, dataDir, null, null, folderLock, null) { RefusedWith = exitCode };
+        rt.InputBackend = devices;
+        session.ListenForSignals();
+        if (!o.Headless) rt.LoadSceneNow(rt.BuildList.Count - 1);
         return session;
     }
 
-    /// <summary>True once the asked-for seconds or frames have run, or the game quit.</summary>
+    // SIGINT (Ctrl+C) and SIGTERM end the run at the end of the frame, through the same save as a quit.
+    void ListenForSignals()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD()) return;
+        foreach (var (signal, number) in new[] { (PosixSignal.SIGINT, 2), (PosixSignal.SIGTERM, 15) })
+        {
+            _signals.Add(PosixSignalRegistration.Create(signal, ctx =>
+            {
+                ctx.Cancel = true;
+                _stopSignal = number;
+            }));
+        }
+    }
+
+    /// <summary>The signal that asked the run to stop, or 0.</summary>
+    public int StopSignal => _stopSignal;
+
+    /// <summary>True once the asked-for seconds, frames or random events have run, the game quit, or a signal came.</summary>
     public bool Done =>
+        _stopSignal != 0 ||
         Runtime.QuitRequested ||
+        (RefusedWith != null && Options.Headless) ||
+        (RandomPlay?.Finished ?? false) ||
         (Options.Frames is int f && Time.FrameCount >= f) ||
         (Options.Seconds is float s && Time.UnscaledElapsedPrecise + 1e-9 >= s);
 
-    public void Frame(float realDt) => Runtime.Frame(realDt);
+    public void Frame(float realDt)
+    {
+        Runtime.Frame(realDt);
+        RandomPlay?.AfterFrame();
+    }
 
-    /// <summary>Writes the report when asked for and returns the exit code (1 when strict and anything threw).</summary>
+    /// <summary>The window could not write the screenshot asked for with --screenshot.</summary>
+    public void ScreenshotFailed(string why)
+    {
+        _screenshotFailed = true;
+        Console.Error.WriteLine("error: " + why);
+    }
+
+    /// <summary>
+    /// Saves, writes the report when asked for, releases the data folder and returns the exit code: the signal's
+    /// (128 + n), the refusal's, 1 when the report or screenshot could not be written, when strict and anything threw,
+    /// or when random play found a stuck state; else 0.
+    /// </summary>
     public int Finish(IReadOnlyList<double>? frameTimesMs = null)
     {
-        Runtime.Shutdown();
-        if (Options.ReportPath != null)
+        try
         {
-            try { Report.Write(Options.ReportPath, Report.Build(Runtime, Options.Watch, frameTimesMs)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            Runtime.Shutdown();
+            int code = ExitCodes.Ok;
+            if (Options.ReportPath != null)
             {
-                Console.Error.WriteLine($"error: cannot write report {Options.ReportPath}: {e.Message}");
-                return 1;
+                try
+                {
+                    var report = Report.Build(Runtime, Options.Watch, frameTimesMs);
+                    if (RandomPlay != null) report["randomPlay"] = RandomPlay.ToJson();
+                    Report.Write(Options.ReportPath, report);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"error: cannot write report {Options.ReportPath}: {e.Message}");
+                    code = ExitCodes.Failed;
+                }
             }
+            if (_screenshotFailed) code = ExitCodes.Failed;
+            if (Options.Strict && Runtime.Exceptions.Count > 0)
+            {
+                Console.Error.WriteLine($"error: {Runtime.Exceptions.Count} exception(s) in behaviours (--strict)");
+                code = ExitCodes.Failed;
+            }
+            if (RandomPlay is { Stuck.Count: > 0 } rp)
+            {
+                Console.Error.WriteLine($"error: random play found {rp.Stuck.Count} stuck state(s): {string.Join("; ", rp.Stuck)}");
+                code = ExitCodes.Failed;
+            }
+            if (RefusedWith is int refused) code = refused;
+            if (_stopSignal != 0)
+            {
+                Log.Info($"Stopped by signal {_stopSignal}; preferences saved");
+                code = ExitCodes.Signal(_stopSignal);
+            }
+            return code;
         }
-        Log.CloseFile();
-        if (Options.Strict && Runtime.Exceptions.Count > 0)
+        finally
         {
-            Console.Error.WriteLine($"error: {Runtime.Exceptions.Count} exception(s) in behaviours (--strict)");
-            return 1;
+            Log.CloseFile();
+            Release();
         }
-        return 0;
+    }
+
+    /// <summary>Lets go of the data folder and the signals without finishing (a window that never opened).</summary>
+    public void Release()
+    {
+        foreach (var s in _signals) s.Dispose();
+        _signals.Clear();
+        _lock?.Dispose();
     }
 }

@@ -7,7 +7,7 @@ public static class HeadlessHost
     {
         o.Headless = true;
         var session = GameSession.Create(o);
-        if (o.Seconds == null && o.Frames == null)
+        if (o.Seconds == null && o.Frames == null && o.RandomPlayEvents == null && session.RefusedWith == null)
             Console.Error.WriteLine("Running headless until the game quits (use --seconds or --frames to stop)");
         while (!session.Done) session.Frame(o.Dt);
         return session.Finish();

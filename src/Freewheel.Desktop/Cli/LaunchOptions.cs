@@ -21,6 +21,10 @@ public sealed class LaunchOptions
     public int Seed = 1;
     public AdsAnswer Ads = AdsAnswer.Off;
     public bool Strict;
+    /// <summary>Folder of the game's content files (levels.json); the shipped one when not given.</summary>
+    public string? ContentDir;
+    /// <summary>Random input of this many events, with checks for stuck states (<see cref="RandomPlay"/>).</summary>
+    public int? RandomPlayEvents;
     public bool Help;
     /// <summary>Write the game's icon as a PNG file and exit (the release build's desktop entry uses it).</summary>
     public string? WriteIconPath;

@@ -74,6 +74,19 @@ public sealed class DesktopSettings
         return s;
     }
 
+    /// <summary>
+    /// The window size to open at on a screen of the given size: the stored size when it fits, else the largest of the
+    /// same shape that does. An unknown screen size (0) changes nothing.
+    /// </summary>
+    public static (int Width, int Height) FitWindow(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0) return (width, height);
+        int maxW = Math.Max(320, screenWidth), maxH = Math.Max(200, screenHeight);
+        if (width <= maxW && height <= maxH) return (width, height);
+        double scale = Math.Min(maxW / (double)width, maxH / (double)height);
+        return (Math.Max(320, (int)(width * scale)), Math.Max(200, (int)(height * scale)));
+    }
+
     /// <summary>Writes a temporary file and renames it over the old one, so a crash never leaves half a file.</summary>
     public void Save(string dataDir)
     {

@@ -31,9 +31,8 @@ internal static class Effects
                 float a1 = i < n ? Math.Clamp(tr.GetAge(i) / life, 0, 1) : 0f;
                 var seg = cur - prev;
                 if (seg.LengthSquared() < 1e-8f) { prev = cur; continue; }
-                var side = Vector3.Cross(seg, camPos - cur);
-                if (side.LengthSquared() < 1e-8f) { prev = cur; continue; }
-                side = Vector3.Normalize(side);
+                var side = RibbonSide(seg, camPos - cur, tr.Upright);
+                if (side == Vector3.Zero) { prev = cur; continue; }
                 // Age 0 is the head (start width and colour), age 1 the tail.
                 float w0 = Lerp(tr.StartWidth, tr.EndWidth, a0) * 0.5f, w1 = Lerp(tr.StartWidth, tr.EndWidth, a1) * 0.5f;
                 var c0 = Color.Lerp(tr.StartColor, tr.EndColor, a0); var c1 = Color.Lerp(tr.StartColor, tr.EndColor, a1);
@@ -71,6 +70,23 @@ internal static class Effects
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// The unit direction a trail segment's width spreads along: up for an upright ribbon, else across the view. A
+    /// segment pointing (nearly) at the camera has no side of its own: it takes the level one, so the ribbon does not
+    /// flip into a wedge. Zero when the segment has no length.
+    /// </summary>
+    internal static Vector3 RibbonSide(Vector3 seg, Vector3 toCamera, bool upright)
+    {
+        float len2 = seg.LengthSquared();
+        if (len2 < 1e-10f) return Vector3.Zero;
+        if (upright) return Vector3.UnitY;
+        var side = Vector3.Cross(seg, toCamera);
+        // Less than about a degree between the segment and the line of sight.
+        if (side.LengthSquared() < 3e-4f * len2 * toCamera.LengthSquared()) side = Vector3.Cross(seg, Vector3.UnitY);
+        if (side.LengthSquared() < 1e-10f) side = Vector3.Cross(seg, Vector3.UnitX);
+        return Vector3.Normalize(side);
     }
 
     static float Lerp(float a, float b, float t) => a + (b - a) * t;

@@ -12,9 +12,9 @@ internal sealed class LitVariant
     public int SunDir, SunColor, Ambient, Emission, Flags, FogColor, FogRange, CamPos, Texel, LightVP;
     public int FrameStamp = -1, ViewStamp = -1;
 
-    public static LitVariant Load(bool textured, bool shadows)
+    public static LitVariant Load(bool textured, bool shadows, bool pcf)
     {
-        var s = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(textured, shadows));
+        var s = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(textured, shadows, pcf));
         return new LitVariant
         {
             Shader = s,

@@ -11,6 +11,9 @@ internal sealed unsafe partial class SceneRenderer
 {
     // ---- shadow map and pass -------------------------------------------------------------------------------------
 
+    /// <summary>The shadow map's sampler compares depths (and so filters them).</summary>
+    bool _shadowCompares;
+
     // The map follows the quality setting: made at its size when first needed, remade when the size changes.
     void EnsureShadowMap()
     {
@@ -53,9 +56,12 @@ internal sealed unsafe partial class SceneRenderer
             Texture = new Texture2D { Id = 0, Width = size, Height = size },
             Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
         };
-        // Nearest filtering and clamping: depth comparisons are done by hand in the shader.
-        Rlgl.TextureParameters(depth, 0x2801, 0x2600); // min filter nearest
-        Rlgl.TextureParameters(depth, 0x2800, 0x2600); // mag filter nearest
+        // Where the sampler can compare depths itself it also filters the four results linearly: percentage-closer
+        // filtering in the one read the shader makes. Otherwise nearest texels, compared by hand in the shader.
+        if (_shadowCompares) GlDepthCompare.Enable(depth);
+        int filter = _shadowCompares ? 0x2601 : 0x2600; // linear : nearest
+        Rlgl.TextureParameters(depth, 0x2801, filter); // min filter
+        Rlgl.TextureParameters(depth, 0x2800, filter); // mag filter
         Rlgl.TextureParameters(depth, 0x2802, 0x812F); // wrap s clamp to edge
         Rlgl.TextureParameters(depth, 0x2803, 0x812F); // wrap t clamp to edge
         _hasShadowMap = true;

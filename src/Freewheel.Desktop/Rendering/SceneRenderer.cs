@@ -55,7 +55,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _batcher = new StaticBatcher(ReleaseBatch);
-        for (int i = 0; i < _lit.Length; i++) _lit[i] = LitVariant.Load((i & 1) != 0, (i & 2) != 0);
+        // Known before the shaders are built: a comparing sampler is declared differently in them.
+        _shadowCompares = GlDepthCompare.Available;
+        for (int i = 0; i < _lit.Length; i++) _lit[i] = LitVariant.Load((i & 1) != 0, (i & 2) != 0, _shadowCompares);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _litMat = Raylib.LoadMaterialDefault();
         _litMat.Shader = _lit[0].Shader;

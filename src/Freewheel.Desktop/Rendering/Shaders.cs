@@ -30,7 +30,7 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
+    const string LitFragmentSource = """
         #version 330
         in vec3 fragPos;
         in vec2 fragUv;
@@ -38,7 +38,7 @@ internal static class Shaders
         in vec4 fragColor;
         in vec4 fragLight;
         uniform sampler2D texture0;
-        uniform sampler2D texture1;
+        uniform SHADOW_SAMPLER texture1;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -57,8 +57,14 @@ internal static class Shaders
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.z >= 1.0 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - ndl), 0.0008);
-            // One tap: on a software rasteriser every extra texture read costs a visible share of the frame.
+            // One tap either way: on a software rasteriser every extra texture read costs a visible share of the
+            // frame. With the sampler comparing, it compares against the four nearest texels and blends the results
+            // (percentage-closer filtering): soft, even edges for the cost of the single read.
+        #ifdef PCF
+            return texture(texture1, vec3(p.xy, p.z - bias));
+        #else
             return (p.z - bias > texture(texture1, p.xy).r) ? 0.0 : 1.0;
+        #endif
         }
         #endif
 
@@ -92,11 +98,16 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The lit fragment shader built for textured surfaces, shadow-receiving ones, both or neither.</summary>
-    public static string LitFragmentFor(bool textured, bool shadows)
+    /// <summary>
+    /// The lit fragment shader built for textured surfaces, shadow-receiving ones, both or neither; <paramref name="pcf"/>
+    /// when the shadow map's sampler compares depths itself.
+    /// </summary>
+    public static string LitFragmentFor(bool textured, bool shadows, bool pcf)
     {
-        int at = LitFragment.IndexOf('\n') + 1; // after the #version line
-        return LitFragment[..at] + (textured ? "#define TEXTURED\n" : "") + (shadows ? "#define SHADOWS\n" : "") + LitFragment[at..];
+        int at = LitFragmentSource.IndexOf('\n') + 1; // after the #version line
+        return LitFragmentSource[..at] + (textured ? "#define TEXTURED\n" : "") + (shadows ? "#define SHADOWS\n" : "") +
+               (pcf ? "#define PCF\n#define SHADOW_SAMPLER sampler2DShadow\n" : "#define SHADOW_SAMPLER sampler2D\n") +
+               LitFragmentSource[at..];
     }
 
     public const string DepthVertex = """

@@ -48,8 +48,10 @@ public static class AudioSystem
         {
             var s = S;
             if (value == s.Paused) return;
-            // Bring every playing position up to now before the clock stops or starts again.
-            foreach (var src in s.Playing) src.Advance();
+            // Bring every playing position up to now before the clock stops or starts again; a source whose sound
+            // ran out leaves the list as it is brought up to date, hence the walk from the end.
+            for (int i = s.Playing.Count - 1; i >= 0; i--)
+                if (i < s.Playing.Count) s.Playing[i].Advance();
             s.Paused = value;
             s.Output.SetListener(s.Volume, s.Paused);
         }

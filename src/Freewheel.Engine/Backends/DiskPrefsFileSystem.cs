@@ -7,6 +7,8 @@ public sealed class DiskPrefsFileSystem : IPrefsFileSystem
 
     public bool Exists(string path) => File.Exists(path);
 
+    public bool DirectoryExists(string path) => Directory.Exists(path);
+
     public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
 
     public void WriteAllBytesDurable(string path, byte[] bytes)
@@ -16,14 +18,17 @@ public sealed class DiskPrefsFileSystem : IPrefsFileSystem
         stream.Flush(flushToDisk: true);
     }
 
-    // The files are a few kilobytes: reading and rewriting is simpler than File.Copy followed by a separate fsync.
-    public void CopyDurable(string source, string destination) => WriteAllBytesDurable(destination, File.ReadAllBytes(source));
-
     public void MoveReplace(string source, string destination) => File.Move(source, destination, overwrite: true);
 
-    public void Move(string source, string destination) => File.Move(source, destination, overwrite: false);
+    public void Move(string source, string destination)
+    {
+        if (Directory.Exists(source)) Directory.Move(source, destination);
+        else File.Move(source, destination, overwrite: false);
+    }
 
     public void Delete(string path) => File.Delete(path);
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
+
+    public void SyncDirectory(string path) => DirectorySync.Flush(path);
 }

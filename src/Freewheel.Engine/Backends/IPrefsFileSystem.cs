@@ -6,16 +6,19 @@ namespace Freewheel.Engine.Backends;
 /// </summary>
 public interface IPrefsFileSystem
 {
+    /// <summary>Whether a file (not a folder) exists at the path.</summary>
     bool Exists(string path);
+    /// <summary>Whether a folder exists at the path.</summary>
+    bool DirectoryExists(string path);
     byte[] ReadAllBytes(string path);
     /// <summary>Creates or truncates the file, writes the bytes and flushes them to the device before returning.</summary>
     void WriteAllBytesDurable(string path, byte[] bytes);
-    /// <summary>Copies a file and flushes the copy to the device; the target is overwritten.</summary>
-    void CopyDurable(string source, string destination);
     /// <summary>Renames <paramref name="source"/> to <paramref name="destination"/>, replacing it in one atomic step.</summary>
     void MoveReplace(string source, string destination);
-    /// <summary>Renames without replacing: fails when <paramref name="destination"/> exists.</summary>
+    /// <summary>Renames a file or a folder without replacing: fails when <paramref name="destination"/> exists.</summary>
     void Move(string source, string destination);
     void Delete(string path);
     void CreateDirectory(string path);
+    /// <summary>Flushes a folder's entries to the device, so that a rename in it survives a power cut.</summary>
+    void SyncDirectory(string path);
 }

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.RegularExpressions;
 
 namespace Freewheel.Engine;
@@ -56,20 +55,16 @@ public static partial class Log
     public static void OpenFile(string path)
     {
         var sink = Current;
-        try
+        try { sink.OpenFile(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            sink.SetFile(new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            sink.SetFile(null);
+            sink.CloseFile();
             Console.Error.WriteLine($"Warning: cannot open log file {path}: {e.Message}");
         }
     }
 
     /// <summary>Closes the file that <see cref="OpenFile"/> opened in the same context.</summary>
-    public static void CloseFile() => Current.SetFile(null);
+    public static void CloseFile() => Current.CloseFile();
 
     /// <summary>Forgets the kept lines of the current run.</summary>
     public static void Clear() => Current.Clear();

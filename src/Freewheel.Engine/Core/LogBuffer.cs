@@ -1,23 +1,68 @@
+using System.Text;
+
 namespace Freewheel.Engine;
 
 /// <summary>The last lines of the log of one application run, for the report and the console, and its log file.</summary>
 public sealed class LogBuffer
 {
     public const int Capacity = 200;
+    /// <summary>Default size at which the log file is rotated: a held key that logs every frame must not fill the disk.</summary>
+    public const long DefaultMaxFileBytes = 4L * 1024 * 1024;
+    static readonly UTF8Encoding Utf8 = new(false);
+
     readonly object _gate = new();
     readonly LogLine[] _ring = new LogLine[Capacity];
     int _start, _count;
     TextWriter? _file;
+    string? _path;
+    long _fileBytes;
+
+    /// <summary>
+    /// Once the file grows past this many bytes it becomes <c>NAME.1</c> (replacing an older one) and a new file starts,
+    /// so the log never takes more than about twice this.
+    /// </summary>
+    public long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
 
     internal bool HasFile => _file != null;
 
-    internal void SetFile(TextWriter? file)
+    /// <summary>Opens (appending) the file at <paramref name="path"/>; throws what opening throws.</summary>
+    internal void OpenFile(string path)
     {
         lock (_gate)
         {
-            _file?.Dispose();
-            _file = file;
+            CloseFileLocked();
+            _path = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            OpenLocked();
+            if (_fileBytes > MaxFileBytes) RotateLocked();
         }
+    }
+
+    internal void CloseFile()
+    {
+        lock (_gate) { CloseFileLocked(); _path = null; }
+    }
+
+    void OpenLocked()
+    {
+        var stream = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.Read);
+        _fileBytes = stream.Length;
+        _file = new StreamWriter(stream, Utf8);
+    }
+
+    void CloseFileLocked()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+
+    void RotateLocked()
+    {
+        CloseFileLocked();
+        try { File.Move(_path!, _path + ".1", overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* keep appending to the one file */ }
+        try { OpenLocked(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _file = null; }
     }
 
     internal void WriteToFile(string plainLine)
@@ -25,7 +70,13 @@ public sealed class LogBuffer
         lock (_gate)
         {
             if (_file == null) return;
-            try { _file.WriteLine(plainLine); _file.Flush(); }
+            try
+            {
+                _file.WriteLine(plainLine);
+                _file.Flush();
+                _fileBytes += Utf8.GetByteCount(plainLine) + 1;
+                if (_fileBytes > MaxFileBytes) RotateLocked();
+            }
             catch (IOException) { _file = null; }
         }
     }

@@ -20,6 +20,15 @@ public sealed class RuntimeOptions
     public ILinkLauncher? LinkLauncher { get; set; }
     /// <summary>Timed preference saves written by a worker thread (the game's own runs; tests keep them immediate).</summary>
     public bool BackgroundPrefsWrites { get; set; }
+    /// <summary>
+    /// The run's log file, opened before anything else happens, so that what loading the preferences finds (a file
+    /// kept aside, the backup used) is in it.
+    /// </summary>
+    public string? LogFile { get; init; }
+    /// <summary>Folder of the game's content files; the game's own folder beside the program when not given.</summary>
+    public string? ContentDir { get; init; }
+    /// <summary>Where the preferences file lives; the disk unless a test or a tool says otherwise.</summary>
+    public IPrefsFileSystem? PrefsFileSystem { get; init; }
 }
 
 public readonly record struct BehaviourException(string Object, string Behaviour, string Message);
@@ -104,11 +113,13 @@ public sealed partial class Runtime
         Options = options;
         Random = new GameRandom(options.Seed);
         CurrentRun.Value = this;
+        if (options.LogFile != null) Log.OpenFile(options.LogFile);
         ClassState.Reset(options.ClassStateAssemblies);
         Invoker = new Invoker(this);
         Sequences = new SequenceRunner(this);
         string dataDir = options.DataDir ?? DataPaths.DefaultDataDir();
-        Prefs = new PrefsStore(Path.Combine(dataDir, "prefs.json")) { WriteInBackground = options.BackgroundPrefsWrites };
+        Prefs = new PrefsStore(Path.Combine(dataDir, PrefsStore.DefaultFileName), options.PrefsFileSystem)
+            { WriteInBackground = options.BackgroundPrefsWrites };
         Links = new Services.LinkOpener(options.LinkLauncher ?? new LoggingLinkLauncher());
         ActiveScene = new Scene("", -1) { _live = true };
         if (options.Identifier != null) Settings.Identifier = options.Identifier;

@@ -13,6 +13,8 @@ public sealed class InputState
     readonly bool[] _mouse = new bool[3], _mousePrev = new bool[3];
     readonly Dictionary<string, float> _axes = new();
     readonly List<string> _axisNames = new();
+    readonly bool[] _keysRead = new bool[(int)Key.Count];
+    readonly List<string> _axesRead = new();
 
     public Vector2 PointerPosition { get; set; }
     public Vector2 PointerDelta { get; set; }
@@ -57,6 +59,21 @@ public sealed class InputState
 
     public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
     public bool HasAxis(string name) => _axes.ContainsKey(name);
+
+    /// <summary>Notes that game code read a key (tools that drive the game, such as random play, press those).</summary>
+    internal void NoteRead(Key k) => _keysRead[(int)k] = true;
+
+    internal void NoteRead(string axis)
+    {
+        for (int i = 0; i < _axesRead.Count; i++) if (_axesRead[i] == axis) return;
+        _axesRead.Add(axis);
+    }
+
+    /// <summary>Whether game code has read this key in this run.</summary>
+    public bool WasRead(Key k) => k > Key.None && k < Key.Count && _keysRead[(int)k];
+
+    /// <summary>The axis names game code has read in this run.</summary>
+    public IReadOnlyList<string> AxesRead => _axesRead;
 
     public bool GetKey(Key k) => _held[(int)k];
     public bool GetKeyDown(Key k) => _held[(int)k] && !_prev[(int)k];

@@ -15,9 +15,10 @@ namespace Freewheel.Engine.Persistence;
 /// <c>string</c>, so a string such as "120" stays a string across a round trip.
 /// </para>
 /// <para>
-/// A save writes <c>prefs.json.tmp</c> and flushes it to the device, copies the current good file to
-/// <c>prefs.json.bak</c>, then renames the temporary file over <c>prefs.json</c>. The main file is therefore always
-/// either the old or the new content, whichever step a crash interrupts.
+/// A save writes <c>prefs.json.tmp</c> and flushes it to the device; copies the current good file the same way
+/// (<c>prefs.json.bak.tmp</c>, flushed, renamed over <c>prefs.json.bak</c>); then renames the temporary file over
+/// <c>prefs.json</c>. The folder is flushed after each rename. Nothing is ever rewritten in place, so whichever step
+/// a crash interrupts, the main file and the backup each hold a whole earlier or later content.
 /// </para>
 /// <para>
 /// With <see cref="WriteInBackground"/> the saves made by <see cref="Tick"/> (a change two seconds old) are written by a
@@ -36,7 +37,7 @@ public sealed class PrefsStore
     readonly IPrefsFileSystem _fs;
     readonly Func<DateTime> _clock;
     readonly Dictionary<string, PrefValue> _entries = new(StringComparer.Ordinal);
-    readonly string _tmpPath, _bakPath;
+    readonly string _tmpPath, _bakPath, _bakTmpPath;
     readonly string? _dir;
 
     bool _dirty;
@@ -67,6 +68,7 @@ public sealed class PrefsStore
         _tmpPath = FilePath + ".tmp";
         _bakPath = FilePath + ".bak";
         _dir = Path.GetDirectoryName(FilePath);
+        _bakTmpPath = _bakPath + ".tmp";
         Load();
     }
 
@@ -224,10 +226,19 @@ public sealed class PrefsStore
 
     void WriteFiles(byte[] bytes)
     {
-        if (_dir != null) _fs.CreateDirectory(_dir);
+        string dir = _dir ?? ".";
+        _fs.CreateDirectory(dir);
         _fs.WriteAllBytesDurable(_tmpPath, bytes);
-        if (_mainIsGood && _fs.Exists(FilePath)) _fs.CopyDurable(FilePath, _bakPath);
+        if (_mainIsGood && _fs.Exists(FilePath))
+        {
+            // The backup is replaced by a rename too: truncating it in place would leave, for a moment, a torn
+            // backup beside a main file that a crash may tear next.
+            _fs.WriteAllBytesDurable(_bakTmpPath, _fs.ReadAllBytes(FilePath));
+            _fs.MoveReplace(_bakTmpPath, _bakPath);
+            _fs.SyncDirectory(dir);
+        }
         _fs.MoveReplace(_tmpPath, FilePath);
+        _fs.SyncDirectory(dir);
     }
 
     // Disk full, read-only folder, removed drive: play goes on and the store stays dirty. The same failure is reported
@@ -321,6 +332,7 @@ public sealed class PrefsStore
         byte[] bytes;
         try
         {
+            if (_fs.DirectoryExists(path)) return new(ReadStatus.Bad, "it is a folder, not a file");
             if (!_fs.Exists(path)) return new(ReadStatus.Missing, null);
             bytes = _fs.ReadAllBytes(path);
         }
@@ -347,7 +359,7 @@ public sealed class PrefsStore
         try
         {
             string target = baseName;
-            for (int n = 1; _fs.Exists(target); n++) target = $"{baseName}-{n}";
+            for (int n = 1; _fs.Exists(target) || _fs.DirectoryExists(target); n++) target = $"{baseName}-{n}";
             _fs.Move(path, target);
             return target;
         }
@@ -395,7 +407,10 @@ public sealed class PrefsStore
 
     static Dictionary<string, PrefValue> Parse(byte[] bytes)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        // Editors on some systems start a UTF-8 file with a byte-order mark; it is not part of the JSON.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+        using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
         if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number)
@@ -426,6 +441,15 @@ public sealed class PrefsStore
             result[key] = value ?? throw new FormatException($"entry \"{key}\" has no value");
         }
         return result;
+    }
+
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>Whether these bytes are a whole preferences file that a load would accept.</summary>
+    public static bool IsReadable(byte[] bytes)
+    {
+        try { Parse(bytes); return true; }
+        catch (Exception e) when (e is JsonException or FormatException or ArgumentException or InvalidOperationException) { return false; }
     }
 
     /// <summary>A stored value without boxing, so that reads and writes made every frame allocate nothing.</summary>

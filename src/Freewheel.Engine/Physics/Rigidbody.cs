@@ -336,9 +336,13 @@ public sealed class Rigidbody : Component
         var body = _body!;
         float total = 0f;
         Vector3 weighted = Vector3.Zero;
+        // A trigger is a sensor: it adds no mass, so a reach volume on a body leaves how it moves alone. A body made
+        // of triggers only is weighed by them, having nothing else.
+        bool solidOnly = false;
+        foreach (var c in _colliders) if (c._shape != null && !c.IsTrigger) { solidOnly = true; break; }
         foreach (var c in _colliders)
         {
-            if (c._shape == null) continue;
+            if (c._shape == null || (solidOnly && c.IsTrigger)) continue;
             c._shape.Primitive.CalculateMassInertia(out _, out JVector com, out float m);
             var rot = c._relRotation * c.AxisRotation;
             total += m;
@@ -354,7 +358,7 @@ public sealed class Rigidbody : Component
                 Vector3 diag = Vector3.Zero;
                 foreach (var c in _colliders)
                 {
-                    if (c._shape == null) continue;
+                    if (c._shape == null || (solidOnly && c.IsTrigger)) continue;
                     c._shape.Primitive.CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float m);
                     var rot = c._relRotation * c.AxisRotation;
                     diag += RotatedDiagonal(inertia.ToMatrix(), rot);

@@ -20,6 +20,9 @@ public sealed class TrailRenderer : Renderer
     public bool Emitting = true;
     /// <summary>A new point is added once the object has moved this far from the last one.</summary>
     public float MinVertexDistance = 0.1f;
+    /// <summary>The ribbon stands upright (its width along the world's up) instead of facing the camera: a streak
+    /// behind a wheel seen from a chase camera, rather than a band lying toward the viewer.</summary>
+    public bool Upright;
 
     // A ring of points, oldest at _head. Not copied by Instantiate: a copy starts with an empty trail.
     readonly Vector3[] _pos = new Vector3[MaxPoints];

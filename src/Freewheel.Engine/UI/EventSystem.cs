@@ -214,7 +214,8 @@ public sealed class EventSystem
 
     /// <summary>
     /// Scripted input: a full down, up and click on the object at a path of names from a root ("Canvas/Panel/Resume").
-    /// False, with a log line saying why, when the object is missing, inactive or not interactable.
+    /// False, with a log line saying why, when the object is missing, inactive, not interactable, or covered at its
+    /// centre by another element (which a pointer pressed there would reach instead).
     /// </summary>
     public bool ClickPath(string path)
     {
@@ -230,6 +231,12 @@ public sealed class EventSystem
         var saved = (p.Position, p.PressPosition, p.Delta, p.CurrentRaycastObject, p.PointerPress, p.RawPointerPress, p.PointerDrag, p.Dragging);
         var rt = go.RectTransform;
         var at = rt != null ? RectTransformUtility.LocalPointToScreenPoint(rt, rt.LocalRect.Center) : p.Position;
+        // As a real pointer: what is drawn over the element there (a panel, a fade) takes the press instead.
+        if (rt != null && RaycastUi(at) is { } top && top != go && !top.Transform.IsChildOf(go.Transform))
+        {
+            Log.Warning($"UI click {path}: covered by {top.Transform.Path}");
+            return false;
+        }
         p.Position = p.PressPosition = at;
         p.Delta = Vector2.Zero;
         p.CurrentRaycastObject = go;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Freewheel.Engine;
 
 namespace Freewheel.Game.Content;
 
@@ -63,7 +64,9 @@ public sealed class LevelData
     public const string FileName = "levels.json";
     public const float RoadHalfWidth = 4.4f;
 
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
+    /// <summary>The content folder of the run (<c>--content</c>), else the one shipped beside the program.</summary>
+    public static string DefaultPath =>
+        Path.Combine(Runtime.HasCurrent && Runtime.Current.Options.ContentDir is { } dir ? dir : Path.Combine(AppContext.BaseDirectory, "content"), FileName);
 
     public IReadOnlyList<CourseLevel> Levels { get; }
     readonly Dictionary<int, CourseLevel> _byNumber;
@@ -92,6 +95,34 @@ public sealed class LevelData
             if (_cached == null || _cachedPath != path) { _cached = Load(path); _cachedPath = path; }
             return _cached;
         }
+    }
+
+    /// <summary>
+    /// The start-up check: what makes the file at <paramref name="path"/> unusable (one message naming the file, level,
+    /// object and field), or else every level from 1 to <paramref name="lastLevel"/> that it does not hold. Empty when
+    /// the file is good.
+    /// </summary>
+    public static List<string> Problems(string path, IReadOnlyCollection<string>? sceneNames, int lastLevel)
+    {
+        LevelData data;
+        try
+        {
+            string text;
+            try { text = File.ReadAllText(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new LevelDataException($"{Path.GetFileName(path)}: cannot be read ({e.Message})", e);
+            }
+            data = Parse(text, Path.GetFileName(path), sceneNames);
+        }
+        catch (LevelDataException e)
+        {
+            return new List<string> { e.Message };
+        }
+        var problems = new List<string>();
+        for (int n = 1; n <= lastLevel; n++)
+            if (data.Get(n) == null) problems.Add($"{Path.GetFileName(path)}: level {n}: missing (levels 1 to {lastLevel} are played)");
+        return problems;
     }
 
     /// <summary>

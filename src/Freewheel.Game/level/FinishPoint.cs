@@ -42,6 +42,7 @@ public class FinishPoint : Behaviour
             var finishCam = Cam(gm, 1);
             finishCam?.Transform.SetParent(null, true);
             GameManager.SetActive(gm.gameplay, false);
+            gm.FinishReached();
         }
         Invoke(nameof(cam1), 0f);
         Log.Info(CompleteLine);

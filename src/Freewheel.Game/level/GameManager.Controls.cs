@@ -8,6 +8,8 @@ public partial class GameManager
 {
     public const string ButtonsTutorialText = "PRESS LEFT AND RIGHT BUTTON TO MOVE THE CHARACTER.";
     public const string TiltTutorialText = "MOVE THE DEVICE LEFT AND RIGHT TO MOVE THE CHARACTER.";
+    /// <summary>How long a tutorial holds the bicycle.</summary>
+    public const float TutorialSeconds = 5f;
 
     // ---- applying and selecting the mode ------------------------------------------------------------------------
 
@@ -26,7 +28,7 @@ public partial class GameManager
                 SetActive(buttonTutorial, true);
                 SetText(Tutorial, ButtonsTutorialText);
                 PlayerBike.Freeze();
-                Invoke(nameof(Off_ButtonTutorial), 5f);
+                Invoke(nameof(Off_ButtonTutorial), TutorialSeconds);
                 GameKeys.MarkButtonsTutorialShown();
             }
             SetActive(Control1, true);
@@ -45,7 +47,7 @@ public partial class GameManager
                 SetActive(tiltTutorial, true);
                 SetText(Tutorial, TiltTutorialText);
                 PlayerBike.Freeze();
-                Invoke(nameof(Off_TiltTutorial1), 5f);
+                Invoke(nameof(Off_TiltTutorial1), TutorialSeconds);
                 GameKeys.MarkTiltTutorialShown();
             }
             SetActive(Control1, false);
@@ -118,7 +120,9 @@ public partial class GameManager
 
     void off_controller_panal()
     {
-        SetActive(controllerPanal, false);
+        // Time stands still here only if something stopped it in this very frame, such as the mode button, which
+        // opens this same panel: it stays up, or the game would stand still with nothing to answer.
+        if (Time.TimeScale != 0f) SetActive(controllerPanal, false);
         PlayerBike.Release();
         Off_TiltTutorial1();
         Invoke(nameof(Active_Trail), 2f);
@@ -182,7 +186,10 @@ public partial class GameManager
     public void ResetPlayer()
     {
         Time.TimeScale = 1f;
-        PlayerBike.Release();
+        // With the 3-2-1 countdown on screen the bicycle waits for its end (which releases it), so the player sees
+        // where it stands before it moves.
+        if (controllerPanal.IsAlive() && controllerPanal!.ActiveInHierarchy) PlayerBike.Freeze();
+        else PlayerBike.Release();
         PlayerBike.SetFollowTarget(MainCam, player_);
         SetActive(RevivePanal, false);
         if (CheckPoint.ins.IsAlive()) CheckPoint.ins!.SpwanPlayer();

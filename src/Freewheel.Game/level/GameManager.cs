@@ -96,12 +96,33 @@ public partial class GameManager : Behaviour
     public GameObject?[] bonusObjects = Array.Empty<GameObject?>();
     public GameObject? RevivePanal;
     public GameObject?[] Button = Array.Empty<GameObject?>();
+    /// <summary>The play display's pause button, taken away once the finish is reached.</summary>
+    public GameObject? pauseButton;
+
+    /// <summary>The finish was reached or the level ended: a pause would only hide the end panels.</summary>
+    bool _playOver;
+    public bool PlayOver => _playOver;
 
     // ---- start-up -----------------------------------------------------------------------------------------------
 
+    /// <summary>The opening camera move, then the fade, before play begins.</summary>
+    public const float OpeningSeconds = 2f, FadeSeconds = 0.5f;
+
+    /// <summary>
+    /// Seconds of game time from the scene's start until the bicycle is free to ride: the opening and the fade, and
+    /// the one-time tutorial of the mode play begins in (<see cref="Fade_off"/>) while it has not been shown.
+    /// </summary>
+    public static float StartHoldSeconds()
+    {
+        bool buttons = !GameKeys.ControlChosen || GameKeys.ButtonsMode;
+        bool tilt = !buttons && GameKeys.TiltMode;
+        bool tutorial = (buttons && !GameKeys.ButtonsTutorialShown) || (tilt && !GameKeys.TiltTutorialShown);
+        return OpeningSeconds + FadeSeconds + (tutorial ? TutorialSeconds : 0f);
+    }
+
     protected internal override void OnStart()
     {
-        Invoke(nameof(SetCam), 2f);
+        Invoke(nameof(SetCam), OpeningSeconds);
         Application.KeepScreenAwake = true;
         count = 0;
         // The score counter's texts for every coin of the ride, made before it starts.
@@ -202,7 +223,7 @@ public partial class GameManager : Behaviour
         }
         SetActive(fade, true);
         PlayerBike.EnableFollowCamera(MainCam);
-        Invoke(nameof(Fade_off), 0.5f);
+        Invoke(nameof(Fade_off), FadeSeconds);
     }
 
     void Fade_off()
@@ -263,6 +284,9 @@ public partial class GameManager : Behaviour
 
     public void Buttons([OneOf("Restart", "Resume", "Next", "Menu", "Pause", "BellPress")] string name)
     {
+        // Past the finish (or once failed) the end panels are the way on: a pause over them had no way back, and a
+        // refused one must not lock their buttons either.
+        if (name == "Pause" && _playOver) return;
         Onclick();
         switch (name)
         {
@@ -320,16 +344,39 @@ public partial class GameManager : Behaviour
     {
         SetPlayerPrefForUnlock();
         SetActive(RevivePanal, false);
+        if (CurrentLevel >= LastLevel)
+        {
+            EndOfGame();
+            return;
+        }
         GameKeys.Level = CurrentLevel + 1;
         LoadNextOf(CurrentLevel);
+    }
+
+    /// <summary>
+    /// Past the last level there is no course to skip to: the in-house panel shows over the failed panel, as after
+    /// "Next" there, and "Levels" stays on the last level so a later start plays a real course.
+    /// </summary>
+    void EndOfGame()
+    {
+        AllPanelDisbale();
+        SetActive(inhousead, true);
     }
 
     public void home() => SceneManager.LoadSceneAsync(0);
 
     public void CustomLink(string link) => Application.OpenURL(link);
 
+    /// <summary>The finish line was crossed: no more pausing, the end sequence has the screen.</summary>
+    public void FinishReached()
+    {
+        _playOver = true;
+        SetActive(pauseButton, false);
+    }
+
     public void GameComplete()
     {
+        _playOver = true;
         SetActive(ScoreBar, false);
         SetText(ScoreText, GameKeys.CoinBalance.ToString(CultureInfo.InvariantCulture));
         SetActive(RevivePanal, false);
@@ -337,20 +384,28 @@ public partial class GameManager : Behaviour
         ScoreShowOnText();
         SetPlayerPrefForUnlock();
         Time.TimeScale = 0f;
+        // An end panel opens with its buttons live, whatever click locked them before.
+        SetInteractable(Button, true);
     }
 
     public void GameFailed()
     {
+        _playOver = true;
         PanelEnable(PanelFailed);
         SetActive(RevivePanal, false);
         ScoreShowOnText();
         Time.TimeScale = 0f;
+        SetInteractable(Button, true);
     }
 
     // ---- reward and score count-ups -----------------------------------------------------------------------------
 
     public void Reward()
     {
+        _playOver = true;
+        // The reward panel replaces whatever panel was up; a clock left stopped under it would hold the end
+        // sequence (its 1.5 s wait) for ever.
+        if (Time.TimeScale == 0f) Time.TimeScale = 1f;
         PanelEnable(PanelReward);
         SetActive(ScoreBar, true);
         score_count = (int)MathF.Truncate(score);

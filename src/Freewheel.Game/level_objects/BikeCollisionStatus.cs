@@ -31,7 +31,17 @@ public class BikeCollisionStatus : Behaviour
 
     protected internal override void OnCollisionEnter(Collision collision)
     {
-        if (!collision.GameObject.CompareTag(GameLayers.UseableCars)) return;
+        if (collision.GameObject.CompareTag(GameLayers.UseableCars)) Collided();
+    }
+
+    /// <summary>The bicycle's reach (wheels, bars, rider) met a car: the same as the frame hitting it.</summary>
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        if (LevelContact.Is(other, GameLayers.UseableCars)) Collided();
+    }
+
+    void Collided()
+    {
         if (CanCollide) return;
         CurrentChance--;
         StartSequence(UpdateStatus());

@@ -54,6 +54,7 @@ public class BombBehaviour : Behaviour
         {
             Log.Info("Bomb  revive life" + 1);
             isBlast = true;
+            _blastLogged = false;
             Tumble(gm);
             Invoke(nameof(off_Rotate), 0.8f);
             Explode();
@@ -64,6 +65,7 @@ public class BombBehaviour : Behaviour
             Tumble(gm);
             if (EngineObject.Alive(gm.playerHealth)) gm.playerHealth!.FillAmount = 0.5f;
             isBlast = true;
+            _blastLogged = false;
             Invoke(nameof(off_Rotate1), 1f);
             Explode();
             Invoke(nameof(revive), 2f);
@@ -92,10 +94,17 @@ public class BombBehaviour : Behaviour
         isonce = false;
     }
 
+    /// <summary>This blast has been logged: a blast paused on the revive panel would otherwise log every frame.</summary>
+    bool _blastLogged;
+
     protected internal override void OnUpdate()
     {
         if (!isBlast) return;
-        Log.Info("Blast");
+        if (!_blastLogged)
+        {
+            Log.Info("Blast");
+            _blastLogged = true;
+        }
         if (EngineObject.Alive(smooth))
         {
             var follow = smooth!.GetComponent<SmoothFollowCamera>();

@@ -54,7 +54,15 @@ public class CollisionStatus : Behaviour
             if (!isPlus)
             {
                 var gm = GameManager.Instance;
-                if (EngineObject.Alive(gm)) gm!.score += Bonus;
+                // The reward panel counts the bonus among the ride's coins, so the wallet gets it too.
+                GameKeys.AddCoins(Bonus);
+                if (EngineObject.Alive(gm))
+                {
+                    gm!.score += Bonus;
+                    // The play display's count of the run's coins includes the bonus at once.
+                    if (EngineObject.Alive(gm.Gameplay_Score))
+                        gm.Gameplay_Score!.Value = ":" + gm.score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                }
                 isPlus = true;
                 Invoke(nameof(Enableboolen), 0.5f);
             }

@@ -44,6 +44,26 @@ public class fail : Behaviour
     protected internal override void OnCollisionEnter(Collision collision)
     {
         if (!collision.GameObject.CompareTag(GameLayers.Player)) return;
+        // The reach got there first in this frame: the frame's contact is the same touch.
+        if (Time.FrameCount == _reachFrame) return;
+        _touchFrame = Time.FrameCount;
+        Touched();
+    }
+
+    /// <summary>The bicycle's reach (wheels, bars, rider) met the zone: a touch like the frame's.</summary>
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        if (!LevelContact.Is(other, GameLayers.Player)) return;
+        // Both reach boxes, or reach and frame, meeting the zone in one frame are one touch.
+        if (Time.FrameCount == _reachFrame || Time.FrameCount == _touchFrame) return;
+        _reachFrame = Time.FrameCount;
+        Touched();
+    }
+
+    int _reachFrame = -1, _touchFrame = -1;
+
+    void Touched()
+    {
         var gm = GameManager.Instance;
         if (!EngineObject.Alive(gm)) return;
         var health = gm!.playerHealth;
@@ -58,8 +78,9 @@ public class fail : Behaviour
         }
 
         gm.SetTrail(false);
-        if (EngineObject.Alive(gm.audio) && gm.audio!.IsPlaying && gm.audioClip.Length > GameManager.SoundCrash)
-            gm.audio.PlayOneShot(gm.audioClip[GameManager.SoundCrash]);
+        // Every crash is heard: a one-shot does not leave the source "playing", so waiting for that kept it silent.
+        if (EngineObject.Alive(gm.audio) && gm.audioClip.Length > GameManager.SoundCrash)
+            gm.audio!.PlayOneShot(gm.audioClip[GameManager.SoundCrash]);
 
         float fill = EngineObject.Alive(health) ? health!.FillAmount : 1f;
         if (GameManager.count == 1)

@@ -10,6 +10,9 @@ public class Sound : Behaviour
     public GameObject? SoundOn;
     public GameObject? SoundOff;
 
+    /// <summary>Whether every game sound is silenced now (for reports and watches).</summary>
+    public bool Muted => AudioListener.Pause;
+
     protected internal override void OnStart()
     {
         instance = this;

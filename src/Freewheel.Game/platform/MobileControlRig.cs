@@ -6,6 +6,8 @@ namespace Freewheel.Game.Platform;
 public class MobileControlRig : Behaviour
 {
     public TiltRollBinding rollBinding = new();
+    /// <summary>Seconds a released steering key or on-screen button takes to bring the steering from full to zero.</summary>
+    public float buttonRelease = CrossInput.DefaultButtonRelease;
 
     protected internal override void OnEnable() => CrossInput.ActiveRig = this;
 

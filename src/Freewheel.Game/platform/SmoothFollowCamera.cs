@@ -1,11 +1,13 @@
 using System.Numerics;
 using Freewheel.Engine;
+using Freewheel.Game.Cameras;
 
 namespace Freewheel.Game.Platform;
 
 /// <summary>
 /// The stock follow camera: stays <see cref="distance"/> behind and <see cref="height"/> above its target, easing
-/// its height and heading toward the target's, and looks at the target.
+/// its height and heading toward the target's, and looks at the target. Under a camera shake (a parent that
+/// carries <see cref="CameraShake"/>) the shake's jitter adds to that place, so the view shakes.
 /// </summary>
 public class SmoothFollowCamera : Behaviour
 {
@@ -18,6 +20,21 @@ public class SmoothFollowCamera : Behaviour
     /// <summary>Aim this far above the target's origin, so the rider, not the road, sits in the middle.</summary>
     public float lookHeight = 1f;
 
+    Transform? _parentSeen;
+    Transform? _shake;
+
+    /// <summary>The shake's offset from where it rests (the origin), or zero when not under a shake.</summary>
+    Vector3 Jitter()
+    {
+        var parent = Transform.Parent;
+        if (!ReferenceEquals(parent, _parentSeen))
+        {
+            _parentSeen = parent;
+            _shake = parent != null && parent.GameObject.GetComponent<CameraShake>() != null ? parent : null;
+        }
+        return _shake != null ? _shake.Position : Vector3.Zero;
+    }
+
     protected internal override void OnLateUpdate()
     {
         if (!EngineObject.Alive(target)) return;
@@ -28,13 +45,14 @@ public class SmoothFollowCamera : Behaviour
         float wantedHeading = t.EulerAngles.Y;
         float wantedHeight = tp.Y + height;
         float currentHeading = Transform.EulerAngles.Y;
-        float currentHeight = Transform.Position.Y;
+        var jitter = Jitter();
+        float currentHeight = Transform.Position.Y - jitter.Y;
 
         currentHeading = Maths.LerpAngle(currentHeading, wantedHeading, rotationDamping * dt);
         currentHeight = Maths.Lerp(currentHeight, wantedHeight, heightDamping * dt);
 
         var back = Vector3.Transform(-Vector3.UnitZ, Rotations.Euler(0, currentHeading, 0)) * distance;
-        Transform.Position = new Vector3(tp.X + back.X, currentHeight, tp.Z + back.Z);
+        Transform.Position = new Vector3(tp.X + back.X, currentHeight, tp.Z + back.Z) + jitter;
         Transform.LookAt(tp + new Vector3(0, lookHeight, 0));
     }
 
@@ -44,7 +62,7 @@ public class SmoothFollowCamera : Behaviour
         if (!EngineObject.Alive(target)) return;
         var t = target!;
         var back = Vector3.Transform(-Vector3.UnitZ, Rotations.Euler(0, t.EulerAngles.Y, 0)) * distance;
-        Transform.Position = t.Position + back + new Vector3(0, height, 0);
+        Transform.Position = t.Position + back + new Vector3(0, height, 0) + Jitter();
         Transform.LookAt(t.Position + new Vector3(0, lookHeight, 0));
     }
 }

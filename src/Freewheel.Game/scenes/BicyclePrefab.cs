@@ -39,9 +39,10 @@ public static class BicyclePrefab
     /// <summary>After a fall the centre of mass goes up high, so the bicycle topples and lies down instead of
     /// springing back up.</summary>
     public const float CoMWhenCrashed = 0.9f;
-    /// <summary>Sideways smoothing: each step covers 60 % of the way to the steering target, so a full turn of the
-    /// bars crosses the 8.8 m between the lane edges in under two seconds, crisply but not instantly.</summary>
-    public const float MoveDuration = 30f;
+    /// <summary>Sideways smoothing: each step covers 86 % of the way to the steering target (7 m/s sideways at full
+    /// steer). With the input package's eased key release, a 0.2 s tap slides the bicycle about 2.2 m, a quarter of
+    /// the road between the lane edges, and it stops there within 0.2 s; held, it crosses the road in 1.3 s.</summary>
+    public const float MoveDuration = 43f;
     /// <summary>Spring rate per wheel: stiff, so the ride height barely changes with the drive and the stunts' pushes
     /// go into the bicycle rather than into the springs.</summary>
     public const float SpringRate = 60000f;
@@ -57,6 +58,14 @@ public static class BicyclePrefab
     public const float FrontBrakePower = 10f;
     /// <summary>Rider's mass once thrown off as a loose body.</summary>
     public const float RiderMass = 70f;
+    /// <summary>The reach, in two boxes lifted 10 cm clear of the road: the wheels (thin, their fronts and backs at
+    /// ±0.86 m) and bicycle and rider between them (bars at ±0.3 m, head at 1.75 m). Hazards count a touch of any of
+    /// it, not only of the frame box.</summary>
+    public static readonly (string Name, Vector3 Center, Vector3 Size)[] Reach =
+    {
+        ("reach_wheels", new Vector3(0, 0.43f, 0), new Vector3(0.12f, 0.66f, 1.74f)),
+        ("reach_rider", new Vector3(0, 0.93f, 0), new Vector3(0.62f, 1.66f, 1.1f)),
+    };
 
     /// <summary>Height of the wheel colliders' nodes above the body's origin (the ground): the hub height plus the
     /// spring's free travel at rest.</summary>
@@ -82,6 +91,16 @@ public static class BicyclePrefab
         box.Size = new Vector3(0.3f, 0.5f, 1.1f);
 
         var com = Child("CoM", bike.Transform, new Vector3(0, NormalCoM, 0));
+
+        foreach (var (name, center, size) in Reach)
+        {
+            var reach = Child(name, bike.Transform, Vector3.Zero);
+            reach.Layer = GameLayers.ReachLayer;
+            var reachBox = reach.AddComponent<BoxCollider>();
+            reachBox.IsTrigger = true;
+            reachBox.Center = center;
+            reachBox.Size = size;
+        }
 
         var front = Wheel("coll_front_wheel", "front_wheel", bike.Transform, BicycleArt.FrontHub.Z, plain, out var frontMesh);
         var rear = Wheel("coll_rear_wheel", "rear_wheel", bike.Transform, BicycleArt.RearHub.Z, plain, out var rearMesh);

@@ -45,14 +45,18 @@ public static class LevelSceneBuilder
 
         var bike = BicyclePrefab.Build(Start);
         var bikeCode = bike.GetComponent<bicycle_code>();
+        // A short streak behind the rear wheel, at its hub, standing upright and fading out within a few metres:
+        // seen from the chase camera it trails the wheel instead of lying on the road toward the viewer.
         var trailObject = new GameObject("trail");
         trailObject.Transform.SetParent(bike.Transform, false);
-        trailObject.Transform.LocalPosition = new Vector3(0, 0.45f, -0.6f);
+        trailObject.Transform.LocalPosition = new Vector3(0, BicycleArt.WheelRadius, BicycleArt.RearHub.Z);
         var trail = trailObject.AddComponent<TrailRenderer>();
         trail.Emitting = false;
-        trail.Time = 0.8f;
-        trail.StartWidth = 0.12f;
-        trail.StartColor = theme.Accent;
+        trail.Upright = true;
+        trail.Time = 0.3f;
+        trail.StartWidth = 0.5f;
+        trail.EndWidth = 0.05f;
+        trail.StartColor = new Color(theme.Accent.R, theme.Accent.G, theme.Accent.B, 0.55f);
         trail.EndColor = new Color(theme.Accent.R, theme.Accent.G, theme.Accent.B, 0);
 
         var rig = new GameObject("MainMeunu");
@@ -69,6 +73,9 @@ public static class LevelSceneBuilder
         var record = new GameObject(nameof(LevelRecord)).AddComponent<LevelRecord>();
 
         var mainCam = BuildCameras(gm, bike, theme);
+        // The main camera rides under the shake, which stays at the origin but for its jitter: the follow camera
+        // adds the jitter to its place, so it moves the view.
+        mainCam.Transform.SetParent(shake.Transform, false);
         gm.MainCam = mainCam;
         gm.shake = shake;
         gm.player = bike;

@@ -21,7 +21,8 @@ public class MenuRunTests
         return (rc, JsonNode.Parse(File.ReadAllText(report))!.AsObject(), File.ReadAllText(Path.Combine(dir, "freewheel.log")));
     }
 
-    const string ToModes = "{\"t\":1.5,\"click\":\"Canvas/HomePanel/Column/Play\"}\n";
+    // The cross-promotion panel covers the menu at first: closed as a player would, once its close button shows.
+    const string ToModes = "{\"t\":1,\"click\":\"Canvas/MarloAd/Card/Close\"}\n{\"t\":1.5,\"click\":\"Canvas/HomePanel/Column/Play\"}\n";
 
     [Theory]
     [InlineData("on", "Received ads status : true", true)]

@@ -51,6 +51,35 @@ public class AudioTests
         Assert.Empty(Rec.Entries);
     }
 
+    sealed class PauseAtFrame : Behaviour
+    {
+        public int Frame;
+        protected internal override void OnUpdate()
+        {
+            if (Engine.Time.FrameCount == Frame) AudioListener.Pause = true;
+        }
+    }
+
+    [Fact]
+    public void Pausing_all_audio_as_sounds_run_out_ends_them_without_throwing()
+    {
+        AudioSource? a = null, b = null;
+        var rt = Run(_ =>
+        {
+            a = Source("a");
+            b = Source("b");
+            new GameObject("toggle").AddComponent<PauseAtFrame>().Frame = 2;
+        });
+        rt.Frame(Dt);
+        a!.PlayOneShot(Clip("tick", 0.005f));
+        b!.PlayOneShot(Clip("tock", 0.005f));
+        Assert.Equal(2, AudioSystem.PlayingSources.Count);
+        rt.Frame(Dt);   // both ran out during this frame, before the toggle brings them up to date
+        Assert.Empty(rt.Exceptions);
+        Assert.True(AudioListener.Pause);
+        Assert.Empty(AudioSystem.PlayingSources);
+    }
+
     [Fact]
     public void A_muted_source_still_plays_at_volume_zero()
     {

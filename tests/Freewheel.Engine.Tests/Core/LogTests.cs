@@ -27,6 +27,29 @@ public class LogTests
     }
 
     [Fact]
+    public void A_log_file_that_keeps_growing_is_rotated_at_its_cap()
+    {
+        var rt = TestWorld.Start(_ => { });
+        var dir = Path.Combine(Path.GetTempPath(), "freewheel-tests", Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(dir, "freewheel.log");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(path, new string('x', 5000) + "\n");   // an earlier run left it over the cap
+        rt.LogLines.MaxFileBytes = 4096;
+        Log.OpenFile(path);
+        Assert.Equal(5001, new FileInfo(path + ".1").Length);
+        // A stunt key held for ten minutes logs a line every frame.
+        for (int i = 0; i < 36_000; i++) Log.Info("whelee");
+        Log.Info("last line");
+        Log.CloseFile();
+
+        Assert.Equal(new[] { "freewheel.log", "freewheel.log.1" }, Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+        Assert.InRange(new FileInfo(path).Length, 1, 4096 + 64);
+        Assert.InRange(new FileInfo(path + ".1").Length, 4096, 4096 + 64);
+        Assert.Equal("[Info] last line", File.ReadAllLines(path)[^1]);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
     public void Only_the_last_lines_are_kept()
     {
         TestWorld.Start(_ => { });

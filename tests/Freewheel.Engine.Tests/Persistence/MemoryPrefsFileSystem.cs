@@ -48,6 +48,14 @@ sealed class MemoryPrefsFileSystem : IPrefsFileSystem
         return Files.ContainsKey(path);
     }
 
+    public bool DirectoryExists(string path)
+    {
+        Step($"exists-dir {path}");
+        return Directories.Contains(path);
+    }
+
+    public void SyncDirectory(string path) => Step($"sync {path}");
+
     public byte[] ReadAllBytes(string path)
     {
         Step($"read {path}");
@@ -62,13 +70,6 @@ sealed class MemoryPrefsFileSystem : IPrefsFileSystem
         Writes++;
     }
 
-    public void CopyDurable(string source, string destination)
-    {
-        Step($"copy {source} {destination}", () => Files[destination] = Half(Files[source]));
-        CheckWritable();
-        Files[destination] = Files.TryGetValue(source, out var b) ? b.ToArray() : throw new FileNotFoundException(source);
-    }
-
     public void MoveReplace(string source, string destination)
     {
         Step($"replace {source} {destination}");
@@ -81,7 +82,8 @@ sealed class MemoryPrefsFileSystem : IPrefsFileSystem
     {
         Step($"move {source} {destination}");
         CheckWritable();
-        if (Files.ContainsKey(destination)) throw new IOException($"{destination} exists");
+        if (Files.ContainsKey(destination) || Directories.Contains(destination)) throw new IOException($"{destination} exists");
+        if (Directories.Remove(source)) { Directories.Add(destination); return; }
         if (!Files.Remove(source, out var b)) throw new FileNotFoundException(source);
         Files[destination] = b;
     }

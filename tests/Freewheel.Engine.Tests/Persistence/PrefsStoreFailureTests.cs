@@ -90,6 +90,31 @@ public sealed class PrefsStoreFailureTests
 
     [Theory]
     [InlineData(false)]
+    [InlineData(true)]
+    public void After_a_crash_at_any_step_of_a_save_the_main_file_and_the_backup_are_both_whole(bool tornWrites)
+    {
+        int steps = StepsOfSave(fileExists: true);
+        for (int crashAt = 0; crashAt <= steps; crashAt++)
+        {
+            var fs = new MemoryPrefsFileSystem();
+            var store = Prepare(fs, fileExists: true);
+            Apply(store, New);
+            fs.CrashAtStep = fs.Steps.Count + crashAt;
+            fs.TornWrites = tornWrites;
+            try { store.Save(); } catch (SimulatedCrash) { }
+            fs.CrashAtStep = null;
+
+            string step = fs.Steps[^1];
+            foreach (var path in new[] { Main, Main + ".bak" })
+            {
+                Assert.True(fs.Files.ContainsKey(path), $"crash at step {crashAt} ({step}): {path} is gone");
+                Assert.True(PrefsStore.IsReadable(fs.Files[path]), $"crash at step {crashAt} ({step}): {path} is not whole");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
     [InlineData(true)]   // the timed saves written by the worker thread
     public void A_failing_disk_is_reported_once_and_the_change_is_kept_for_a_retry(bool background)
     {

@@ -172,6 +172,38 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Equal(40, ReadBackupAlone());
     }
 
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_is_read_not_kept_aside()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllBytes(Main, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("""{"version":1,"entries":{"Score":{"int":77}}}""")]);
+
+        using var log = new LogCapture(_dir);
+        var s = Open();
+
+        Assert.Equal(77, s.GetInt("Score"));
+        Assert.Empty(log.Warnings);
+        Assert.Empty(Directory.GetFiles(_dir, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_file_is_named_as_such_kept_aside_and_saving_works()
+    {
+        Directory.CreateDirectory(Main);
+        File.WriteAllText(Path.Combine(Main, "inside.txt"), "kept");
+
+        using var log = new LogCapture(_dir);
+        var s = Open();
+        Assert.Contains(log.Warnings, w => w.Contains(Main) && w.Contains("is a folder, not a file"));
+
+        string aside = Main + ".corrupt-" + Stamp;
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        s.SetInt("Score", 5);
+        s.Save();
+        Assert.False(s.IsDirty);
+        Assert.Equal(5, Open().GetInt("Score"));
+    }
+
     int ReadBackupAlone()
     {
         // What the backup holds, read as a store of its own.

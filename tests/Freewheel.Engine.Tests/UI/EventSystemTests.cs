@@ -195,6 +195,25 @@ public class EventSystemTests
         Assert.Contains(Log.Recent(), l => l.Text.Contains(path) && l.Text.Contains(reason));
     }
 
+    [Theory]
+    [InlineData(true, false)]    // a panel drawn over the button takes the pointer there
+    [InlineData(false, true)]    // the button's own label is part of it
+    public void A_scripted_click_reaches_only_what_a_pointer_at_that_point_would(bool covered, bool clicked)
+    {
+        int clicks = 0;
+        new UiWorld(_ =>
+        {
+            var c = UiWorld.Canvas();
+            var b = UiWorld.ButtonBox("Play", c, 100, 100, 200, 80);
+            b.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
+            UiWorld.Box("Label", b, 20, 20, 160, 40);
+            if (covered) UiWorld.Box("PausePanel", c, 0, 0, 1280, 720);
+        });
+        Assert.Equal(clicked, EventSystem.Current.ClickPath("Canvas/Play"));
+        Assert.Equal(clicked ? 1 : 0, clicks);
+        if (covered) Assert.Contains(Log.Recent(), l => l.Text.Contains("UI click Canvas/Play") && l.Text.Contains("covered by Canvas/PausePanel"));
+    }
+
     [Fact]
     public void Scripted_clicks_queued_in_the_input_are_taken_by_the_frame()
     {

@@ -52,6 +52,16 @@ public class InputPackageTests
 
     static float H(Runtime rt) { rt.Frames(1); return CrossInput.GetAxis("Horizontal"); }
 
+    /// <summary>Let go of: the steering eases back to zero within the release time, never past it.</summary>
+    static void AssertReleased(Runtime rt, float from)
+    {
+        float v = H(rt);
+        Assert.True(MathF.Abs(v) < MathF.Abs(from) && MathF.Sign(v) == MathF.Sign(from), "not easing back: " + v);
+        int frames = (int)MathF.Ceiling(CrossInput.DefaultButtonRelease * 60f);
+        for (int i = 0; i < frames; i++) v = H(rt); // a frame more for rounding
+        Assert.Equal(0f, v);
+    }
+
     [Theory]
     [InlineData(Key.Left, -1f)]
     [InlineData(Key.A, -1f)]
@@ -136,7 +146,7 @@ public class InputPackageTests
         Assert.Equal(-1f, H(rt));
         // Hidden while held (a switch to tilt mode): it lets go.
         left.GameObject.SetActive(false);
-        Assert.Equal(0f, H(rt));
+        AssertReleased(rt, -1f);
         left.GameObject.SetActive(true);
         Assert.Equal(0f, H(rt));
     }
@@ -153,7 +163,7 @@ public class InputPackageTests
         input.LeftButton = true;
         Assert.Equal(1f, H(rt));
         input.LeftButton = false;
-        Assert.Equal(0f, H(rt));
+        AssertReleased(rt, 1f);
     }
 
     [Fact]

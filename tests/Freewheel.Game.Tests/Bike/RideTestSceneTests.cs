@@ -63,7 +63,10 @@ public class RideTestSceneTests
         rt.Seconds(2f);
         Assert.True(BikeWorld.Bike.Transform.Position.X > 3f);
         right.OnPointerUp(new PointerEventData());
+        // Let go of, the steering eases back to zero within the release time.
         rt.Frames(1);
+        Assert.InRange(BikeWorld.Hub.Horizontal, 0.01f, 0.99f);
+        rt.Frames((int)MathF.Ceiling(CrossInput.DefaultButtonRelease * 60f));
         Assert.Equal(0f, BikeWorld.Hub.Horizontal);
     }
 

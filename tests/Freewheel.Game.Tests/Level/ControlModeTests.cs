@@ -179,3 +179,38 @@ public class ControlModeTests
         Assert.False(rig.ControllerPanel.ActiveSelf);
     }
 }
+
+public class ModeButtonsAcrossPauseTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_a_pause_and_resume_the_button_of_the_mode_in_force_stays_locked(bool tilt)
+    {
+        var rig = LevelRig.Start("Levels", 2, p => { p.Int("initial1", 1); p.Int("initial2", 1); });
+        rig.RunUntil(3); // play has begun, in buttons mode
+        if (tilt) rig.Gm.Select_tilt();
+        var inForce = tilt ? rig.TiltBtn : rig.HandleBtn;
+        var other = tilt ? rig.HandleBtn : rig.TiltBtn;
+        Assert.False(inForce.Interactable);
+        Assert.True(other.Interactable);
+
+        Assert.True(EventSystem.Current.ClickPath("Canvas/HUD/Pause"));
+        Assert.True(EventSystem.Current.ClickPath("Canvas/PausePanel/Resume"));
+        Assert.False(inForce.Interactable);
+        Assert.True(other.Interactable);
+        // The panel's own buttons are live for the next pause.
+        Assert.True(EventSystem.Current.ClickPath("Canvas/HUD/Pause"));
+        Assert.True(rig.Find<Button>("Canvas/PausePanel/Resume").Interactable);
+    }
+
+    [Fact]
+    public void A_loading_click_locks_the_panel_buttons_against_a_second_click()
+    {
+        var rig = LevelRig.Start("Levels", 2, p => p.Int("initial1", 1));
+        rig.RunUntil(3);
+        Assert.True(EventSystem.Current.ClickPath("Canvas/HUD/Pause"));
+        Assert.True(EventSystem.Current.ClickPath("Canvas/PausePanel/Restart"));
+        Assert.False(rig.Find<Button>("Canvas/PausePanel/Menu").Interactable);
+    }
+}

@@ -233,19 +233,21 @@ public class GameManagerTests
     {
         var rig = LevelRig.Start("Levels", 1, p => p.Int(GameKeys.Score, 30));
         rig.Frames(1);
+        // The panels' action buttons are the ones a click locks.
+        var resume = rig.Find<Button>("Canvas/PausePanel/Resume");
         rig.Gm.Buttons("Pause");
         Assert.True(rig.Panels[GameManager.PanelPause].ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.True(rig.HandleBtn.Interactable);
+        Assert.True(resume.Interactable);
         Assert.Equal(":30", rig.BalanceText.Value);
 
         rig.Gm.Buttons("Resume");
         Assert.Equal(1f, Time.TimeScale);
         Assert.All(rig.Panels, p => Assert.False(p.ActiveSelf));
-        Assert.True(rig.HandleBtn.Interactable);
+        Assert.True(resume.Interactable);
 
         rig.Gm.Buttons("bogus");
-        Assert.False(rig.HandleBtn.Interactable); // every press locks the buttons first
+        Assert.False(resume.Interactable); // every press locks the buttons first
     }
 
     [Theory]
@@ -285,8 +287,8 @@ public class GameManagerTests
 
     [Theory]
     [InlineData(5, "LevelScene 2")]
-    [InlineData(20, "LevelScene 4")] // the last level: its own scene again, with no course for level 21
-    public void Skip_unlocks_and_loads_even_after_the_last_level(int level, string scene)
+    [InlineData(19, "LevelScene 4")]
+    public void Skip_unlocks_and_loads_the_next_level(int level, string scene)
     {
         var rig = LevelRig.Start("Levels", level, p => p.Int(GameKeys.Unlocklevels, level - 1));
         rig.Frames(1);
@@ -298,6 +300,26 @@ public class GameManagerTests
         Assert.NotSame(before, SceneManager.ActiveScene);
         Assert.Equal(scene, SceneManager.ActiveScene.Name);
         Assert.Empty(rig.Rt.Exceptions);
+    }
+
+    [Fact]
+    public void Skipping_the_last_level_ends_the_game_on_the_in_house_panel_and_keeps_a_real_level_stored()
+    {
+        var rig = LevelRig.Start("Levels", GameManager.LastLevel, p => p.Int("Unlocklevels", GameManager.LastLevel - 1));
+        rig.Frames(1);
+        var before = SceneManager.ActiveScene;
+        rig.Gm.GameFailed();
+        rig.Gm.Skip_level();
+        Assert.Equal(GameManager.LastLevel, Prefs.GetInt("Unlocklevels"));
+        Assert.Equal(GameManager.LastLevel, Prefs.GetInt("Levels"));
+        Assert.True(rig.InHouse.ActiveSelf);
+        Assert.False(rig.Panels[GameManager.PanelFailed].ActiveSelf);
+        Assert.Null(SceneManager.CurrentLoad);
+        rig.Frames(4);
+        Assert.Same(before, SceneManager.ActiveScene);
+        Assert.True(EventSystem.Current.ClickPath("Canvas/InHousePanel/Menu"));
+        rig.Frames(4);
+        Assert.Equal(LevelRig.MenuScene, SceneManager.ActiveScene.Name);
     }
 
     [Fact]
@@ -330,7 +352,7 @@ public class GameManagerTests
     {
         var rig = LevelRig.Start("Levels", 1);
         var inner = rig.Find<Camera>("rigid_bike/InnerCamera");
-        var outer = rig.Find<Camera>("Camera");
+        var outer = rig.Find<Camera>("CameraShake/Camera");
         var b0 = rig.Find("Canvas/Controls/InnerView");
         var b1 = rig.Find("Canvas/Controls/OuterView");
         Assert.False(inner.GameObject.ActiveSelf); Assert.True(outer.GameObject.ActiveSelf);

@@ -163,8 +163,8 @@ public sealed class LevelRig
         LeftRight = new[] { "Left", "Right", "TiltIcon", "ButtonsIcon" }.Select(n => Find("Canvas/Controls/" + n)).ToArray();
         Stars = Enumerable.Range(0, 5).Select(i => Find("Canvas/CompletePanel/Star" + i)).ToArray();
         BalanceText = Find<Text>("Canvas/PausePanel/Balance");
-        MainCam = Find("Camera");
-        Follow = Find<SmoothFollowCamera>("Camera");
+        MainCam = Find("CameraShake/Camera");
+        Follow = Find<SmoothFollowCamera>("CameraShake/Camera");
         Rig = Find<MobileControlRig>("MainMeunu");
         Player = Find("rigid_bike");
         Bike = Find<bicycle_code>("rigid_bike");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Freewheel.Engine;
+using Freewheel.Engine.Backends;
 using Freewheel.Game.Cameras;
 using Freewheel.Game.Level;
 using Freewheel.Game.Menu;
@@ -68,12 +69,29 @@ public class MenuPiecesTests
         Assert.Equal(0f, Time.TimeScale);
     }
 
-    /// <summary>The sound toggle of the pause panel, which starts when the panel first opens.</summary>
+    /// <summary>The sound toggle, whose buttons sit on the pause panel.</summary>
     static Sound Toggle(LevelRig rig)
     {
         rig.Gm.Buttons("Pause");
         rig.Frames(1);
-        return rig.Find<Sound>("Canvas/PausePanel");
+        return rig.Find<Sound>("Canvas/Sound");
+    }
+
+    [Fact]
+    public void A_stored_mute_holds_from_the_first_frame_and_the_toggle_shows_it()
+    {
+        var rig = LevelRig.Start("Levels", 2, p => p.Int("audio", 0));
+        Assert.True(AudioListener.Pause);
+        Assert.True(((RecordingAudioOutput)AudioSystem.Output).ListenerPaused);
+        // Shown muted before the pause panel ever opened.
+        Assert.True(rig.Find("Canvas/PausePanel/SoundOff").ActiveSelf);
+        Assert.False(rig.Find("Canvas/PausePanel/SoundOn").ActiveSelf);
+        rig.Gm.Buttons("Pause");
+        rig.Frames(1);
+        Assert.True(rig.Find("Canvas/PausePanel/SoundOff").ActiveInHierarchy);
+        Assert.True(EventSystem.Current.ClickPath("Canvas/PausePanel/SoundOff"));
+        Assert.False(AudioListener.Pause);
+        Assert.Equal(1, Prefs.GetInt("audio"));
     }
 
     [Fact]

@@ -49,16 +49,22 @@ public class BombTests
         rig.RunFor(1.6); // 2.65 s after the hit: not yet
         Assert.True(rig.Body.IsKinematic);
         rig.RunFor(0.25);
-        Assert.False(rig.Body.IsKinematic);
+        // Put back, but held until the countdown that started at 0.8 s ends (3.4 s).
+        Assert.True(rig.Body.IsKinematic);
         Assert.True(rig.Bike.Enabled);
         Assert.True(rig.Bike.is_speed);
         Assert.Equal(ObjectsRig.SpawnPos, rig.Player.Transform.Position);
+        rig.RunFor(0.45);
+        Assert.True(rig.Body.IsKinematic);
+        rig.RunFor(0.1);
+        Assert.False(rig.ControllerPanel.ActiveSelf);
+        Assert.False(rig.Body.IsKinematic);
         Assert.Equal(rig.Player.Transform, rig.Follow.target);
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(rig.Revive.ActiveSelf);
         Assert.True(bomb.ishit);
 
-        rig.RunFor(21.9); // 24.8 s after the hit
+        rig.RunFor(21.35); // 24.8 s after the hit
         Assert.False(bomb.GameObject.ActiveSelf);
         rig.RunFor(0.3);
         Assert.True(bomb.GameObject.ActiveSelf);
@@ -139,6 +145,20 @@ public class BombTests
         Assert.False(bomb.isBlast);
         rig.Frames(10);
         Assert.Equal(rig.Player.Transform, rig.Follow.target);
+    }
+
+    [Fact]
+    public void A_blast_paused_on_the_revive_panel_logs_once()
+    {
+        var (rig, bomb) = Ride();
+        GameManager.count = 1;
+        rig.Health.FillAmount = 0.5f;
+        rig.Touch(bomb);
+        rig.RunFor(2.1);
+        Assert.True(rig.Revive.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        rig.RunFor(3);
+        Assert.Equal(1, rig.LogCount("Blast"));
     }
 }
 

@@ -43,10 +43,26 @@ public class FailZoneTests
         rig.RunFor(0.1);
         Assert.True(rig.ControllerPanel.ActiveSelf);
         Assert.Equal("3", rig.Countdown.Value);
-        Assert.False(rig.Body.IsKinematic);
+        // Put back, and held there until the countdown ends 2.6 s later.
+        Assert.True(rig.Body.IsKinematic);
         Assert.False(rig.Panels[4].ActiveSelf);
         Assert.Equal(ObjectsRig.SpawnPos, rig.Player.Transform.Position);
         Assert.True(fail.ishit);
+        rig.RunFor(2.4);
+        Assert.True(rig.Body.IsKinematic);
+        rig.RunFor(0.25);
+        Assert.False(rig.ControllerPanel.ActiveSelf);
+        Assert.False(rig.Body.IsKinematic);
+    }
+
+    [Fact]
+    public void A_crash_is_heard_with_no_other_sound_playing()
+    {
+        var (rig, zone, _) = Ride();
+        Assert.False(rig.Gm.audio!.IsPlaying);
+        int crashes = ObjectsRig.OneShots("crash");
+        rig.Hit(zone);
+        Assert.Equal(crashes + 1, ObjectsRig.OneShots("crash"));
     }
 
     [Fact]

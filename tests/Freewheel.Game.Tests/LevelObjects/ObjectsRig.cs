@@ -128,9 +128,9 @@ public sealed class ObjectsRig
         Controls = ScenePath.Find(s, "Canvas/" + fail.ControlsPanelName);
         Health = ScenePath.Find<Image>(s, "Canvas/HUD/Health/HealthFill");
         GameplayScore = ScenePath.Find<Text>(s, "Canvas/HUD/Coins/CoinCount");
-        CollisionText = ScenePath.Find<Text>(s, "Canvas/HUD/Lives");
-        Camera = ScenePath.Find(s, "Camera");
-        Follow = ScenePath.Find<SmoothFollowCamera>(s, "Camera");
+        CollisionText = ScenePath.Find<Text>(s, "Canvas/HUD/LivesRow/Lives");
+        Camera = ScenePath.Find(s, "CameraShake/Camera");
+        Follow = ScenePath.Find<SmoothFollowCamera>(s, "CameraShake/Camera");
         Gate = ScenePath.Root(s, "CheckPoint " + level)?.GetComponent<CheckPoint>();
     }
 

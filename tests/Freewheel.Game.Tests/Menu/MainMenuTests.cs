@@ -161,7 +161,7 @@ public class MainMenuTests
     [Fact]
     public void The_cross_promotion_close_button_comes_once_per_run_and_a_later_visit_opens_without_the_panel()
     {
-        var rig = MenuRig.Start();
+        var rig = MenuRig.Start(closePromotion: false);
         var ui = UI_Manager.instance!;
         Assert.True(ui.MarloAd!.ActiveSelf);
         Assert.False(ui.MarloCloseBtn!.ActiveSelf);
@@ -403,7 +403,8 @@ public class MainMenuTests
         DesktopHost.Install(HostAds.Off);
         rt.UserSettings.Add(Engine.Services.Setting.Choice("render.shadows", "Shadows", new[] { "OFF", "LOW", "HIGH" }, 2));
         rt.LoadSceneNow(0);
-        rt.Frame(MenuRig.Dt);
+        for (int i = 0; i < 40; i++) rt.Frame(MenuRig.Dt);
+        Assert.True(EventSystem.Current.ClickPath("Canvas/MarloAd/Card/Close"));   // the cross-promotion covers the menu at first
         UI_Manager.instance!.EnablePanel(UI_Manager.PanelSettings);
         rt.Frame(MenuRig.Dt);
         Assert.True(EventSystem.Current.ClickPath("Canvas/SettingsPanel/Card/Rows/Shadows/Previous"));

@@ -21,7 +21,12 @@ internal sealed class MenuRig : IInputBackend
         Host = host;
     }
 
-    public static MenuRig Start(HostAds ads = HostAds.Off, Action<PrefsStore>? prefs = null, int seed = 1, string? appKey = null)
+    /// <summary>
+    /// The menu as a player finds it. The cross-promotion panel covers the menu at the first start of a run; unless
+    /// <paramref name="closePromotion"/> is false it is closed as a player would, once its close button shows.
+    /// </summary>
+    public static MenuRig Start(HostAds ads = HostAds.Off, Action<PrefsStore>? prefs = null, int seed = 1, string? appKey = null,
+        bool closePromotion = true)
     {
         var dir = Directory.CreateTempSubdirectory("freewheel-menu-").FullName;
         var rt = new Runtime(GameSetup.CreateOptions(dir, seed));
@@ -36,6 +41,11 @@ internal sealed class MenuRig : IInputBackend
         rt.InputBackend = rig;
         rt.LoadSceneNow(0);
         rig.Frame();
+        if (closePromotion)
+        {
+            rig.Run(0.6);
+            rig.Click("Canvas/MarloAd/Card/Close");
+        }
         return rig;
     }
 

@@ -28,6 +28,13 @@ internal static class LevelHud
         var canvas = canvasObject.Transform;
 
         BuildHud(gm, timer, bike, canvas, theme);
+        // What shows over play comes before the panels, which cover it when they open (a pause over a tutorial).
+        StartCountdownPanel(canvas);
+        TutorialPanel(gm, canvas);
+        ControlPanel(gm, canvas);
+        // The hand-over fade covers the play display but lies beneath every panel: its end waits on scaled time, so a
+        // panel that stops time while it is up must stay in sight and answerable.
+        gm.fade = UiKit.Panel("Fade", canvas, new Color(0, 0, 0, 0.9f));
 
         var panels = new GameObject?[7];
         panels[GameManager.PanelPause] = PausePanel(gm, canvas);
@@ -43,11 +50,25 @@ internal static class LevelHud
 
         RevivePanel(gm, canvas);
         RemoveAdsPanel(gm, canvas);
-        ControlPanel(gm, canvas);
-        TutorialPanel(gm, canvas);
         InHousePanel(gm, canvas);
-        gm.fade = UiKit.Panel("Fade", canvas, new Color(0, 0, 0, 0.9f));
         TutorialPointers(canvas);
+        gm.Button = PanelActions(canvas);
+    }
+
+    /// <summary>
+    /// The panels' action buttons: locked by a click so a load is not asked for twice, unlocked by pause and resume.
+    /// The control panel's mode buttons are not among them: their state says which mode is in force.
+    /// </summary>
+    static GameObject?[] PanelActions(Transform canvas)
+    {
+        var paths = new[]
+        {
+            "PausePanel/Resume", "PausePanel/Restart", "PausePanel/Menu",
+            "FailedPanel/Restart", "FailedPanel/Skip", "FailedPanel/Menu",
+            "CompletePanel/Next", "CompletePanel/Restart", "CompletePanel/Menu",
+            "RevivePanel/Restart",
+        };
+        return paths.Select(p => (GameObject?)canvas.Find(p)?.GameObject).ToArray();
     }
 
     // ---- the play display ---------------------------------------------------------------------------------------
@@ -80,13 +101,18 @@ internal static class LevelHud
         gm.levelno = UiKit.Label("LevelNo", h, "LEVEL: 0", 30, TopLeft, new Vector2(260, 40), new Vector2(24, -18), TextAnchor.UpperLeft, bold: true);
         gm.hideText = gm.levelno.GameObject;
 
-        var coins = UiKit.Box("Coins", h, TopRight, new Vector2(180, 48), new Vector2(-110, -16), new Color(0, 0, 0, 0.45f));
+        // The counts keep their own texts (":" and the number); a caption before each makes them read "COINS:60".
+        var coins = UiKit.Box("Coins", h, TopRight, new Vector2(220, 48), new Vector2(-104, -16), new Color(0, 0, 0, 0.45f));
         UiKit.Box("CoinIcon", coins.Transform, new Vector2(0, 0.5f), new Vector2(36, 36), new Vector2(8, 0), Color.FromHex("#f4c430"), SpriteShape.Coin);
-        gm.Gameplay_Score = UiKit.Label("CoinCount", coins.Transform, "0", 30, new Vector2(1, 0.5f), new Vector2(120, 44), new Vector2(-10, 0), TextAnchor.MiddleRight, bold: true);
+        gm.Gameplay_Score = Captioned(coins.Transform, "CoinCount", "COINS", ":0", 30, 126, 84, 8);
 
-        var timerBtn = UiKit.Box("Timer", h, Top, new Vector2(150, 44), new Vector2(0, -58), new Color(0, 0, 0, 0.45f), active: false);
+        // The close-pass bonus pops up under the coin counter it adds to.
+        gm.ScoreUpdate = UiKit.Label("ScoreUpdate", h, "10 + ", 40, TopRight, new Vector2(240, 50), new Vector2(-40, -70), TextAnchor.MiddleRight, color: Color.FromHex("#f4c430"), bold: true);
+        gm.ScoreUpdate.GameObject.SetActive(false);
+
+        var timerBtn = UiKit.Box("Timer", h, Top, new Vector2(190, 44), new Vector2(0, -58), new Color(0, 0, 0, 0.45f), active: false);
         timer.TimerBtn = timerBtn;
-        timer.TimerText = UiKit.Label("TimerText", timerBtn.Transform, "", 30, Centre, new Vector2(150, 44), Vector2.Zero, bold: true);
+        timer.TimerText = Captioned(timerBtn.Transform, "TimerText", "TIME", "", 30, 100, 84, 10, hideEmpty: true);
 
         var healthBack = UiKit.Box("Health", h, TopLeft, new Vector2(220, 20), new Vector2(24, -64), new Color(0, 0, 0, 0.5f));
         var health = UiKit.Box("HealthFill", healthBack.Transform, Centre, Vector2.Zero, Vector2.Zero, UiKit.GoodColor);
@@ -95,9 +121,10 @@ internal static class LevelHud
         healthImage.FillMethod = FillMethod.Horizontal;
         healthImage.FillAmount = 1f;
         gm.playerHealth = healthImage;
-        gm.CoillisionText = UiKit.Label("Lives", h, "", 24, TopLeft, new Vector2(260, 30), new Vector2(24, -92), TextAnchor.UpperLeft);
+        var lives = UiKit.Node("LivesRow", h).Place(TopLeft, new Vector2(260, 30), new Vector2(24, -92));
+        gm.CoillisionText = Captioned(lives.Transform, "Lives", "CHANCES", "", 24, 100, 160, 0, hideEmpty: true);
 
-        UiKit.Button("Pause", h, "II", TopRight, new Vector2(64, 64), new Vector2(-22, -22), shape: SpriteShape.Circle).Bind(gm, "Buttons", "Pause");
+        gm.pauseButton = UiKit.Button("Pause", h, "II", TopRight, new Vector2(64, 64), new Vector2(-22, -22), shape: SpriteShape.Circle).Bind(gm, "Buttons", "Pause").GameObject;
 
         // The in-play controls: hidden at the finish and by a crash, back on a respawn. They sit beside the play
         // display, not in it, so the course objects can find them by name when they start (the display is still
@@ -134,6 +161,37 @@ internal static class LevelHud
         gm.left_right = new GameObject?[] { left, right, tiltIcon.GameObject, buttonsIcon.GameObject };
     }
 
+    /// <summary>
+    /// A value with its caption in front, inside <paramref name="parent"/>: the caption, right-aligned, ends where the
+    /// value, left-aligned, begins (<paramref name="split"/> from the parent's left edge).
+    /// </summary>
+    static Text Captioned(Transform parent, string name, string caption, string text, int size, float split,
+        float valueWidth, float left, bool hideEmpty = false)
+    {
+        var mid = new Vector2(0, 0.5f);
+        var label = UiKit.Label(name + "Caption", parent, caption, size * 2 / 3, mid, new Vector2(split - left, 40), new Vector2(left, 0), TextAnchor.MiddleRight, color: CaptionColor, bold: true);
+        var value = UiKit.Label(name, parent, text, size, mid, new Vector2(valueWidth, 44), new Vector2(split, 0), TextAnchor.MiddleLeft, bold: true);
+        if (hideEmpty) Follow(label, value);
+        return value;
+    }
+
+    /// <summary>A caption and its value meeting at the panel's centre line, at height <paramref name="y"/>.</summary>
+    static Text CentredCaption(Transform panel, string name, string caption, int size, float y, bool bold = false, string value = "")
+    {
+        UiKit.Label(name + "Caption", panel, caption, size * 3 / 4, new Vector2(0.5f, 0.5f), new Vector2(420, size + 12), new Vector2(-210, y), TextAnchor.MiddleRight, color: CaptionColor, bold: true);
+        return UiKit.Label(name, panel, value, size, new Vector2(0.5f, 0.5f), new Vector2(420, size + 12), new Vector2(210, y), TextAnchor.MiddleLeft, bold: bold);
+    }
+
+    static void Follow(Text caption, Text value)
+    {
+        var show = value.GameObject.AddComponent<ShowWhenText>();
+        show.value = value;
+        show.caption = caption.GameObject;
+        caption.GameObject.SetActive(false);
+    }
+
+    static readonly Color CaptionColor = Color.FromHex("#d8dde6");
+
     static GameObject SteerButton(string name, Transform parent, Vector2 anchor, Vector2 position, float value, string label)
     {
         var go = UiKit.Box(name, parent, anchor, new Vector2(150, 150), position, new Color(1, 1, 1, 0.35f), SpriteShape.Circle, raycast: true);
@@ -154,12 +212,15 @@ internal static class LevelHud
         var p = UiKit.Panel("PausePanel", canvas, UiKit.PanelColor);
         var t = p.Transform;
         Title(t, "PAUSED");
-        var balance = UiKit.Label("Balance", t, "", 32, Centre, new Vector2(400, 44), new Vector2(0, 120));
+        var balance = CentredCaption(t, "Balance", "YOUR COINS", 32, 120, bold: true);
         UiKit.Button("Resume", t, "RESUME", Centre, new Vector2(300, 70), new Vector2(0, 30), UiKit.GoodColor).Bind(gm, "Buttons", "Resume");
         UiKit.Button("Restart", t, "RESTART", Centre, new Vector2(300, 70), new Vector2(0, -60)).Bind(gm, "Buttons", "Restart");
         UiKit.Button("Menu", t, "MENU", Centre, new Vector2(300, 70), new Vector2(0, -150)).Bind(gm, "Buttons", "Menu");
 
-        var sound = p.AddComponent<Sound>();
+        // The toggle's behaviour lives on an object of its own that is active from the first frame, so a stored
+        // mute holds before anyone opens this panel; its two buttons stay here.
+        var soundObject = UiKit.Node("Sound", canvas);
+        var sound = soundObject.AddComponent<Sound>();
         // The toggle's argument means "muted": the shown button mutes, the other unmutes.
         sound.SoundOn = UiKit.Button("SoundOn", t, "SOUND ON", Centre, new Vector2(220, 56), new Vector2(0, -240)).Bind(sound, "AudioController", true).GameObject;
         sound.SoundOff = UiKit.Button("SoundOff", t, "SOUND OFF", Centre, new Vector2(220, 56), new Vector2(0, -240), UiKit.BadColor).Bind(sound, "AudioController", false).GameObject;
@@ -172,7 +233,7 @@ internal static class LevelHud
         var p = UiKit.Panel("FailedPanel", canvas, new Color(0.25f, 0.04f, 0.04f, 0.85f));
         var t = p.Transform;
         Title(t, "LEVEL FAILED", Color.FromHex("#ff8a7a"));
-        AddTexts(gm, UiKit.Label("Balance", t, "", 32, Centre, new Vector2(400, 44), new Vector2(0, 120)));
+        AddTexts(gm, CentredCaption(t, "Balance", "YOUR COINS", 32, 120, bold: true));
         UiKit.Button("Restart", t, "RESTART", Centre, new Vector2(300, 70), new Vector2(0, 30), UiKit.GoodColor).Bind(gm, "Buttons", "Restart");
         var skip = UiKit.Button("Skip", t, "SKIP LEVEL", Centre, new Vector2(300, 70), new Vector2(0, -60)).Bind(gm, "Skip_level");
         gm.skiplevelBtn = skip.GameObject;
@@ -207,6 +268,8 @@ internal static class LevelHud
         var best = UiKit.Label("BestTime", t, "", 32, Centre, new Vector2(320, 44), new Vector2(170, 88), color: Color.FromHex("#cfe8cf"));
         var newBest = UiKit.Label("NewBest", t, "NEW BEST!", 30, Centre, new Vector2(300, 40), new Vector2(0, 48), color: gold, bold: true).GameObject;
         newBest.SetActive(false);
+        // The balance is the bare number: a caption and the coin before it say what it counts.
+        UiKit.Label("BalanceCaption", t, "YOUR COINS", 26, Centre, new Vector2(300, 44), new Vector2(-230, 10), TextAnchor.MiddleRight, color: Color.FromHex("#d8dde6"), bold: true);
         UiKit.Box("BalanceCoin", t, Centre, new Vector2(34, 34), new Vector2(-56, 10), gold, SpriteShape.Coin);
         gm.ScoreText = UiKit.Label("Balance", t, "", 30, Centre, new Vector2(200, 44), new Vector2(66, 10), TextAnchor.MiddleLeft, bold: true);
         UiKit.Button("Next", t, "NEXT", Centre, new Vector2(300, 66), new Vector2(0, -62), UiKit.GoodColor).Bind(gm, "Buttons", "Next");
@@ -232,7 +295,7 @@ internal static class LevelHud
     {
         var p = UiKit.Panel("InstructionPanel", canvas, new Color(0, 0, 0, 0.45f));
         p.GetComponent<Image>()!.RaycastTarget = false;
-        UiKit.Label("Text", p.Transform, "RIDE TO THE FINISH. TAKE THE COINS, MISS THE BARRIERS.", 36, Centre, new Vector2(1100, 120), new Vector2(0, -120), bold: true);
+        UiKit.Label("Text", p.Transform, "RIDE TO THE FINISH. TAKE THE COINS, MISS THE BARRIERS.", 32, Centre, new Vector2(1040, 60), new Vector2(0, -100), bold: true);
         return p;
     }
 
@@ -271,12 +334,11 @@ internal static class LevelHud
         var p = UiKit.Panel("RewardPanel", canvas, new Color(0.05f, 0.1f, 0.2f, 0.85f));
         var t = p.Transform;
         Title(t, "COINS THIS RIDE", Color.FromHex("#f4c430"));
-        gm.winText = UiKit.Label("WinText", t, ": 0", 56, Centre, new Vector2(400, 80), new Vector2(0, 90), bold: true);
-        gm.coinImg = UiKit.Box("CoinImg", t, Centre, new Vector2(90, 90), new Vector2(-200, 90), Color.FromHex("#f4c430"), SpriteShape.Coin, active: false);
+        gm.winText = CentredCaption(t, "WinText", "EARNED", 56, 90, bold: true, value: ": 0");
+        gm.coinImg = UiKit.Box("CoinImg", t, Centre, new Vector2(90, 90), new Vector2(260, 90), Color.FromHex("#f4c430"), SpriteShape.Coin, active: false);
 
         var bar = UiKit.Box("ScoreBar", t, Centre, new Vector2(520, 80), new Vector2(0, -60), new Color(0, 0, 0, 0.5f), active: false);
-        UiKit.Label("Caption", bar.Transform, "BALANCE", 24, new Vector2(0, 0.5f), new Vector2(160, 40), new Vector2(90, 0));
-        gm.Score_ = UiKit.Label("ScoreText", bar.Transform, ": 0", 40, Centre, new Vector2(300, 70), new Vector2(60, 0), bold: true);
+        gm.Score_ = Captioned(bar.Transform, "ScoreText", "BALANCE", ": 0", 40, 250, 250, 20);
         var update = bar.AddComponent<UpdateScoreBar>();
         // Shown with the reward panel: the balance starts counting up at once.
         bar.AddComponent<ShowTrigger>().OnShown.AddBinding(update, "ScoreBar");
@@ -320,7 +382,6 @@ internal static class LevelHud
             .Bind(gm, "tilt").Bind(gm, "ChangeController").GameObject;
         // Keeping the mode as it is: close the panel and let time run again.
         UiKit.Button("Keep", t, "KEEP", Centre, new Vector2(200, 56), new Vector2(0, -200)).Bind(gm, "Revive").Bind(gm, "closeRemoveads");
-        gm.Button = new GameObject?[] { gm.HandleBtn, gm.tiltBtn };
         gm.controllerPanal = p;
     }
 
@@ -329,12 +390,27 @@ internal static class LevelHud
         var p = UiKit.Node("TutorialPanel", canvas, active: false);
         p.RectTransform!.Stretch();
         var t = p.Transform;
-        gm.Tutorial = UiKit.Label("Text", t, "", 34, Top, new Vector2(1100, 60), new Vector2(0, -160), bold: true);
+        // Below the right-hand buttons (view, mode) and narrower than the gap between the side controls.
+        gm.Tutorial = UiKit.Label("Text", t, "", 28, Top, new Vector2(960, 50), new Vector2(0, -236), bold: true);
         gm.buttonTutorial = UiKit.Box("ButtonsPicture", t, Centre, new Vector2(360, 120), new Vector2(0, 40), new Color(1, 1, 1, 0.3f), active: false);
         UiKit.Label("Arrows", gm.buttonTutorial.Transform, "<     >", 80, Centre, new Vector2(360, 120), Vector2.Zero, bold: true);
         gm.tiltTutorial = UiKit.Box("TiltPicture", t, Centre, new Vector2(200, 120), new Vector2(0, 40), new Color(1, 1, 1, 0.3f), active: false);
         UiKit.Label("Phone", gm.tiltTutorial.Transform, "~ TILT ~", 44, Centre, new Vector2(200, 120), Vector2.Zero, bold: true);
         gm.TutorialPanal = p;
+    }
+
+    /// <summary>Over everything but the panels that stop the game: the seconds until the ride starts.</summary>
+    static void StartCountdownPanel(Transform canvas)
+    {
+        var holder = UiKit.Node(nameof(StartCountdown), canvas);
+        holder.RectTransform!.Stretch();
+        var panel = UiKit.Node("Panel", holder.Transform, active: false);
+        panel.RectTransform!.Stretch();
+        // Low in the middle, clear of the instruction and the tutorial above it and of the controls at the sides.
+        var count = UiKit.Label("Count", panel.Transform, "", 64, Bottom, new Vector2(560, 90), new Vector2(0, 70), color: Color.FromHex("#f4c430"), bold: true);
+        var cd = holder.AddComponent<StartCountdown>();
+        cd.count = count;
+        cd.panel = panel;
     }
 
     static void InHousePanel(GameManager gm, Transform canvas)

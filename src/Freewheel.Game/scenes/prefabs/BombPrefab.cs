@@ -22,7 +22,7 @@ public static class BombPrefab
     public static GameObject Build(Transform? parent, Vector3 position)
     {
         var bomb = PrefabKit.Node("Bomb", parent, position + new Vector3(0, 0.45f, 0), GameLayers.Bomb);
-        bomb.Layer = GameLayers.PickupLayer;
+        bomb.Layer = GameLayers.HazardLayer;
         PrefabKit.Box(bomb, new Vector3(1.2f, 1.4f, 1.2f), new Vector3(0, 0.3f, 0), true);
 
         var body = PrefabKit.Node("Body", bomb.Transform, Vector3.Zero);

@@ -21,6 +21,7 @@ public static class FailZonePrefab
     {
         width = Math.Max(0.5f, width);
         var zone = PrefabKit.Node(kind.ToString(), parent, position);
+        zone.Layer = GameLayers.HazardLayer;
         var look = PrefabKit.Node("Look", zone.Transform, Vector3.Zero);
         switch (kind)
         {

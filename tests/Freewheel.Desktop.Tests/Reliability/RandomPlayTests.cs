@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Freewheel.Desktop;
+
+namespace Freewheel.Desktop.Tests.Reliability;
+
+/// <summary>
+/// Seeded random play, headless and strict, through the game's own command (--random-play), from the menu, each level
+/// scene and an endless scene, the runs side by side. A short form here; FREEWHEEL_RANDOM_EVENTS=100000 runs the long form
+/// (the events shared among the runs; FREEWHEEL_RANDOM_SEED=K for other seeds).
+/// </summary>
+public class RandomPlayTests
+{
+    const int ShortFormEventsPerRun = 1000;
+
+    static int EventsPerRun(int runs) =>
+        int.TryParse(Environment.GetEnvironmentVariable("FREEWHEEL_RANDOM_EVENTS"), out int total) && total > 0
+            ? Math.Max(1, total / runs)
+            : ShortFormEventsPerRun;
+
+    /// <summary>FREEWHEEL_RANDOM_SEED shifts every run's seed, for a long form that plays other games.</summary>
+    static int SeedShift => int.TryParse(Environment.GetEnvironmentVariable("FREEWHEEL_RANDOM_SEED"), out int s) ? s : 0;
+
+    sealed record Run(int Seed, string Scene, int Level);
+
+    static readonly Run[] Runs =
+    {
+        new(1, "MainMenu", 1),
+        new(2, "LevelScene 2", 7),
+        new(3, "LevelScene 3", 12),
+        new(4, "LevelScene 4", 18),
+        new(5, "Endless TwoWay", 1),
+    };
+
+    [Fact]
+    public async Task Random_play_throws_nothing_and_never_gets_stuck()
+    {
+        int events = EventsPerRun(Runs.Length);
+        var root = Directory.CreateTempSubdirectory("freewheel-random-").FullName;
+        var results = await Task.WhenAll(Runs.Select(r => Play(r, events, root)));
+        foreach (var (run, code, err, report) in results)
+        {
+            string what = $"seed {run.Seed} from \"{run.Scene}\": exit {code}\n{err}";
+            Assert.True(code == 0, what);
+            var rp = report["randomPlay"]!.AsObject();
+            Assert.Equal(events, (int)rp["events"]!);
+            Assert.Empty(rp["stuck"]!.AsArray());
+            Assert.Empty(report["exceptions"]!.AsArray());
+            var visits = rp["sceneVisits"]!.AsObject();
+            // Every run finds its way to the menu and out of it again.
+            Assert.True(visits.ContainsKey("MainMenu") && visits.Any(v => v.Key != "MainMenu"), what + "\n" + visits.ToJsonString());
+            if (run.Scene != "MainMenu") Assert.True(visits.ContainsKey(run.Scene));
+            else
+            {
+                // From the menu it reaches the store, a level and an endless ride.
+                Assert.Contains(rp["screensSeen"]!.AsArray(), n => (string?)n == "Canvas/StorePanel");
+                Assert.Contains(visits, v => v.Key.StartsWith("LevelScene", StringComparison.Ordinal));
+                Assert.Contains(visits, v => v.Key.StartsWith("Endless", StringComparison.Ordinal));
+            }
+        }
+        Directory.Delete(root, true);
+    }
+
+    static async Task<(Run, int, string, JsonObject)> Play(Run run, int events, string root)
+    {
+        var report = Path.Combine(root, $"r{run.Seed}.json");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { typeof(WindowHost).Assembly.Location, "--headless", "--strict", "--random-play", events.ToString(),
+                     "--seed", (run.Seed + SeedShift).ToString(), "--scene", run.Scene, "--mode", "LevelsBtn", "--level", run.Level.ToString(),
+                     "--data-dir", Path.Combine(root, "d" + run.Seed), "--report", report })
+            psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        var err = game.StandardError.ReadToEndAsync();
+        var output = game.StandardOutput.ReadToEndAsync();
+        await game.WaitForExitAsync();
+        string errText = await err;
+        await output;
+        var json = File.Exists(report) ? JsonNode.Parse(File.ReadAllText(report))!.AsObject() : new JsonObject();
+        return (run, game.ExitCode, string.Join("\n", errText.Split('\n').Where(l => !l.StartsWith("whelee")).TakeLast(20)), json);
+    }
+}

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Freewheel.Desktop;
+using Freewheel.Desktop.Platform;
+
+namespace Freewheel.Desktop.Tests.Window;
+
+/// <summary>An X display for the class: the one set, else a private Xvfb; null (with why) where none can be had.</summary>
+public sealed class XDisplay : IDisposable
+{
+    readonly Process? _xvfb;
+    public string? Name { get; }
+    public string? Why { get; }
+
+    public XDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) { Why = "window tests run on Linux only"; return; }
+        Name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(Name)) return;
+        var xvfbPath = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        if (xvfbPath == null) { Name = null; Why = "no DISPLAY and Xvfb is not installed (apt-get install -y xvfb)"; return; }
+        // A display number of its own, apart from the smoke test's.
+        var name = ":" + (80 + Environment.ProcessId % 9);
+        _xvfb = Process.Start(new ProcessStartInfo(xvfbPath, $"{name} -screen 0 1280x720x24 -nolisten tcp")
+        { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
+        var sock = "/tmp/.X11-unix/X" + name.TrimStart(':');
+        for (int i = 0; i < 100 && !File.Exists(sock) && !_xvfb.HasExited; i++) Thread.Sleep(50);
+        if (File.Exists(sock)) Name = name; else Why = "Xvfb did not start";
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb is { HasExited: false }) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
+    }
+}
+
+/// <summary>What the window does when a run goes wrong: each ends with its exit code and leaves the data folder whole.</summary>
+public sealed class WindowReliabilityTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
+{
+    static bool OnCi => Environment.GetEnvironmentVariable("CI") == "true" ||
+                        Environment.GetEnvironmentVariable("FREEWHEEL_REQUIRE_WINDOW") == "1";
+
+    readonly string _tmp = Directory.CreateTempSubdirectory("freewheel-window-rel-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_tmp, true); } catch (IOException) { }
+    }
+
+    bool NoDisplay()
+    {
+        if (display.Name != null) return false;
+        if (OnCi) Assert.Fail("window tests cannot run on CI: " + display.Why);
+        Console.WriteLine("skipped: " + display.Why);
+        return true;
+    }
+
+    Process Start(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(typeof(WindowHost).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Name;
+        return Process.Start(psi)!;
+    }
+
+    async Task<(int code, string err)> Run(params string[] args)
+    {
+        using var game = Start(args);
+        var err = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        Assert.True(game.WaitForExit(120_000), "the game did not end");
+        return (game.ExitCode, await err);
+    }
+
+    [Fact]
+    public async Task A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        if (NoDisplay()) return;
+        // The folder can be written (so the check before the run passes) but no image format has this extension.
+        var shot = Path.Combine(_tmp, "shot.unknown-format");
+        var (code, err) = await Run("--scene", "Physics Sandbox", "--frames", "10", "--screenshot", shot, "--data-dir", Path.Combine(_tmp, "d"));
+        Assert.True(code == 1, $"exit {code}\n{err}");
+        Assert.Contains($"error: the screenshot could not be written to {shot}", err);
+    }
+
+    [Fact]
+    public async Task Broken_level_data_shows_the_problem_screen_and_exits_with_3()
+    {
+        if (NoDisplay()) return;
+        var content = Directory.CreateDirectory(Path.Combine(_tmp, "content")).FullName;
+        File.WriteAllText(Path.Combine(content, "levels.json"), "{\"levels\": []}");
+        var shot = Path.Combine(_tmp, "problem.png");
+        var report = Path.Combine(_tmp, "r.json");
+        var (code, err) = await Run("--frames", "20", "--content", content, "--screenshot", shot, "--report", report,
+            "--data-dir", Path.Combine(_tmp, "d"), "--watch", "Canvas/Details/Text/Value");
+        Assert.True(code == 3, $"exit {code}\n{err}");
+        Assert.True(File.Exists(shot));
+        var r = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+        Assert.Equal("Start-up problem", (string?)r["scene"]!["name"]);
+        Assert.Contains("levels.json: level 1: missing", (string?)r["watch"]!["Canvas/Details/Text/Value"]);
+    }
+
+    [Fact]
+    public async Task A_second_window_on_a_data_folder_in_use_says_so_and_exits_with_4()
+    {
+        if (NoDisplay()) return;
+        var data = Directory.CreateDirectory(Path.Combine(_tmp, "d")).FullName;
+        using var first = DataFolderLock.TryAcquire(data);
+        var report = Path.Combine(_tmp, "r.json");
+        var (code, err) = await Run("--frames", "20", "--data-dir", data, "--report", report, "--watch", "Canvas/Title/Text/Value");
+        Assert.True(code == 4, $"exit {code}\n{err}");
+        Assert.Equal("Freewheel is already running", (string?)JsonNode.Parse(File.ReadAllText(report))!["watch"]!["Canvas/Title/Text/Value"]);
+        Assert.False(File.Exists(Path.Combine(data, "settings.json")));
+        Assert.False(File.Exists(Path.Combine(data, "freewheel.log")));
+    }
+
+    [Fact]
+    public async Task SIGTERM_to_a_window_saves_the_preferences_and_exits_with_143()
+    {
+        if (NoDisplay()) return;
+        var data = Path.Combine(_tmp, "d");
+        var prefs = Path.Combine(data, "prefs.json");
+        using var game = Start("--data-dir", data, "--mode", "LevelsBtn", "--level", "6");
+        var err = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        // The first scene load saves what --mode and --level wrote; from then on the window's loop runs.
+        for (int i = 0; i < 1200 && !File.Exists(prefs) && !game.HasExited; i++) await Task.Delay(25);
+        Assert.True(File.Exists(prefs), "the window never started\n" + (game.HasExited ? await err : ""));
+        using (var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString() })!) await kill.WaitForExitAsync();
+        Assert.True(game.WaitForExit(60_000));
+        string errText = await err;
+        Assert.True(game.ExitCode == 143, $"exit {game.ExitCode}\n{errText}");
+        Assert.Contains("LevelsBtn", File.ReadAllText(prefs));
+        Assert.True(File.Exists(Path.Combine(data, "settings.json")));
+        Assert.Contains("Stopped by signal 15", File.ReadAllText(Path.Combine(data, "freewheel.log")));
+    }
+}
