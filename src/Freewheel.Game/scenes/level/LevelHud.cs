@@ -28,13 +28,14 @@ internal static class LevelHud
         var canvas = canvasObject.Transform;
 
         BuildHud(gm, timer, bike, canvas, theme);
+        // The hand-over fade covers the play display but lies beneath everything else: its end waits on scaled time,
+        // so a panel that stops time while it is up must stay in sight and answerable, and the start countdown must
+        // show through it.
+        gm.fade = UiKit.Panel("Fade", canvas, new Color(0, 0, 0, 0.9f));
         // What shows over play comes before the panels, which cover it when they open (a pause over a tutorial).
         StartCountdownPanel(canvas);
         TutorialPanel(gm, canvas);
         ControlPanel(gm, canvas);
-        // The hand-over fade covers the play display but lies beneath every panel: its end waits on scaled time, so a
-        // panel that stops time while it is up must stay in sight and answerable.
-        gm.fade = UiKit.Panel("Fade", canvas, new Color(0, 0, 0, 0.9f));
 
         var panels = new GameObject?[7];
         panels[GameManager.PanelPause] = PausePanel(gm, canvas);
