@@ -107,13 +107,7 @@ public sealed class LevelData
         LevelData data;
         try
         {
-            string text;
-            try { text = File.ReadAllText(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new LevelDataException($"{Path.GetFileName(path)}: cannot be read ({e.Message})", e);
-            }
-            data = Parse(text, Path.GetFileName(path), sceneNames);
+            data = Parse(ReadText(path), Path.GetFileName(path), sceneNames);
         }
         catch (LevelDataException e)
         {
@@ -143,15 +137,17 @@ public sealed class LevelData
         return new LevelData(list);
     }
 
-    public static LevelData Load(string path)
+    public static LevelData Load(string path) => Parse(ReadText(path), Path.GetFileName(path));
+
+    static string ReadText(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
+        // The system calls a folder in the file's place "access denied", which sends the player after permissions.
+        if (Directory.Exists(path)) throw new LevelDataException($"{Path.GetFileName(path)}: cannot be read (it is a folder, not a file)");
+        try { return File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelDataException($"{Path.GetFileName(path)}: cannot be read ({e.Message})", e);
         }
-        return Parse(text, Path.GetFileName(path));
     }
 
     /// <param name="sceneNames">When given, every level's scene must be one of these.</param>

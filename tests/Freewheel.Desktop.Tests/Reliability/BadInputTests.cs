@@ -40,6 +40,7 @@ public sealed class BadInputTests : IDisposable
         "{missing}" => Path.Combine(_tmp, "no-such", "thing"),
         "{lock-is-folder}" => Directory.CreateDirectory(Path.Combine(_tmp, "locked-out", "freewheel.lock")).Parent!.FullName,
         "{empty-content}" => Directory.CreateDirectory(Path.Combine(_tmp, "empty-content")).FullName,
+        "{levels-is-folder}" => Directory.CreateDirectory(Path.Combine(_tmp, "folder-content", "levels.json")).Parent!.FullName,
         // Level 4's first object becomes a row of coins whose count is a word.
         "{bad-field}" => Content("bad-field", j => j["levels"]!.AsArray().First(l => (int)l!["level"]! == 4)!["objects"]![0] =
             JsonNode.Parse("""{"kind": "coins", "z": 20, "count": "many"}""")),
@@ -87,6 +88,7 @@ public sealed class BadInputTests : IDisposable
         { "--headless --frames 1 --data-dir {data} --content {no-level-7}", 3, "levels.json: level 7: missing" },
         { "--headless --frames 1 --data-dir {data} --content {not-json}", 3, "levels.json: not valid JSON" },
         { "--headless --frames 1 --data-dir {data} --content {empty-content}", 3, "levels.json: cannot be read" },
+        { "--headless --frames 1 --data-dir {data} --content {levels-is-folder}", 3, "levels.json: cannot be read (it is a folder, not a file)" },
     };
 
     [Theory]
