@@ -1,6 +1,6 @@
 using System.Diagnostics;
+using Freewheel.Desktop.Cli;
 using Freewheel.Engine;
-using Freewheel.Game;
 
 namespace Freewheel.Bench;
 
@@ -35,9 +35,15 @@ public static class SoakBench
         bool allLevels = scene == "levels", allEndless = scene == "endless";
         string[] variants = { "OneWay", "TwoWay", "TimeAttack", "Bomb" };
         var dir = Directory.CreateTempSubdirectory("freewheel-soak-").FullName;
-        var rt = new Runtime(GameSetup.CreateOptions(dir, 1));
-        GameLayers.Declare();
-        rt.InputBackend = GameSetup.CreateAutopilot();
+        // The game's own headless run (its data folder, lock, preferences writer, sound output and autopilot), so that
+        // what grows in it shows here.
+        string firstScene = allLevels ? "LevelScene 1" : allEndless ? "Endless " + variants[0] : scene;
+        var session = GameSession.Create(new LaunchOptions
+        {
+            Headless = true, Autoplay = true, DataDir = dir, Seed = 1, Scene = firstScene,
+            Mode = firstScene.StartsWith("Endless", StringComparison.Ordinal) ? "Endless" : "Levels", Level = level,
+        });
+        var rt = session.Runtime;
         int ride = 0;
 
         void Ride()
@@ -56,39 +62,53 @@ public static class SoakBench
 
         Ride();
         Console.WriteLine($"soak: {what}, {minutes} simulated minutes, frame {Dt:0.0000} s");
-        Console.WriteLine($"{"min",5} {"rides",6} {"MB",8} {"objects",8} {"behav.",7} {"invokes",8} {"seqs",5} {"render",7} {"threw",6}  largest groups");
+        Console.WriteLine($"{"min",5} {"rides",6} {"km",7} {"MB",8} {"objects",8} {"behav.",7} {"invokes",8} {"seqs",5} {"render",7} {"threw",6}  largest groups");
         long frames = (long)(minutes * 60 / Dt);
         long perSample = (long)(SampleMinutes * 60 / Dt);
         int rides = 1;
         double stoppedFor = 0;
+        GameObject? bike = null;
+        float? lastZ = null;
+        double metres = 0;
         var wall = Stopwatch.StartNew();
-        Sample(rt, 0, rides);
+        Sample(rt, 0, rides, 0);
         for (long f = 1; f <= frames; f++)
         {
-            rt.Frame(Dt);
+            session.Frame(Dt);
+            // Distance ridden, so that flat figures cannot come from a rider standing still.
+            bike ??= rt.FindAnyByName("rigid_bike");
+            if (bike != null)
+            {
+                float z = bike.Transform.Position.Z;
+                if (lastZ is float was && z > was && z - was < 2) metres += z - was;
+                lastZ = z;
+            }
             stoppedFor = Time.TimeScale == 0f ? stoppedFor + Dt : 0;
             if (stoppedFor >= StoppedSeconds)
             {
                 Ride();
+                bike = null;
+                lastZ = null;
                 rides++;
                 stoppedFor = 0;
             }
-            if (f % perSample == 0) Sample(rt, f * Dt / 60, rides);
+            if (f % perSample == 0) Sample(rt, f * Dt / 60, rides, metres);
         }
         wall.Stop();
         Console.WriteLine($"{frames} frames in {wall.Elapsed.TotalSeconds:0.0} s ({frames / wall.Elapsed.TotalSeconds:0} frames a second), {rides} rides, {rt.Exceptions.Count} exceptions");
         foreach (var e in rt.Exceptions.Take(5)) Console.WriteLine($"  {e.Object}/{e.Behaviour}: {e.Message}");
+        session.Finish();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    static void Sample(Runtime rt, double minute, int rides)
+    static void Sample(Runtime rt, double minute, int rides, double metres)
     {
         long bytes = GC.GetTotalMemory(forceFullCollection: true);
         var objects = rt.Objects.ToList();
         // Pools show up as many objects of one name: their counts must stay put from ride to ride.
         var groups = objects.GroupBy(o => TrimNumber(o.Name)).OrderByDescending(g => g.Count()).Take(4)
             .Select(g => $"{g.Key} {g.Count()}");
-        Console.WriteLine($"{minute,5:0} {rides,6} {bytes / 1048576.0,8:0.0} {objects.Count,8} {rt.LiveBehaviourCount,7} {rt.Invoker.Count,8} " +
+        Console.WriteLine($"{minute,5:0} {rides,6} {metres / 1000,7:0.0} {bytes / 1048576.0,8:0.0} {objects.Count,8} {rt.LiveBehaviourCount,7} {rt.Invoker.Count,8} " +
                           $"{rt.Sequences.Count,5} {rt.Render.MeshRenderers.Count,7} {rt.Exceptions.Count,6}  {string.Join(", ", groups)}");
     }
 

@@ -109,6 +109,9 @@ public sealed class GameSession
             }
             var rt = new Runtime(options);
             GameLayers.Declare();
+            // The engine's default output records every call for tests to read back; over hours of headless play that
+            // record would grow without end. A window puts its sound device (or silence) in place of this.
+            AudioSystem.Output = new SilentAudioOutput();
             // A folder that cannot hold the lock (read-only, say) is played without it, as the preferences are.
             if (lockProblem != null)
                 Log.Warning($"Could not lock the data folder {dataDir} ({lockProblem}); another copy started on it could overwrite this one's progress");
