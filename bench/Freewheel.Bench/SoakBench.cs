@@ -9,7 +9,7 @@ namespace Freewheel.Bench;
 /// (the scene loaded again) whenever one ends, with managed memory after a full collection, live objects, behaviours,
 /// delayed calls, sequences, drawables and the largest groups of objects by name printed every ten simulated minutes.
 /// Flat figures mean nothing leaks and no pool grows. Usage: soak [MINUTES] [endless|levels|"Scene Name"] [Level]:
-/// "endless" (the default) rides the four endless variants in turn, "levels" levels 1 to 20 in turn, each in its own
+/// "endless" (the default) rides the four endless variants in turn (a quarter of the time each), "levels" levels 1 to 20 in turn, each in its own
 /// scene; a scene name rides that scene (with that level) again and again.
 /// </summary>
 public static class SoakBench
@@ -29,7 +29,7 @@ public static class SoakBench
         string what = scene switch
         {
             "levels" => "levels 1 to 20 in turn",
-            "endless" => "the four endless variants in turn",
+            "endless" => "the four endless variants, a quarter of the time each",
             _ => $"\"{scene}\" level {level}",
         };
         bool allLevels = scene == "levels", allEndless = scene == "endless";
@@ -44,7 +44,7 @@ public static class SoakBench
             Mode = firstScene.StartsWith("Endless", StringComparison.Ordinal) ? "Endless" : "Levels", Level = level,
         });
         var rt = session.Runtime;
-        int ride = 0;
+        int ride = 0, variant = 0;
 
         void Ride()
         {
@@ -53,7 +53,7 @@ public static class SoakBench
                 level = ride % Freewheel.Game.Level.GameManager.LastLevel + 1;
                 scene = Freewheel.Game.Scenes.LevelSceneBuilder.SceneName(Freewheel.Game.Scenes.LevelSceneBuilder.SceneNumberOfLevel(level));
             }
-            if (allEndless) scene = "Endless " + variants[ride % variants.Length];
+            if (allEndless) scene = "Endless " + variants[variant];
             ride++;
             rt.Prefs.SetString("Mode", scene.StartsWith("Endless", StringComparison.Ordinal) ? "Endless" : "Levels");
             rt.Prefs.SetInt("Levels", level);
@@ -84,7 +84,15 @@ public static class SoakBench
                 lastZ = z;
             }
             stoppedFor = Time.TimeScale == 0f ? stoppedFor + Dt : 0;
-            if (stoppedFor >= StoppedSeconds)
+            // An endless ride the autopilot never loses would keep the other variants out of the soak: each has a
+            // quarter of the time, a ride that ends starting that variant again.
+            bool variantsTurn = false;
+            if (allEndless && (int)Math.Min(variants.Length - 1, f * variants.Length / frames) is int now && now != variant)
+            {
+                variant = now;
+                variantsTurn = true;
+            }
+            if (stoppedFor >= StoppedSeconds || variantsTurn)
             {
                 Ride();
                 bike = null;
