@@ -244,7 +244,10 @@ public sealed class GameSession
             if (RefusedWith is int refused) code = refused;
             if (_stopSignal != 0)
             {
-                Log.Info($"Stopped by signal {_stopSignal}; preferences saved");
+                // Only what happened is said: a copy refused the folder saves nothing, and a failed save stays unsaved.
+                if (RefusedWith == ExitCodes.DataFolderInUse) Log.Info($"Stopped by signal {_stopSignal}; nothing saved (another copy owns the data folder)");
+                else if (Runtime.Prefs.IsDirty) Log.Warning($"Stopped by signal {_stopSignal}; the preferences could not be saved (see above)");
+                else Log.Info($"Stopped by signal {_stopSignal}; preferences saved");
                 code = ExitCodes.Signal(_stopSignal);
             }
             return code;

@@ -37,4 +37,39 @@ public class SignalTests
         Assert.False(File.Exists(prefs + ".tmp"));
         Directory.Delete(dir, true);
     }
+
+    [Fact]
+    public async Task A_signal_when_the_preferences_cannot_be_saved_does_not_say_they_were()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("freewheel-signal-").FullName;
+        // A folder where the save writes its temporary file: every save fails, as on a full or broken disk.
+        Directory.CreateDirectory(Path.Combine(dir, "prefs.json.tmp"));
+        var log = Path.Combine(dir, "freewheel.log");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { typeof(WindowHost).Assembly.Location, "--headless", "--seconds", "1000000", "--data-dir", dir,
+                     "--scene", "LevelScene 1", "--mode", "LevelsBtn", "--level", "2" })
+            psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        var err = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        // The first scene load tried to save: from then on the run is in its frame loop.
+        for (int i = 0; i < 600 && !game.HasExited && !(File.Exists(log) && ReadShared(log).Contains("Could not save preferences")); i++)
+            await Task.Delay(25);
+        Assert.Contains("Could not save preferences", ReadShared(log));
+
+        using (var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString() })!) await kill.WaitForExitAsync();
+        Assert.True(game.WaitForExit(30_000), "the run did not stop");
+        string errText = await err;
+        Assert.Equal(143, game.ExitCode);
+        Assert.DoesNotContain("preferences saved", errText);
+        Assert.Contains("Stopped by signal 15; the preferences could not be saved", ReadShared(log));
+        Directory.Delete(dir, true);
+    }
+
+    static string ReadShared(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(s).ReadToEnd();
+    }
 }
