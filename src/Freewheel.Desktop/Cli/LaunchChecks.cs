@@ -24,15 +24,16 @@ public static class LaunchChecks
             throw new UsageException($"cannot write {what} to '{path}': {e.Message}");
         }
         if (Directory.Exists(full)) throw new UsageException($"cannot write {what} to {full}: it is a folder");
+        string probe = $"{full}.{Environment.ProcessId}.probe";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            string probe = $"{full}.{Environment.ProcessId}.probe";
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new UsageException($"cannot write {what} to {full}: {e.Message}");
+            // The file tried is ours, not the player's: the message names the path that was asked for.
+            throw new UsageException($"cannot write {what} to {full}: {e.Message.Replace(probe, full)}");
         }
     }
 }

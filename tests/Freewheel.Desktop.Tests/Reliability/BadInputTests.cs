@@ -78,6 +78,7 @@ public sealed class BadInputTests : IDisposable
         { "--headless --frames 1 --data-dir {data} --report {under-file}", 2, "cannot write the report to" },
         { "--headless --frames 1 --data-dir {data} --report {folder}", 2, "it is a folder" },
         { "--frames 1 --data-dir {data} --screenshot {under-file}", 2, "cannot write the screenshot to" },
+        { "--headless --frames 1 --data-dir {data} --report /proc/freewheel-report.json", 2, "cannot write the report to /proc/freewheel-report.json: Could not find file '/proc/freewheel-report.json'" },
         { "--headless --frames 1 --data-dir {file}", 2, "cannot use data folder" },
         { "--headless --frames 1 --data-dir {data} --script {missing}", 2, "cannot read script" },
         { "--headless --frames 1 --data-dir {data} --content {missing}", 2, "no such folder" },
