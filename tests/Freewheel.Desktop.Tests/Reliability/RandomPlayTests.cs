@@ -7,7 +7,8 @@ namespace Freewheel.Desktop.Tests.Reliability;
 /// <summary>
 /// Seeded random play, headless and strict, through the game's own command (--random-play), from the menu, each level
 /// scene and an endless scene, the runs side by side. A short form here; FREEWHEEL_RANDOM_EVENTS=100000 runs the long form
-/// (the events shared among the runs; FREEWHEEL_RANDOM_SEED=K for other seeds).
+/// (the events shared among the runs; FREEWHEEL_RANDOM_SEED=K for other seeds). One menu run starts as a player with
+/// every level unlocked and coins to spend.
 /// </summary>
 public class RandomPlayTests
 {
@@ -21,7 +22,11 @@ public class RandomPlayTests
     /// <summary>FREEWHEEL_RANDOM_SEED shifts every run's seed, for a long form that plays other games.</summary>
     static int SeedShift => int.TryParse(Environment.GetEnvironmentVariable("FREEWHEEL_RANDOM_SEED"), out int s) ? s : 0;
 
-    sealed record Run(int Seed, string Scene, int Level);
+    /// <param name="Prefs">The preferences file the run starts from; null for a fresh installation.</param>
+    sealed record Run(int Seed, string Scene, int Level, string? Prefs = null);
+
+    // Every level unlocked and coins to spend: the menu then leads to all four level scenes and the store can sell.
+    const string Veteran = """{"version":1,"entries":{"Score":{"int":100000},"Unlocklevels":{"int":20}}}""";
 
     static readonly Run[] Runs =
     {
@@ -30,6 +35,7 @@ public class RandomPlayTests
         new(3, "LevelScene 3", 12),
         new(4, "LevelScene 4", 18),
         new(5, "Endless TwoWay", 1),
+        new(6, "MainMenu", 1, Veteran),
     };
 
     [Fact]
@@ -50,6 +56,12 @@ public class RandomPlayTests
             // Every run finds its way to the menu and out of it again.
             Assert.True(visits.ContainsKey("MainMenu") && visits.Any(v => v.Key != "MainMenu"), what + "\n" + visits.ToJsonString());
             if (run.Scene != "MainMenu") Assert.True(visits.ContainsKey(run.Scene));
+            else if (run.Prefs != null)
+            {
+                // With coins to spend the store sells: skins beyond the ones every player starts with are bought.
+                var bought = report["prefs"]!.AsObject().Where(p => p.Key.Contains("IsUnlock", StringComparison.Ordinal) && !p.Key.EndsWith('0')).ToList();
+                Assert.True(bought.Count > 0, what + "\nnothing was bought: " + report["prefs"]!.ToJsonString());
+            }
             else
             {
                 // From the menu it reaches the store, a level and an endless ride.
@@ -64,10 +76,12 @@ public class RandomPlayTests
     static async Task<(Run, int, string, JsonObject)> Play(Run run, int events, string root)
     {
         var report = Path.Combine(root, $"r{run.Seed}.json");
+        var data = Directory.CreateDirectory(Path.Combine(root, "d" + run.Seed)).FullName;
+        if (run.Prefs != null) File.WriteAllText(Path.Combine(data, "prefs.json"), run.Prefs);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { typeof(WindowHost).Assembly.Location, "--headless", "--strict", "--random-play", events.ToString(),
                      "--seed", (run.Seed + SeedShift).ToString(), "--scene", run.Scene, "--mode", "LevelsBtn", "--level", run.Level.ToString(),
-                     "--data-dir", Path.Combine(root, "d" + run.Seed), "--report", report })
+                     "--data-dir", data, "--report", report })
             psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;
         var err = game.StandardError.ReadToEndAsync();
