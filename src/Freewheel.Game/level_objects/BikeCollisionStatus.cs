@@ -72,7 +72,7 @@ public class BikeCollisionStatus : Behaviour
         var gm = GameManager.Instance;
         if (!EngineObject.Alive(gm) || !EngineObject.Alive(gm!.CoillisionText)) return;
         if (CurrentChance < 0) return;
-        gm.CoillisionText!.Value = ":" + CurrentChance.ToString(CultureInfo.InvariantCulture) + " / " +
-                                   gm.TotalCollisionChances.ToString(CultureInfo.InvariantCulture);
+        // Written as characters: a hit during the ride makes no garbage.
+        gm.CoillisionText!.SetChars(new CharLine(stackalloc char[32]).Add(":").Add(CurrentChance).Add(" / ").Add(gm.TotalCollisionChances).Chars);
     }
 }
