@@ -22,7 +22,7 @@ namespace Freewheel.Bench;
 public static class ScenesBench
 {
     const float Dt = 1f / 60f;
-    const int WarmupFrames = 120, SimFrames = 600, WarmLoads = 5;
+    const int WarmupFrames = 120, SimFrames = 600, WarmLoads = 5, SteadyFrames = 1200;
     const int DrawSettleFrames = 20, DrawFrames = 90;
 
     // The budgets the figures are held to.
@@ -37,7 +37,7 @@ public static class ScenesBench
     sealed class Result
     {
         public required Entry Entry;
-        public double SimMean, SimP99, Bytes, LoadCold, LoadWarm;
+        public double SimMean, SimP99, Bytes, FirstVisitBytes, LoadCold, LoadWarm;
         public double? DrawMedianRatio, DrawP99Ratio, DrawMedianMs, DrawP99Ms;
         public readonly List<double> Drawn = new(), EmptyDrawn = new();
     }
@@ -162,14 +162,23 @@ public static class ScenesBench
                     rt.Frame(Dt);
                     times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 }
-                long bytes1 = GC.GetAllocatedBytesForCurrentThread();
-                r.Bytes = (bytes1 - bytes0) / (double)SimFrames;
+                r.FirstVisitBytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)SimFrames;
                 r.SimMean = times.Average();
                 r.SimP99 = Percentile(times, 0.99);
+                // The first visit goes on as long as the steady window will be, so whatever the scene does for the
+                // first time in the process (a first message by name, a first pickup of a kind) happens here.
+                for (int i = SimFrames; i < SteadyFrames; i++) rt.Frame(Dt);
                 var warm = new double[WarmLoads];
                 for (int i = 0; i < WarmLoads; i++) warm[i] = Load(rt, r.Entry);
                 r.LoadWarm = Percentile(warm, 0.5);
-                Console.WriteLine($"  {r.Entry.Label,-30} sim {r.SimMean,6:0.000} ms, p99 {r.SimP99,6:0.000} ms, {r.Bytes,6:0.#} B/frame, load {r.LoadCold,6:0.0} / {r.LoadWarm,6:0.0} ms");
+                // Steady state: the scene as it plays once the process has met it (its code compiled, the caches
+                // of the run filled), after the same warm-up, over twice as many frames. What the first visit
+                // allocated in its timed frames is printed beside it.
+                for (int i = 0; i < WarmupFrames; i++) rt.Frame(Dt);
+                bytes0 = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < SteadyFrames; i++) rt.Frame(Dt);
+                r.Bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)SteadyFrames;
+                Console.WriteLine($"  {r.Entry.Label,-30} sim {r.SimMean,6:0.000} ms, p99 {r.SimP99,6:0.000} ms, {BytesText(r.Bytes),6} B/frame (first visit {BytesText(r.FirstVisitBytes)}), load {r.LoadCold,6:0.0} / {r.LoadWarm,6:0.0} ms");
             }
             rt.Shutdown();
         }
@@ -369,10 +378,11 @@ public static class ScenesBench
             string med = r.DrawMedianRatio is double m ? $"{m:0.00}{Mark(m <= DrawMedianBudget)}" : "–";
             string p99 = r.DrawP99Ratio is double q ? $"{q:0.00}{Mark(q <= DrawP99Budget)}" : "–";
             Console.WriteLine($"| {r.Entry.Label} | {r.SimMean:0.000} | {r.SimP99:0.000}{Mark(r.SimP99 < SimP99Budget)} | " +
-                              $"{r.Bytes:0.#}{Mark(r.Bytes == 0)} | {r.LoadCold:0.0}{Mark(r.LoadCold < LoadBudgetMs)} | " +
+                              $"{BytesText(r.Bytes)}{Mark(r.Bytes == 0)} | {r.LoadCold:0.0}{Mark(r.LoadCold < LoadBudgetMs)} | " +
                               $"{r.LoadWarm:0.0}{Mark(r.LoadWarm < LoadBudgetMs)} | {med} | {p99} |");
         }
         Console.WriteLine();
+        Console.WriteLine($"bytes/frame: allocated on the game thread over {SteadyFrames} frames of a second visit, after a {WarmupFrames}-frame warm-up; \"!\" marks a figure over budget");
         var empty = results.FirstOrDefault(r => r.Entry.Scene == EmptyScene.Name);
         if (empty?.DrawMedianMs is double em) Console.WriteLine($"\"Empty\" drawn: median {em:0.00} ms, p99 {empty.DrawP99Ms:0.00} ms");
         if (drawNote != null) Console.WriteLine($"drawn frames: {drawNote}");
@@ -405,7 +415,9 @@ public static class ScenesBench
             if (r.Entry.Mode != null) w.WriteString("mode", r.Entry.Mode);
             Num(w, "simMeanMs", r.SimMean);
             Num(w, "simP99Ms", r.SimP99);
-            Num(w, "bytesPerFrame", r.Bytes);
+            // Exact: the bytes counted over the window, divided by its frames (a single byte shows).
+            w.WriteNumber("bytesPerFrame", r.Bytes);
+            w.WriteNumber("bytesPerFrameFirstVisit", r.FirstVisitBytes);
             Num(w, "loadColdMs", r.LoadCold);
             Num(w, "loadWarmMs", r.LoadWarm);
             Num(w, "drawMedianRatio", r.DrawMedianRatio);
@@ -418,6 +430,9 @@ public static class ScenesBench
         w.WriteEndObject();
         Console.WriteLine($"wrote {full}");
     }
+
+    // Exactly 0 reads "0"; anything else shows at least its first significant digit, so it cannot round to 0.
+    static string BytesText(double b) => b == 0 ? "0" : b >= 0.1 ? b.ToString("0.0", CultureInfo.InvariantCulture) : b.ToString("0.0###", CultureInfo.InvariantCulture);
 
     static void Num(Utf8JsonWriter w, string name, double? v)
     {

@@ -60,7 +60,7 @@ internal sealed class Invoker
     static readonly System.Reflection.MethodInfo OpenCallOf =
         typeof(Invoker).GetMethod(nameof(OpenCall), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
 
-    static Action<Behaviour> CallFor(System.Reflection.MethodInfo m)
+    internal static Action<Behaviour> CallFor(System.Reflection.MethodInfo m)
     {
         lock (Calls)
         {

@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _colliders = new();
     readonly List<Collider> _statics = new();
-    readonly Stack<RigidBody> _spareStatics = new();
+    readonly Stack<RigidBody> _spareStatics = new(PairStock);
     readonly List<Collider> _triggers = new();
     readonly List<WheelCollider> _wheels = new();
     readonly Dictionary<ulong, ColliderShape> _shapesById = new();

@@ -40,6 +40,15 @@ public sealed class Text : Graphic
         Version++;
     }
 
+    /// <summary>Makes the buffer for <see cref="SetChars"/> now (while a scene is built), for at least this many characters.</summary>
+    public void ReserveChars(int capacity)
+    {
+        if (_chars != null && _chars.Length >= capacity) return;
+        var chars = new char[capacity];
+        if (_value == null) _chars.AsSpan(0, _length).CopyTo(chars);
+        _chars = chars;
+    }
+
     /// <summary>In canvas units.</summary>
     public int FontSize = 24;
     public TextAnchor Alignment = TextAnchor.UpperLeft;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Freewheel.Engine;
 
 namespace Freewheel.Game.Endless;
@@ -40,7 +39,13 @@ public class EndlessHud : Behaviour
         SetActive(popup, false);
         SetActive(comboBox, false);
         if (bombHint != null && player != null)
-            bombHint.Value = "BOMB: KEEP ABOVE " + ((int)player.bombSpeed).ToString(CultureInfo.InvariantCulture) + " KM/H";
+            bombHint.SetChars(new CharLine(stackalloc char[48]).Add("BOMB: KEEP ABOVE ").Add((int)player.bombSpeed).Add(" KM/H").Chars);
+    }
+
+    /// <summary>Makes the texts' buffers (while the scene is built: the display starts only when the ride does).</summary>
+    public void ReserveTexts()
+    {
+        foreach (var t in new[] { scoreText, speedText, distanceText, comboText, popupText, timeText, bombText, bombHint }) t?.ReserveChars(64);
     }
 
     protected internal override void OnUpdate()

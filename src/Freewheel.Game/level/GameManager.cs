@@ -125,6 +125,8 @@ public partial class GameManager : Behaviour
         Invoke(nameof(SetCam), OpeningSeconds);
         Application.KeepScreenAwake = true;
         count = 0;
+        // The counters a ride changes are written as characters; their buffers are made now rather than mid-ride.
+        foreach (var t in new[] { Gameplay_Score, CoillisionText, winText, Score_ }) if (t.IsAlive()) t!.ReserveChars(32);
 
         int levelKey = GameKeys.Level;
         if (levelKey == 3)

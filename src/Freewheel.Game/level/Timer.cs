@@ -22,6 +22,7 @@ public class Timer : Behaviour
 
     protected internal override void OnStart()
     {
+        if (TimerText.IsAlive()) TimerText!.ReserveChars(16);
         // Level 1 has no timer, and neither has a scene started with level number 0 or 1.
         if (GameKeys.Level < 2) return;
         GameManager.SetActive(TimerBtn, true);

@@ -31,6 +31,7 @@ public class StartCountdown : Behaviour
     protected internal override void OnStart()
     {
         _releaseAt = GameManager.StartHoldSeconds();
+        if (count.IsAlive()) count!.ReserveChars(32);
         GameManager.SetActive(panel, true);
     }
 
