@@ -281,6 +281,8 @@ public static class ScenesBench
         if (file == null) return (null, null, null);
         var script = Path.Combine(Path.GetTempPath(), $"freewheel-to-level-{Environment.ProcessId}.txt");
         File.WriteAllText(script,
+            // The cross-promotion card the menu opens with covers the menu until it is closed, as a player closes it.
+            "{\"t\":1,\"send\":\"UI_Manager\",\"method\":\"closeMarloAd\"}\n" +
             "{\"t\":1.5,\"click\":\"Canvas/HomePanel/Column/Play\"}\n" +
             "{\"t\":2,\"click\":\"Canvas/ModePanel/Levels\"}\n" +
             "{\"t\":2.5,\"click\":\"Canvas/LevelsPanel/Page1/Level1\"}\n" +
