@@ -16,6 +16,8 @@ public static class Program
             ["alloc"] = AllocBench.Run,
             ["loads"] = LoadsBench.Run,
             ["soak"] = SoakBench.Run,
+            ["meshes"] = MeshDump.Run,
+            ["windows"] = WindowRunsBench.Run,
         };
         Register(known, "physics", "Freewheel.Bench.PhysicsBench");
         Register(known, "render", "Freewheel.Bench.RenderBench");

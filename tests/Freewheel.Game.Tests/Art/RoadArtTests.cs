@@ -1,0 +1,33 @@
+using System.Numerics;
+using Freewheel.Game.Art;
+
+namespace Freewheel.Game.Tests.Art;
+
+public class RoadArtTests
+{
+    [Theory]
+    [InlineData(20f, 10f, 2, 6f)]
+    [InlineData(20f, 10f, 2, 14f)]
+    [InlineData(35f, 10f, 3, 8f)]
+    public void A_road_piece_shows_every_face_outward_and_builds_none_that_faces_the_ground(float length, float width, int lanes, float verge)
+    {
+        var m = RoadArt.RoadPiece(RoadStyle.Default, length, width, lanes, verge);
+        var v = m.Vertices;
+        var t = m.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var a = v[t[i]]; var b = v[t[i + 1]]; var c = v[t[i + 2]];
+            var wound = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            // The drawn face is the wound one: a face wound against its normal is culled and leaves a hole.
+            Assert.True(Vector3.Dot(wound, m.Normals[t[i]]) > 0.99f, $"triangle {i / 3} is wound against its normal");
+            Assert.True(wound.Y > -0.5f, $"triangle {i / 3} faces the ground");
+        }
+        // Still the whole piece: asphalt, kerbs and both verges, end to end.
+        var bounds = m.Bounds;
+        Assert.Equal(0f, bounds.Min.Z, 3);
+        Assert.Equal(length, bounds.Max.Z, 3);
+        Assert.Equal(width / 2 + 0.5f + verge, bounds.Max.X, 3);
+        Assert.Equal(-(width / 2 + 0.5f + verge), bounds.Min.X, 3);
+        Assert.Equal(0.2f, bounds.Max.Y, 3);
+    }
+}
