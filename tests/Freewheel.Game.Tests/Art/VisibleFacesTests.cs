@@ -3,7 +3,8 @@ using Freewheel.Game.Art;
 
 namespace Freewheel.Game.Tests.Art;
 
-public class RoadArtTests
+/// <summary>Meshes built with only their visible faces: what is left must face the viewer.</summary>
+public class VisibleFacesTests
 {
     [Theory]
     [InlineData(20f, 10f, 2, 6f)]
@@ -29,5 +30,27 @@ public class RoadArtTests
         Assert.Equal(width / 2 + 0.5f + verge, bounds.Max.X, 3);
         Assert.Equal(-(width / 2 + 0.5f + verge), bounds.Min.X, 3);
         Assert.Equal(0.2f, bounds.Max.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(0.35f, 0.25f)]
+    [InlineData(0.55f, 0.4f)]
+    public void A_traffic_wheels_hub_and_spokes_face_out_of_the_wheel(float radius, float width)
+    {
+        var m = TrafficCarArt.Wheel(radius, width);
+        var v = m.Vertices;
+        var t = m.Triangles;
+        int plates = 0;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var a = v[t[i]]; var b = v[t[i + 1]]; var c = v[t[i + 2]];
+            var wound = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            Assert.True(Vector3.Dot(wound, m.Normals[t[i]]) > 0.99f, $"triangle {i / 3} is wound against its normal");
+            float x = (a.X + b.X + c.X) / 3;
+            if (MathF.Abs(x) <= width / 2 + 0.001f) continue;
+            plates++;
+            Assert.True(wound.X * MathF.Sign(x) > 0.99f, $"plate triangle {i / 3} faces into the wheel");
+        }
+        Assert.True(plates >= 2 * 10, "both faces carry a hub");
     }
 }
