@@ -1,6 +1,6 @@
 namespace Freewheel.Bench;
 
-/// <summary>Benchmarks: each prints its figures from one run. Usage: Freewheel.Bench engine|scene|scenes|alloc|loads|endless|lookups|physics|render|bike|soak|all</summary>
+/// <summary>Benchmarks: each prints its figures from one run. Usage: Freewheel.Bench engine|scene|scenes|windows|meshes|alloc|loads|endless|lookups|physics|render|bike|soak|all</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -24,8 +24,8 @@ public static class Program
         Register(known, "bike", "Freewheel.Bench.BikeBench");
         if (which == "all")
         {
-            // The soak takes minutes of its own: it runs only when asked for by name.
-            foreach (var (name, run) in known.Where(k => k.Key != "soak")) { Console.WriteLine($"== {name}"); run(); }
+            // The soak and the window runs take minutes of their own, the mesh listing needs a scene: each only by name.
+            foreach (var (name, run) in known.Where(k => k.Key is not ("soak" or "windows" or "meshes"))) { Console.WriteLine($"== {name}"); run(); }
             return 0;
         }
         if (!known.TryGetValue(which, out var bench))
