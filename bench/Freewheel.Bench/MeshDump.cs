@@ -32,5 +32,7 @@ public static class MeshDump
             .OrderByDescending(g => g.tris).Take(25);
         foreach (var g in groups) Console.WriteLine($"{g.tris,7} tris {g.n,4}x (in fog range {g.near,4})  {g.Key}");
         Console.WriteLine($"total {RenderWorld.MeshRenderers.Where(r => r.Mesh != null).Sum(r => r.Mesh!.TriangleCount)}");
+        rt.Shutdown();
+        ScenesBench.TryDelete(dir);
     }
 }
