@@ -16,7 +16,7 @@ namespace Freewheel.Bench;
 /// Every scene of the build list measured in one process: the simulated frame (mean and p99 after a 2 s warm-up, bytes
 /// allocated per frame), the scene load (first in the process, and again), and, when a display is there, the drawn
 /// frame as a ratio to "Empty" drawn in the same window, alternated block by block, plus the cold start of the game to
-/// its first menu frame. Usage: scenes [--json FILE] [--rounds N] [--no-window] [--game PATH] [--aa A] [--shadows S]
+/// its first menu frame. Usage: scenes [--json FILE] [--rounds N] [--no-window] [--no-cold-start] [--game PATH] [--aa A] [--shadows S]
 /// [--scale S] [--only NAME,...] (the last four to try other qualities or a few scenes; the default quality otherwise)
 /// </summary>
 public static class ScenesBench
@@ -29,7 +29,7 @@ public static class ScenesBench
     public const double SimP99Budget = 1.0, LoadBudgetMs = 200, DrawMedianBudget = 2.0, DrawP99Budget = 3.0, ColdStartBudgetMs = 1000;
 
     /// <summary>One scene of the build list with the stored state a player arrives with.</summary>
-    sealed record Entry(int Index, string Scene, string? Mode, int Level)
+    internal sealed record Entry(int Index, string Scene, string? Mode, int Level)
     {
         public string Label => Level > 0 ? $"{Scene} (level {Level})" : Scene;
     }
@@ -50,7 +50,7 @@ public static class ScenesBench
     {
         string? json = null, game = null, only = null;
         int rounds = 3;
-        bool window = true;
+        bool window = true, cold = true;
         var quality = RenderQuality.Default;
         for (int i = 0; i < args.Length; i++)
         {
@@ -60,12 +60,13 @@ public static class ScenesBench
                 case "--rounds" when i + 1 < args.Length: rounds = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
                 case "--game" when i + 1 < args.Length: game = args[++i]; break;
                 case "--no-window": window = false; break;
+                case "--no-cold-start": cold = false; break;
                 case "--aa" when i + 1 < args.Length: quality = quality with { Antialiasing = Enum.Parse<Antialiasing>(args[++i], true) }; break;
                 case "--shadows" when i + 1 < args.Length: quality = quality with { Shadows = Enum.Parse<ShadowQuality>(args[++i], true) }; break;
                 case "--scale" when i + 1 < args.Length: quality = quality with { Scale = float.Parse(args[++i], CultureInfo.InvariantCulture) }; break;
                 case "--only" when i + 1 < args.Length: only = args[++i]; break;
                 default:
-                    Console.Error.WriteLine($"scenes: unknown argument '{args[i]}'; usage: scenes [--json FILE] [--rounds N] [--no-window] [--game PATH] [--aa off|fxaa|msaa2x|msaa4x] [--shadows off|low|high] [--scale S] [--only NAME,...]");
+                    Console.Error.WriteLine($"scenes: unknown argument '{args[i]}'; usage: scenes [--json FILE] [--rounds N] [--no-window] [--no-cold-start] [--game PATH] [--aa off|fxaa|msaa2x|msaa4x] [--shadows off|low|high] [--scale S] [--only NAME,...]");
                     return 2;
             }
         }
@@ -84,7 +85,7 @@ public static class ScenesBench
         else
         {
             drawNote = Draw(results, rounds, quality);
-            (coldStart, firstSceneMs, coldWith) = ColdStart(game);
+            if (cold) (coldStart, firstSceneMs, coldWith) = ColdStart(game);
         }
 
         int failures = Print(results, coldStart, firstSceneMs, coldWith, drawNote);
@@ -96,7 +97,7 @@ public static class ScenesBench
     /// Read from the build list, so scenes added later are measured too: level scenes at their first level, endless
     /// scenes in endless mode, the rest with a fresh store.
     /// </summary>
-    static List<Entry> Entries()
+    internal static List<Entry> Entries()
     {
         var list = GameSetup.BuildList();
         var entries = new List<Entry>();
@@ -348,7 +349,7 @@ public static class ScenesBench
     }
 
     /// <summary>The release build when it has been made, else the game's own build output.</summary>
-    static (string? File, string Prefix) FindGame(string? game)
+    internal static (string? File, string Prefix) FindGame(string? game)
     {
         if (game != null) return game.EndsWith(".dll", StringComparison.Ordinal) ? ("dotnet", $"\"{game}\" ") : (game, "");
         var root = RepoRoot();
@@ -442,7 +443,7 @@ public static class ScenesBench
         else w.WriteNull(name);
     }
 
-    static double Percentile(IReadOnlyList<double> values, double p)
+    internal static double Percentile(IReadOnlyList<double> values, double p)
     {
         var sorted = values.ToArray();
         Array.Sort(sorted);
@@ -452,7 +453,7 @@ public static class ScenesBench
         return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
 
-    static void TryDelete(string dir)
+    internal static void TryDelete(string dir)
     {
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
