@@ -16,20 +16,20 @@ namespace Freewheel.Bench;
 /// Every scene of the build list measured in one process: the simulated frame (mean and p99 after a 2 s warm-up, bytes
 /// allocated per frame), the scene load (first in the process, and again), and, when a display is there, the drawn
 /// frame as a ratio to "Empty" drawn in the same window, alternated block by block, plus the cold start of the game to
-/// its first menu frame. Usage: scenes [--json FILE] [--rounds N] [--no-window] [--game PATH] [--aa A] [--shadows S]
+/// its first menu frame. Usage: scenes [--json FILE] [--rounds N] [--no-window] [--no-cold-start] [--game PATH] [--aa A] [--shadows S]
 /// [--scale S] [--only NAME,...] (the last four to try other qualities or a few scenes; the default quality otherwise)
 /// </summary>
 public static class ScenesBench
 {
     const float Dt = 1f / 60f;
-    const int WarmupFrames = 120, SimFrames = 600, WarmLoads = 5;
+    const int WarmupFrames = 120, SimFrames = 600, WarmLoads = 5, SteadyFrames = 1200;
     const int DrawSettleFrames = 20, DrawFrames = 90;
 
     // The budgets the figures are held to.
     public const double SimP99Budget = 1.0, LoadBudgetMs = 200, DrawMedianBudget = 2.0, DrawP99Budget = 3.0, ColdStartBudgetMs = 1000;
 
     /// <summary>One scene of the build list with the stored state a player arrives with.</summary>
-    sealed record Entry(int Index, string Scene, string? Mode, int Level)
+    internal sealed record Entry(int Index, string Scene, string? Mode, int Level)
     {
         public string Label => Level > 0 ? $"{Scene} (level {Level})" : Scene;
     }
@@ -37,7 +37,7 @@ public static class ScenesBench
     sealed class Result
     {
         public required Entry Entry;
-        public double SimMean, SimP99, Bytes, LoadCold, LoadWarm;
+        public double SimMean, SimP99, Bytes, FirstVisitBytes, LoadCold, LoadWarm;
         public double? DrawMedianRatio, DrawP99Ratio, DrawMedianMs, DrawP99Ms;
         public readonly List<double> Drawn = new(), EmptyDrawn = new();
     }
@@ -50,7 +50,7 @@ public static class ScenesBench
     {
         string? json = null, game = null, only = null;
         int rounds = 3;
-        bool window = true;
+        bool window = true, cold = true;
         var quality = RenderQuality.Default;
         for (int i = 0; i < args.Length; i++)
         {
@@ -60,12 +60,13 @@ public static class ScenesBench
                 case "--rounds" when i + 1 < args.Length: rounds = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
                 case "--game" when i + 1 < args.Length: game = args[++i]; break;
                 case "--no-window": window = false; break;
+                case "--no-cold-start": cold = false; break;
                 case "--aa" when i + 1 < args.Length: quality = quality with { Antialiasing = Enum.Parse<Antialiasing>(args[++i], true) }; break;
                 case "--shadows" when i + 1 < args.Length: quality = quality with { Shadows = Enum.Parse<ShadowQuality>(args[++i], true) }; break;
                 case "--scale" when i + 1 < args.Length: quality = quality with { Scale = float.Parse(args[++i], CultureInfo.InvariantCulture) }; break;
                 case "--only" when i + 1 < args.Length: only = args[++i]; break;
                 default:
-                    Console.Error.WriteLine($"scenes: unknown argument '{args[i]}'; usage: scenes [--json FILE] [--rounds N] [--no-window] [--game PATH] [--aa off|fxaa|msaa2x|msaa4x] [--shadows off|low|high] [--scale S] [--only NAME,...]");
+                    Console.Error.WriteLine($"scenes: unknown argument '{args[i]}'; usage: scenes [--json FILE] [--rounds N] [--no-window] [--no-cold-start] [--game PATH] [--aa off|fxaa|msaa2x|msaa4x] [--shadows off|low|high] [--scale S] [--only NAME,...]");
                     return 2;
             }
         }
@@ -84,7 +85,7 @@ public static class ScenesBench
         else
         {
             drawNote = Draw(results, rounds, quality);
-            (coldStart, firstSceneMs, coldWith) = ColdStart(game);
+            if (cold) (coldStart, firstSceneMs, coldWith) = ColdStart(game);
         }
 
         int failures = Print(results, coldStart, firstSceneMs, coldWith, drawNote);
@@ -96,7 +97,7 @@ public static class ScenesBench
     /// Read from the build list, so scenes added later are measured too: level scenes at their first level, endless
     /// scenes in endless mode, the rest with a fresh store.
     /// </summary>
-    static List<Entry> Entries()
+    internal static List<Entry> Entries()
     {
         var list = GameSetup.BuildList();
         var entries = new List<Entry>();
@@ -162,14 +163,23 @@ public static class ScenesBench
                     rt.Frame(Dt);
                     times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 }
-                long bytes1 = GC.GetAllocatedBytesForCurrentThread();
-                r.Bytes = (bytes1 - bytes0) / (double)SimFrames;
+                r.FirstVisitBytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)SimFrames;
                 r.SimMean = times.Average();
                 r.SimP99 = Percentile(times, 0.99);
+                // The first visit goes on as long as the steady window will be, so whatever the scene does for the
+                // first time in the process (a first message by name, a first pickup of a kind) happens here.
+                for (int i = SimFrames; i < SteadyFrames; i++) rt.Frame(Dt);
                 var warm = new double[WarmLoads];
                 for (int i = 0; i < WarmLoads; i++) warm[i] = Load(rt, r.Entry);
                 r.LoadWarm = Percentile(warm, 0.5);
-                Console.WriteLine($"  {r.Entry.Label,-30} sim {r.SimMean,6:0.000} ms, p99 {r.SimP99,6:0.000} ms, {r.Bytes,6:0.#} B/frame, load {r.LoadCold,6:0.0} / {r.LoadWarm,6:0.0} ms");
+                // Steady state: the scene as it plays once the process has met it (its code compiled, the caches
+                // of the run filled), after the same warm-up, over twice as many frames. What the first visit
+                // allocated in its timed frames is printed beside it.
+                for (int i = 0; i < WarmupFrames; i++) rt.Frame(Dt);
+                bytes0 = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < SteadyFrames; i++) rt.Frame(Dt);
+                r.Bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)SteadyFrames;
+                Console.WriteLine($"  {r.Entry.Label,-30} sim {r.SimMean,6:0.000} ms, p99 {r.SimP99,6:0.000} ms, {BytesText(r.Bytes),6} B/frame (first visit {BytesText(r.FirstVisitBytes)}), load {r.LoadCold,6:0.0} / {r.LoadWarm,6:0.0} ms");
             }
             rt.Shutdown();
         }
@@ -272,6 +282,8 @@ public static class ScenesBench
         if (file == null) return (null, null, null);
         var script = Path.Combine(Path.GetTempPath(), $"freewheel-to-level-{Environment.ProcessId}.txt");
         File.WriteAllText(script,
+            // The cross-promotion card the menu opens with covers the menu until it is closed, as a player closes it.
+            "{\"t\":1,\"send\":\"UI_Manager\",\"method\":\"closeMarloAd\"}\n" +
             "{\"t\":1.5,\"click\":\"Canvas/HomePanel/Column/Play\"}\n" +
             "{\"t\":2,\"click\":\"Canvas/ModePanel/Levels\"}\n" +
             "{\"t\":2.5,\"click\":\"Canvas/LevelsPanel/Page1/Level1\"}\n" +
@@ -337,7 +349,7 @@ public static class ScenesBench
     }
 
     /// <summary>The release build when it has been made, else the game's own build output.</summary>
-    static (string? File, string Prefix) FindGame(string? game)
+    internal static (string? File, string Prefix) FindGame(string? game)
     {
         if (game != null) return game.EndsWith(".dll", StringComparison.Ordinal) ? ("dotnet", $"\"{game}\" ") : (game, "");
         var root = RepoRoot();
@@ -369,10 +381,11 @@ public static class ScenesBench
             string med = r.DrawMedianRatio is double m ? $"{m:0.00}{Mark(m <= DrawMedianBudget)}" : "–";
             string p99 = r.DrawP99Ratio is double q ? $"{q:0.00}{Mark(q <= DrawP99Budget)}" : "–";
             Console.WriteLine($"| {r.Entry.Label} | {r.SimMean:0.000} | {r.SimP99:0.000}{Mark(r.SimP99 < SimP99Budget)} | " +
-                              $"{r.Bytes:0.#}{Mark(r.Bytes == 0)} | {r.LoadCold:0.0}{Mark(r.LoadCold < LoadBudgetMs)} | " +
+                              $"{BytesText(r.Bytes)}{Mark(r.Bytes == 0)} | {r.LoadCold:0.0}{Mark(r.LoadCold < LoadBudgetMs)} | " +
                               $"{r.LoadWarm:0.0}{Mark(r.LoadWarm < LoadBudgetMs)} | {med} | {p99} |");
         }
         Console.WriteLine();
+        Console.WriteLine($"bytes/frame: allocated on the game thread over {SteadyFrames} frames of a second visit, after a {WarmupFrames}-frame warm-up; \"!\" marks a figure over budget");
         var empty = results.FirstOrDefault(r => r.Entry.Scene == EmptyScene.Name);
         if (empty?.DrawMedianMs is double em) Console.WriteLine($"\"Empty\" drawn: median {em:0.00} ms, p99 {empty.DrawP99Ms:0.00} ms");
         if (drawNote != null) Console.WriteLine($"drawn frames: {drawNote}");
@@ -405,7 +418,9 @@ public static class ScenesBench
             if (r.Entry.Mode != null) w.WriteString("mode", r.Entry.Mode);
             Num(w, "simMeanMs", r.SimMean);
             Num(w, "simP99Ms", r.SimP99);
-            Num(w, "bytesPerFrame", r.Bytes);
+            // Exact: the bytes counted over the window, divided by its frames (a single byte shows).
+            w.WriteNumber("bytesPerFrame", r.Bytes);
+            w.WriteNumber("bytesPerFrameFirstVisit", r.FirstVisitBytes);
             Num(w, "loadColdMs", r.LoadCold);
             Num(w, "loadWarmMs", r.LoadWarm);
             Num(w, "drawMedianRatio", r.DrawMedianRatio);
@@ -419,13 +434,16 @@ public static class ScenesBench
         Console.WriteLine($"wrote {full}");
     }
 
+    // Exactly 0 reads "0"; anything else shows at least its first significant digit, so it cannot round to 0.
+    static string BytesText(double b) => b == 0 ? "0" : b >= 0.1 ? b.ToString("0.0", CultureInfo.InvariantCulture) : b.ToString("0.0###", CultureInfo.InvariantCulture);
+
     static void Num(Utf8JsonWriter w, string name, double? v)
     {
         if (v is double d) w.WriteNumber(name, Math.Round(d, 4));
         else w.WriteNull(name);
     }
 
-    static double Percentile(IReadOnlyList<double> values, double p)
+    internal static double Percentile(IReadOnlyList<double> values, double p)
     {
         var sorted = values.ToArray();
         Array.Sort(sorted);
@@ -435,7 +453,7 @@ public static class ScenesBench
         return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
 
-    static void TryDelete(string dir)
+    internal static void TryDelete(string dir)
     {
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

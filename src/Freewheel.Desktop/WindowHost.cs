@@ -88,9 +88,9 @@ public static class WindowHost
         Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, renderer {renderer ?? "unknown"}, {front.Quality}, " +
                  $"font {front.FontSource ?? "built-in"}, audio {(audio.IsReal ? "on" : "silent")}");
 
-        var frameTimes = new List<double>(4096);
+        var frameTimes = new FrameTimes();
         long freq = Stopwatch.Frequency;
-        long last = Stopwatch.GetTimestamp();
+        long last = Stopwatch.GetTimestamp(), previousStart = last;
         bool first = true;
         var shownScene = session.Runtime.ActiveScene;
         double loadFrameMs = firstBuildMs, loadBuildMs = firstBuildMs;
@@ -119,7 +119,8 @@ public static class WindowHost
 
                 long end = Stopwatch.GetTimestamp();
                 double ms = (end - start) * 1000.0 / freq;
-                frameTimes.Add(ms);
+                frameTimes.Add(ms, first ? FrameSeconds : (start - previousStart) / (double)freq);
+                previousStart = start;
                 if (first)
                 {
                     Log.Info($"{FirstFrameLine} {Stopwatch.GetElapsedTime(launch).TotalMilliseconds:0} ms after launch");
@@ -130,6 +131,7 @@ public static class WindowHost
                 {
                     shownScene = session.Runtime.ActiveScene;
                     loadFrameMs = loadBuildMs = ms;
+                    frameTimes.SceneShown();
                 }
                 else if (loadFrameMs >= 0)
                 {

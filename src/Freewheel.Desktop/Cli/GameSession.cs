@@ -210,7 +210,7 @@ public sealed class GameSession
     /// (128 + n), the refusal's, 1 when the report or screenshot could not be written, when strict and anything threw,
     /// or when random play found a stuck state; else 0.
     /// </summary>
-    public int Finish(IReadOnlyList<double>? frameTimesMs = null)
+    public int Finish(FrameTimes? frameTimes = null)
     {
         try
         {
@@ -220,7 +220,7 @@ public sealed class GameSession
             {
                 try
                 {
-                    var report = Report.Build(Runtime, Options.Watch, frameTimesMs);
+                    var report = Report.Build(Runtime, Options.Watch, frameTimes);
                     if (RandomPlay != null) report["randomPlay"] = RandomPlay.ToJson();
                     Report.Write(Options.ReportPath, report);
                 }

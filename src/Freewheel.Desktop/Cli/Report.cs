@@ -10,7 +10,7 @@ namespace Freewheel.Desktop.Cli;
 /// <summary>The JSON report written at exit.</summary>
 public static class Report
 {
-    public static JsonObject Build(Runtime rt, IReadOnlyList<string> watches, IReadOnlyList<double>? frameTimesMs)
+    public static JsonObject Build(Runtime rt, IReadOnlyList<string> watches, FrameTimes? frameTimes)
     {
         var prefs = new JsonObject();
         foreach (var (k, v) in rt.Prefs.Entries())
@@ -34,15 +34,7 @@ public static class Report
             ["exceptions"] = exceptions,
             ["log"] = log,
         };
-        if (frameTimesMs != null && frameTimesMs.Count > 0)
-        {
-            var sorted = frameTimesMs.OrderBy(x => x).ToArray();
-            report["frameTimeMs"] = new JsonObject
-            {
-                ["median"] = Round(Percentile(sorted, 0.5)),
-                ["p99"] = Round(Percentile(sorted, 0.99)),
-            };
-        }
+        if (frameTimes?.ToJson() is JsonObject ft) report["frameTimeMs"] = ft;
         return report;
     }
 

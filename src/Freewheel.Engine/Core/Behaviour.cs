@@ -52,10 +52,6 @@ public abstract class Behaviour : Component
 
     // ---- delayed calls ----------------------------------------------------------------------------------------
 
-    // The delayed-call delegates of the last two methods asked for (see Invoker); a copy makes its own.
-    [NonSerialized] internal System.Reflection.MethodInfo? _invokeMethod0, _invokeMethod1;
-    [NonSerialized] internal Action? _invokeCall0, _invokeCall1;
-
     /// <summary>Calls the named method (no parameters) after a delay of scaled time; 0 means the next frame.</summary>
     public void Invoke(string methodName, float delay) => Runtime.Current.Invoker.Add(this, methodName, delay, -1f);
 

@@ -80,6 +80,7 @@ public sealed class GameObject : EngineObject
     {
         c._gameObject = this;
         _components.Add(c);
+        if (c is Behaviour) MessageCache.Learn(c.GetType());
         c.OnAttached();
         Runtime.Current.ComponentAdded(this, c);
     }
@@ -89,6 +90,7 @@ public sealed class GameObject : EngineObject
     {
         c._gameObject = this;
         _components.Add(c);
+        if (c is Behaviour) MessageCache.Learn(c.GetType());
         c.OnAttached();
         if (c is Behaviour b) Runtime.Current.ComponentAdded(this, b);
     }
@@ -258,6 +260,36 @@ static class MessageCache
         }
     }
 
+    // Each behaviour type's methods by name, with the level of the hierarchy that declares them (0: the type itself),
+    // read once per type. Reflecting over a type the first time costs tens of kilobytes, so it is done when the
+    // first object with such a behaviour is made (while a scene is built), not at its first message mid-ride.
+    static readonly Dictionary<Type, Dictionary<string, List<(int Level, MethodInfo Method)>>> Index = new();
+
+    static Dictionary<string, List<(int Level, MethodInfo Method)>> IndexOf(Type type)
+    {
+        if (Index.TryGetValue(type, out var index)) return index;
+        index = new Dictionary<string, List<(int, MethodInfo)>>(StringComparer.Ordinal);
+        int level = 0;
+        for (var t = type; t != null; t = t.BaseType, level++)
+            foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+            {
+                if (!index.TryGetValue(m.Name, out var list)) index[m.Name] = list = new List<(int, MethodInfo)>(1);
+                list.Add((level, m));
+            }
+        Index[type] = index;
+        return index;
+    }
+
+    /// <summary>Reads the type's methods now, so that messages by name to it never reflect during play.</summary>
+    public static void Learn(Type type)
+    {
+        lock (Cache) IndexOf(type);
+    }
+
+    /// <summary>
+    /// The method a message by name calls: the first one, most derived level first, that takes no parameter (no
+    /// argument) or one the argument is an instance of; else, with an argument, one without parameters at that level.
+    /// </summary>
     public static MethodInfo? Find(Type type, string name, object? arg)
     {
         var key = (type, name, arg != null);
@@ -265,15 +297,20 @@ static class MessageCache
         {
             if (Cache.TryGetValue(key, out var m)) return m;
             m = null;
-            for (var t = type; t != null && m == null; t = t.BaseType)
+            if (IndexOf(type).TryGetValue(name, out var candidates))
             {
-                foreach (var cand in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+                int fallbackLevel = -1;
+                foreach (var (level, cand) in candidates)
                 {
-                    if (cand.Name != name) continue;
+                    if (m != null && level != fallbackLevel) break;
+                    if (arg == null)
+                    {
+                        if (!TakesArgument(cand)) { m = cand; break; }
+                        continue;
+                    }
                     var ps = cand.GetParameters();
-                    if (arg == null && ps.Length == 0) { m = cand; break; }
-                    if (arg != null && ps.Length == 1 && ps[0].ParameterType.IsInstanceOfType(arg)) { m = cand; break; }
-                    if (arg != null && ps.Length == 0 && m == null) m = cand;
+                    if (ps.Length == 1 && ps[0].ParameterType.IsInstanceOfType(arg)) { m = cand; break; }
+                    if (ps.Length == 0 && m == null) { m = cand; fallbackLevel = level; }
                 }
             }
             Cache[key] = m;

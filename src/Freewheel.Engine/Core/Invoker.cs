@@ -7,7 +7,7 @@ internal sealed class Invoker
     {
         public Behaviour Target = null!;
         public string Name = "";
-        public Action? Call;
+        public Action<Behaviour>? Call;
         public System.Reflection.MethodInfo? Method;
         public double FireAt;
         public float Period;
@@ -15,31 +15,35 @@ internal sealed class Invoker
         public bool Dead;
     }
 
-    readonly List<Entry> _entries = new();
-    // Ended entries kept for the next calls (a pooled road piece's re-activation is asked for every few seconds); one
-    // that called the same method on the same behaviour keeps its delegate, so a repeated call allocates nothing.
-    readonly List<Entry> _free = new();
-    const int MaxFree = 256;
+    readonly List<Entry> _entries = new(MaxFree);
+    // Ended entries kept for the next calls (a pooled road piece's re-activation is asked for every few seconds, a
+    // course's coins each ask for their return), with a stock made up front so that a ride never has to grow it.
+    readonly List<Entry> _free = new(MaxFree);
+    const int MaxFree = 256, Stock = 64;
     readonly Predicate<Entry> _isDead = e => e.Dead;
     int _deadCount;
     readonly Runtime _rt;
 
-    public Invoker(Runtime rt) { _rt = rt; }
+    public Invoker(Runtime rt)
+    {
+        _rt = rt;
+        for (int i = 0; i < Stock; i++) _free.Add(new Entry());
+    }
 
     public int Count => _entries.Count - _deadCount;
 
     public void Add(Behaviour target, string name, float delay, float period)
     {
         var m = MessageCache.Find(target.GetType(), name, null);
-        if (m == null || m.GetParameters().Length != 0)
+        if (m == null || MessageCache.TakesArgument(m))
         {
             // A misspelt name would otherwise never fire, silently.
             _rt.NoteMiss(LookupKind.DelayedCall, name, target);
             Log.Error($"Delayed call: {target.Name}/{target.GetType().Name} has no method {name}() to invoke");
             return;
         }
-        var e = Reuse(target, m);
-        if (e.Method != m || e.Target != target) e.Call = m.ReturnType == typeof(void) ? CallFor(target, m) : null;
+        var e = Reuse(m);
+        if (e.Method != m) e.Call = m.ReturnType == typeof(void) ? CallFor(m) : null;
         e.Target = target;
         e.Name = name;
         e.Method = m;
@@ -50,24 +54,34 @@ internal sealed class Invoker
         _entries.Add(e);
     }
 
-    // The behaviour keeps the delegates of the last two methods it asked for, so a coin that is collected again or a
-    // pair of calls that ask for each other do not make a new one each time.
-    static Action CallFor(Behaviour target, System.Reflection.MethodInfo m)
+    // One open delegate per method, shared by every behaviour that asks for it, so a delayed call allocates nothing
+    // once its method has been asked for anywhere (a coin collected for the first time included).
+    static readonly Dictionary<System.Reflection.MethodInfo, Action<Behaviour>> Calls = new();
+    static readonly System.Reflection.MethodInfo OpenCallOf =
+        typeof(Invoker).GetMethod(nameof(OpenCall), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+
+    internal static Action<Behaviour> CallFor(System.Reflection.MethodInfo m)
     {
-        if (target._invokeMethod0 == m && target._invokeCall0?.Target == target) return target._invokeCall0;
-        if (target._invokeMethod1 == m && target._invokeCall1?.Target == target) return target._invokeCall1;
-        var call = (Action)Delegate.CreateDelegate(typeof(Action), target, m);
-        (target._invokeMethod1, target._invokeCall1) = (target._invokeMethod0, target._invokeCall0);
-        (target._invokeMethod0, target._invokeCall0) = (m, call);
-        return call;
+        lock (Calls)
+        {
+            if (!Calls.TryGetValue(m, out var call))
+                Calls[m] = call = (Action<Behaviour>)OpenCallOf.MakeGenericMethod(m.DeclaringType!).Invoke(null, [m])!;
+            return call;
+        }
     }
 
-    Entry Reuse(Behaviour target, System.Reflection.MethodInfo m)
+    static Action<Behaviour> OpenCall<T>(System.Reflection.MethodInfo m) where T : Behaviour
+    {
+        var open = m.CreateDelegate<Action<T>>();
+        return b => open((T)b);
+    }
+
+    Entry Reuse(System.Reflection.MethodInfo m)
     {
         for (int i = _free.Count - 1; i >= 0; i--)
         {
             var f = _free[i];
-            if (f.Target != target || f.Method != m) continue;
+            if (f.Method != m) continue;
             _free[i] = _free[^1];
             _free.RemoveAt(_free.Count - 1);
             return f;
@@ -107,7 +121,7 @@ internal sealed class Invoker
             if (e.Period >= 0f && e.Period <= 0f) e.CreatedFrame = _rt.Clock._frameCount; // a zero period fires once a frame
             try
             {
-                if (e.Call != null) e.Call(); else e.Method!.Invoke(e.Target, null);
+                if (e.Call != null) e.Call(e.Target); else e.Method!.Invoke(e.Target, null);
             }
             catch (Exception ex)
             {
@@ -117,20 +131,24 @@ internal sealed class Invoker
         if (_deadCount > 64 || (_deadCount > 0 && _deadCount * 2 > _entries.Count))
         {
             for (int i = 0; i < _entries.Count; i++)
-                if (_entries[i].Dead && _free.Count < MaxFree && !_entries[i].Target._destroyed) _free.Add(_entries[i]);
+                if (_entries[i].Dead && _free.Count < MaxFree) _free.Add(Emptied(_entries[i]));
             _entries.RemoveAll(_isDead);
             _deadCount = 0;
-            // A kept entry must not keep a destroyed scene reachable.
-            for (int i = _free.Count - 1; i >= 0; i--)
-                if (_free[i].Target._destroyed) { _free[i] = _free[^1]; _free.RemoveAt(_free.Count - 1); }
         }
     }
 
     public void Clear()
     {
+        for (int i = 0; i < _entries.Count && _free.Count < MaxFree; i++) _free.Add(Emptied(_entries[i]));
         _entries.Clear();
         _deadCount = 0;
-        // Nothing of an old scene stays reachable from here.
-        _free.Clear();
+    }
+
+    // A kept entry must not keep its behaviour (and with it a scene) reachable; its method and call stay for reuse.
+    static Entry Emptied(Entry e)
+    {
+        e.Target = null!;
+        e.Dead = true;
+        return e;
     }
 }

@@ -295,7 +295,14 @@ public sealed partial class Runtime
     /// <summary>A message by name: the method with its argument (or none), a throw reported like any other.</summary>
     internal void Deliver(Behaviour b, string call, System.Reflection.MethodInfo m, object? arg)
     {
-        try { m.Invoke(b, MessageCache.TakesArgument(m) ? new[] { arg } : null); }
+        try
+        {
+            // A message without an argument goes through the method's shared delegate: reflection's own call
+            // allocates, and a message sent every physics step (a car told to change lanes) would make garbage.
+            if (MessageCache.TakesArgument(m)) m.Invoke(b, new[] { arg });
+            else if (m.ReturnType == typeof(void)) Invoker.CallFor(m)(b);
+            else m.Invoke(b, null);
+        }
         catch (Exception ex) { ReportException(b, call, ex); }
     }
 

@@ -41,8 +41,10 @@ public sealed partial class PhysicsWorld
     internal void RemoveBody(Rigidbody rb)
     {
         if (rb._world != this) return;
-        foreach (var c in rb._colliders.ToArray())
+        // Detaching takes each collider out of the body's list.
+        for (int i = rb._colliders.Count - 1; i >= 0; i = Math.Min(i - 1, rb._colliders.Count - 1))
         {
+            var c = rb._colliders[i];
             Detach(c);
             c._incarnation++;
         }
@@ -164,7 +166,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var sb = _world.CreateRigidBody();
+            var sb = _spareStatics.Count > 0 ? _spareStatics.Pop() : _world.CreateRigidBody();
             sb.MotionType = MotionType.Static;
             c._shape.Translation = JVector.Zero;
             c._shape.Transformation = JMatrix.Identity;
@@ -197,8 +199,10 @@ public sealed partial class PhysicsWorld
         {
             if (!_disposed)
             {
+                // The emptied body stays in the world (with no shape it touches nothing) for the next static
+                // collider: pooled objects that come and go would otherwise make a new one each time they come back.
                 c._staticBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-                _world.Remove(c._staticBody);
+                _spareStatics.Push(c._staticBody);
             }
             c._staticBody = null;
             _statics.Remove(c);

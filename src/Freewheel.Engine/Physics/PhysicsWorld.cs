@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Dynamics;
 
 namespace Freewheel.Engine;
 
@@ -21,14 +22,18 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _colliders = new();
     readonly List<Collider> _statics = new();
+    readonly Stack<RigidBody> _spareStatics = new(PairStock);
     readonly List<Collider> _triggers = new();
     readonly List<WheelCollider> _wheels = new();
     readonly Dictionary<ulong, ColliderShape> _shapesById = new();
-    readonly Dictionary<long, CollisionPair> _pairs = new();
-    readonly Stack<CollisionPair> _pairPool = new();
-    readonly List<CollisionPair> _dispatch = new();
-    readonly List<IDynamicTreeProxy> _candidates = new();
-    readonly List<DynamicTree.RayCastResult> _rayHits = new();
+    readonly Dictionary<long, CollisionPair> _pairs = new(PairStock * 2);
+    readonly Stack<CollisionPair> _pairPool = new(PairStock * 2);
+    // Pairs made with the world: a ride meets new pairs (coins, cars, gates) for minutes, and each would be made then.
+    const int PairStock = 64;
+    // Sized for a busy scene up front, so the first crowded moment of a ride does not grow them.
+    readonly List<CollisionPair> _dispatch = new(128);
+    readonly List<IDynamicTreeProxy> _candidates = new(64);
+    readonly List<DynamicTree.RayCastResult> _rayHits = new(64);
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly DynamicTree.RayCastFilterPost _rayPost, _rayCollect;
     bool _structureDirty;
@@ -49,6 +54,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _rayPre = RayAccept;
         _rayPost = RayKeep;
         _rayCollect = RayCollect;
+        for (int i = 0; i < PairStock; i++) _pairPool.Push(new CollisionPair());
         AdoptOrphans();
     }
 

@@ -129,13 +129,37 @@ public static class TrafficCarArt
     {
         var b = new MeshBuilder();
         b.AddCylinder(new Vector3(-width / 2, 0, 0), new Vector3(width / 2, 0, 0), radius, 12, ArtColors.Tyre);
+        // Hub and spokes are flat plates on the tyre's faces: only their outer faces can be seen, and a street of
+        // traffic turns dozens of wheels every frame.
         float face = width / 2 + 0.01f;
         foreach (float side in new[] { -1f, 1f })
         {
-            b.AddCylinder(new Vector3(side * (face - 0.01f), 0, 0), new Vector3(side * face, 0, 0), radius * 0.6f, 10, ArtColors.Metal);
-            b.AddBox(new Vector3(side * (face + 0.005f), 0, 0), new Vector3(0.01f, radius * 1.1f, radius * 0.18f), ArtColors.DarkMetal);
-            b.AddBox(new Vector3(side * (face + 0.005f), 0, 0), new Vector3(0.01f, radius * 0.18f, radius * 1.1f), ArtColors.DarkMetal);
+            var n = new Vector3(side, 0, 0);
+            const int seg = 10;
+            float hub = radius * 0.6f;
+            for (int i = 0; i < seg; i++)
+            {
+                float a0 = 2 * MathF.PI * i / seg, a1 = 2 * MathF.PI * (i + 1) / seg;
+                Facing(b, n, ArtColors.Metal, new Vector3(side * face, 0, 0),
+                    new Vector3(side * face, MathF.Cos(a0) * hub, MathF.Sin(a0) * hub), new Vector3(side * face, MathF.Cos(a1) * hub, MathF.Sin(a1) * hub));
+            }
+            float x = side * (face + 0.01f), l = radius * 0.55f, w = radius * 0.09f;
+            Plate(b, n, ArtColors.DarkMetal, new Vector3(x, -l, -w), new Vector3(x, l, -w), new Vector3(x, l, w), new Vector3(x, -l, w));
+            Plate(b, n, ArtColors.DarkMetal, new Vector3(x, -w, -l), new Vector3(x, w, -l), new Vector3(x, w, l), new Vector3(x, -w, l));
         }
         return b.ToMesh("TrafficWheel");
+    }
+
+    // A triangle turned to face along n.
+    static void Facing(MeshBuilder b, Vector3 n, Color color, Vector3 p0, Vector3 p1, Vector3 p2)
+    {
+        if (Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), n) < 0) (p1, p2) = (p2, p1);
+        b.AddTriangle(p0, p1, p2, color);
+    }
+
+    static void Plate(MeshBuilder b, Vector3 n, Color color, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3)
+    {
+        Facing(b, n, color, p0, p1, p2);
+        Facing(b, n, color, p0, p2, p3);
     }
 }

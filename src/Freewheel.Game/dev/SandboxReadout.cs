@@ -17,13 +17,12 @@ public sealed class SandboxReadout : Behaviour
     {
         if (!Target.IsAlive() || Time.FrameCount - _lastFrameShown < 6) return; // a few updates a second is plenty
         _lastFrameShown = Time.FrameCount;
-        var c = CultureInfo.InvariantCulture;
-        // Written into a buffer first: a new string only when the figures changed, so a settled sandbox allocates nothing.
-        var span = _buffer.AsSpan();
-        if (!span.TryWrite(c,
-                $"box y {(Box.IsAlive() ? Box!.Position.Y : 0):0.00}   cart z {(Cart.IsAlive() ? Cart!.Position.Z : 0):0.0}   " +
-                $"gate {Gate?.enters ?? 0} in / {Gate?.exits ?? 0} out   wall hits {Wall?.hits ?? 0} ({Wall?.lastRelativeSpeed ?? 0:0.0} m/s)",
-                out int n)) return;
-        if (!span[..n].SequenceEqual(Target!.Value)) Target.Value = new string(span[..n]);
+        // Written into a buffer and handed over as characters: the moving cart changes the figures all the time.
+        var line = new CharLine(_buffer);
+        line.Add("box y ").Add(Box.IsAlive() ? Box!.Position.Y : 0f, "0.00")
+            .Add("   cart z ").Add(Cart.IsAlive() ? Cart!.Position.Z : 0f, "0.0")
+            .Add("   gate ").Add(Gate?.enters ?? 0).Add(" in / ").Add(Gate?.exits ?? 0).Add(" out   wall hits ").Add(Wall?.hits ?? 0)
+            .Add(" (").Add(Wall?.lastRelativeSpeed ?? 0f, "0.0").Add(" m/s)");
+        Target!.SetChars(line.Chars);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Freewheel.Engine;
 
 namespace Freewheel.Game.Endless;
@@ -20,13 +19,15 @@ public class EndlessHud : Behaviour
     int _score = -1, _speed = -1, _distance = -1, _combo = -1, _time = -1, _bomb = -1, _misses, _beeps = -1;
     float _popupLeft;
 
-    static readonly NumberTexts Scores = new(NumberTexts.Grouped);
-    static readonly NumberTexts Speeds = new(v => v.ToString(CultureInfo.InvariantCulture) + " KM/H");
-    static readonly NumberTexts Distances = new(v => (v / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " KM");
-    static readonly NumberTexts Combos = new(v => "COMBO x" + (Math.Clamp(v / 1.5f, 1f, 20f)).ToString("0.#", CultureInfo.InvariantCulture) + "  (" + v.ToString(CultureInfo.InvariantCulture) + ")");
-    static readonly NumberTexts Popups = new(v => "NEAR MISS!  +" + v.ToString(CultureInfo.InvariantCulture));
-    static readonly NumberTexts Clocks = new(NumberTexts.Clock);
-    static readonly NumberTexts Fuses = new(v => "SPEED UP!  " + (v / 10f).ToString("0.0", CultureInfo.InvariantCulture));
+    // Written into each text's own buffer: the score and the distance never repeat, so kept strings would pile up.
+    delegate void Format(ref CharLine into, int value);
+    static readonly Format Scores = static (ref CharLine d, int v) => d.Add(v, "#,0");
+    static readonly Format Speeds = static (ref CharLine d, int v) => d.Add(v).Add(" KM/H");
+    static readonly Format Distances = static (ref CharLine d, int v) => d.Add(v / 10f, "0.0").Add(" KM");
+    static readonly Format Combos = static (ref CharLine d, int v) => d.Add("COMBO x").Add(Math.Clamp(v / 1.5f, 1f, 20f), "0.#").Add("  (").Add(v).Add(")");
+    static readonly Format Popups = static (ref CharLine d, int v) => d.Add("NEAR MISS!  +").Add(v);
+    static readonly Format Clocks = static (ref CharLine d, int v) => d.Add(v / 60).Add(":").Add(v % 60, "00");
+    static readonly Format Fuses = static (ref CharLine d, int v) => d.Add("SPEED UP!  ").Add(v / 10f, "0.0");
 
     protected internal override void OnStart()
     {
@@ -38,7 +39,13 @@ public class EndlessHud : Behaviour
         SetActive(popup, false);
         SetActive(comboBox, false);
         if (bombHint != null && player != null)
-            bombHint.Value = "BOMB: KEEP ABOVE " + ((int)player.bombSpeed).ToString(CultureInfo.InvariantCulture) + " KM/H";
+            bombHint.SetChars(new CharLine(stackalloc char[48]).Add("BOMB: KEEP ABOVE ").Add((int)player.bombSpeed).Add(" KM/H").Chars);
+    }
+
+    /// <summary>Makes the texts' buffers (while the scene is built: the display starts only when the ride does).</summary>
+    public void ReserveTexts()
+    {
+        foreach (var t in new[] { scoreText, speedText, distanceText, comboText, popupText, timeText, bombText, bombHint }) t?.ReserveChars(64);
     }
 
     protected internal override void OnUpdate()
@@ -55,14 +62,14 @@ public class EndlessHud : Behaviour
             if (p.combo > _combo && _combo >= 0) Play(comboSound);
             _combo = p.combo;
             SetActive(comboBox, _combo > 0);
-            if (comboText != null && _combo > 0) comboText.Value = Combos[_combo];
+            if (comboText != null && _combo > 0) Write(comboText, _combo, Combos);
         }
 
         if (p.nearMisses != _misses)
         {
             _misses = p.nearMisses;
             Play(nearMissSound);
-            if (popupText != null) popupText.Value = Popups[(int)MathF.Round(p.lastNearMissPoints)];
+            if (popupText != null) Write(popupText, (int)MathF.Round(p.lastNearMissPoints), Popups);
             SetActive(popup, true);
             _popupLeft = popupTime;
         }
@@ -100,22 +107,29 @@ public class EndlessHud : Behaviour
                 }
             }
             else if (_beeps >= 0 && p.bombTimer == 0f) _beeps = -1;
-            if (bombHint != null) bombHint.Color = p.bombArmed ? Color.FromHex("#ff8a7a") : Color.FromHex("#c8d0e0");
+            if (bombHint != null) bombHint.Color = p.bombArmed ? Armed : Calm;
         }
     }
 
-    static readonly Color Warning = Color.FromHex("#ff5a4a");
+    static readonly Color Warning = Color.FromHex("#ff5a4a"), Armed = Color.FromHex("#ff8a7a"), Calm = Color.FromHex("#c8d0e0");
 
     void Play(AudioClip? clip)
     {
         if (audio != null && clip != null) audio.PlayOneShot(clip);
     }
 
-    static void Show(Text? text, ref int shown, int value, NumberTexts texts)
+    static void Show(Text? text, ref int shown, int value, Format format)
     {
         if (text == null || value == shown) return;
         shown = value;
-        text.Value = texts[value];
+        Write(text, value, format);
+    }
+
+    static void Write(Text text, int value, Format format)
+    {
+        var line = new CharLine(stackalloc char[64]);
+        format(ref line, value);
+        text.SetChars(line.Chars);
     }
 
     static void SetActive(GameObject? go, bool on)

@@ -125,8 +125,8 @@ public partial class GameManager : Behaviour
         Invoke(nameof(SetCam), OpeningSeconds);
         Application.KeepScreenAwake = true;
         count = 0;
-        // The score counter's texts for every coin of the ride, made before it starts.
-        CounterTexts.Prefill(0, LevelObjects.CoinsBehaviour.Pay * 400, LevelObjects.CoinsBehaviour.Pay);
+        // The counters a ride changes are written as characters; their buffers are made now rather than mid-ride.
+        foreach (var t in new[] { Gameplay_Score, CoillisionText, winText, Score_ }) if (t.IsAlive()) t!.ReserveChars(32);
 
         int levelKey = GameKeys.Level;
         if (levelKey == 3)
@@ -424,12 +424,12 @@ public partial class GameManager : Behaviour
                 yield break;
             }
             c++;
-            SetText(winText, ": " + c.ToString(CultureInfo.InvariantCulture));
+            Count(winText, c);
             b++;
             if (b == 51)
             {
                 b = 0;
-                yield return new WaitSeconds(0f);
+                yield return NextFrame;
             }
         }
     }
@@ -449,15 +449,24 @@ public partial class GameManager : Behaviour
                 yield break;
             }
             c++;
-            SetText(Score_, ": " + c.ToString(CultureInfo.InvariantCulture));
+            Count(Score_, c);
             b++;
             if (b == 251)
             {
                 b = batchStart;
-                yield return new WaitSeconds(0f);
+                yield return NextFrame;
             }
         }
     }
+
+    // The count-ups write hundreds of values a frame: as characters, not a string each.
+    static void Count(Text? text, int value)
+    {
+        if (text.IsAlive()) text!.SetChars(new CharLine(stackalloc char[24]).Add(": ").Add(value).Chars);
+    }
+
+    // The runner reads a wait's length when it is yielded and keeps nothing of it, so one of each serves every wait.
+    static readonly WaitSeconds NextFrame = new(0f);
 
     void CoinEffectImg() => SetActive(coinImg, true);
 
@@ -471,25 +480,25 @@ public partial class GameManager : Behaviour
     // They twinkle on the complete panel, which stops the game: their steps are timed in real seconds, which are the
     // game's seconds while it runs.
 
-    public void One() { SetStar(0, true); After(Two, 0.5f); }
-    void Two() { SetStar(1, true); After(Three, 0.5f); }
-    void Three() { SetStar(2, true); After(four, 0.5f); }
-    void four() { SetStar(3, true); After(five, 0.5f); }
-    void five()
-    {
-        SetStar(4, true);
-        After(clear, 0.4f);
-        After(One, 0.6f);
-    }
-    void clear() { for (int i = 0; i < 5; i++) SetStar(i, false); }
+    /// <summary>Starts the stars' round: one after another every half second, all off 0.4 s after the fifth, again 0.2 s later.</summary>
+    public void One() => StartSequence(Twinkle());
 
-    void After(Action step, float realSeconds) => StartSequence(RealDelay(step, realSeconds));
-
-    static IEnumerator RealDelay(Action step, float realSeconds)
+    IEnumerator Twinkle()
     {
-        yield return new WaitRealSeconds(realSeconds);
-        step();
+        while (true)
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                SetStar(i, true);
+                if (i < 4) yield return HalfSecond;
+            }
+            yield return StarsLit;
+            for (int i = 0; i < 5; i++) SetStar(i, false);
+            yield return StarsDark;
+        }
     }
+
+    static readonly WaitRealSeconds HalfSecond = new(0.5f), StarsLit = new(0.4f), StarsDark = new(0.2f);
 
     void SetStar(int i, bool on) { if (i < stars.Length) SetActive(stars[i], on); }
 

@@ -22,6 +22,7 @@ public class Timer : Behaviour
 
     protected internal override void OnStart()
     {
+        if (TimerText.IsAlive()) TimerText!.ReserveChars(16);
         // Level 1 has no timer, and neither has a scene started with level number 0 or 1.
         if (GameKeys.Level < 2) return;
         GameManager.SetActive(TimerBtn, true);
@@ -36,8 +37,6 @@ public class Timer : Behaviour
                     return;
                 }
                 x = TotalTime[index];
-                // Every text the countdown will show, and a minute past zero (a resume counts on).
-                CounterTexts.Prefill(-60, x);
                 StartSequence(TimerFunction());
                 break;
             case ModeKind.Endless:
@@ -76,7 +75,12 @@ public class Timer : Behaviour
     // One wait for every tick: the runner reads its length when it is yielded and keeps nothing of it.
     static readonly WaitSeconds OneSecond = new(1f);
 
-    void ShowTime() => GameManager.SetText(TimerText, CounterTexts.Colon(x));
+    // Written as characters: a clock that ticks every second (and counts up without end in endless) makes no garbage.
+    void ShowTime()
+    {
+        if (!TimerText.IsAlive()) return;
+        TimerText!.SetChars(new CharLine(stackalloc char[16]).Add(":").Add(x).Chars);
+    }
 
     /// <summary>Ends the countdown or count-up; <see cref="x"/> keeps its value.</summary>
     public void Stop() => StopAllSequences();

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Bike;
 using Freewheel.Game.Level;
@@ -21,6 +22,13 @@ public class BikeCollisionStatus : Behaviour
     /// <summary>The grace after a counted collision runs.</summary>
     public bool CanCollide;
 
+    /// <summary>Half the bicycle's footprint (the reach: bars and wheels) and the gap kept before a car is solid again.</summary>
+    static readonly Vector3 HalfFootprint = new(0.31f, 0f, 0.87f);
+    const float ClearGap = 0.3f, BlinkSeconds = 0.1f;
+
+    /// <summary>Cars the bicycle is riding through; a few at most, so a fixed set.</summary>
+    readonly BoxCollider?[] _through = new BoxCollider?[4];
+
     protected internal override void OnStart()
     {
         Player = GetComponent<bicycle_code>();
@@ -31,13 +39,64 @@ public class BikeCollisionStatus : Behaviour
 
     protected internal override void OnCollisionEnter(Collision collision)
     {
-        if (collision.GameObject.CompareTag(GameLayers.UseableCars)) Collided();
+        if (!collision.GameObject.CompareTag(GameLayers.UseableCars)) return;
+        LetThrough(collision.GameObject);
+        Collided();
     }
 
     /// <summary>The bicycle's reach (wheels, bars, rider) met a car: the same as the frame hitting it.</summary>
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (LevelContact.Is(other, GameLayers.UseableCars)) Collided();
+        if (!LevelContact.Is(other, GameLayers.UseableCars)) return;
+        LetThrough(LevelContact.ObjectOf(other));
+        Collided();
+    }
+
+    protected internal override void OnUpdate()
+    {
+        for (int i = 0; i < _through.Length; i++)
+        {
+            var box = _through[i];
+            if (box == null) continue;
+            if (!EngineObject.Alive(box))
+            {
+                _through[i] = null;
+                continue;
+            }
+            bool clear = Clear(box);
+            SetBody(box.GameObject, clear || (int)(Time.Elapsed / BlinkSeconds) % 2 == 0);
+            if (!clear) continue;
+            box.Enabled = true;
+            _through[i] = null;
+        }
+    }
+
+    void LetThrough(GameObject car)
+    {
+        var box = car.GetComponent<BoxCollider>();
+        if (box == null || box.IsTrigger || !box.Enabled) return;
+        int free = Array.IndexOf(_through, null);
+        if (free < 0) return;
+        box.Enabled = false;
+        _through[free] = box;
+    }
+
+    /// <summary>Whether the bicycle's footprint is off the car's box, with a small gap, in the car's own axes.</summary>
+    bool Clear(BoxCollider box)
+    {
+        var t = box.Transform;
+        var local = t.InverseTransformPoint(Transform.Position) - box.Center;
+        var ax = t.InverseTransformDirection(Transform.Right) * HalfFootprint.X;
+        var az = t.InverseTransformDirection(Transform.Forward) * HalfFootprint.Z;
+        var half = box.Size / 2;
+        return MathF.Abs(local.X) > half.X + MathF.Abs(ax.X) + MathF.Abs(az.X) + ClearGap
+            || MathF.Abs(local.Z) > half.Z + MathF.Abs(ax.Z) + MathF.Abs(az.Z) + ClearGap;
+    }
+
+    static void SetBody(GameObject car, bool shown)
+    {
+        var body = car.Transform.Find("Body");
+        if (body != null && body.GameObject.ActiveSelf != shown) body.GameObject.SetActive(shown);
     }
 
     void Collided()
@@ -72,7 +131,7 @@ public class BikeCollisionStatus : Behaviour
         var gm = GameManager.Instance;
         if (!EngineObject.Alive(gm) || !EngineObject.Alive(gm!.CoillisionText)) return;
         if (CurrentChance < 0) return;
-        gm.CoillisionText!.Value = ":" + CurrentChance.ToString(CultureInfo.InvariantCulture) + " / " +
-                                   gm.TotalCollisionChances.ToString(CultureInfo.InvariantCulture);
+        // Written as characters: a hit during the ride makes no garbage.
+        gm.CoillisionText!.SetChars(new CharLine(stackalloc char[32]).Add(":").Add(CurrentChance).Add(" / ").Add(gm.TotalCollisionChances).Chars);
     }
 }

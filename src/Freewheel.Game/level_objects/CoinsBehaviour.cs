@@ -36,8 +36,7 @@ public class CoinsBehaviour : Behaviour
         }
         // The wallet is written at the moment of collection, whatever becomes of the ride.
         GameKeys.AddCoins(Pay);
-        if (EngineObject.Alive(gm) && EngineObject.Alive(gm!.Gameplay_Score))
-            gm.Gameplay_Score!.Value = ScoreText(gm.score);
+        if (EngineObject.Alive(gm) && EngineObject.Alive(gm!.Gameplay_Score)) ShowScore(gm.Gameplay_Score!, gm.score);
 
         var mode = GameKeys.CurrentMode;
         if (mode == ModeKind.Levels) Hide(LevelsReturnDelay);
@@ -61,12 +60,9 @@ public class CoinsBehaviour : Behaviour
         isonce = true;
     }
 
-    // A whole score (it grows by whole coins) reads the same from the kept texts.
-    static string ScoreText(float score)
+    /// <summary>The ride's score on the play display as ":N", written as characters so that collecting makes no garbage.</summary>
+    public static void ShowScore(Text text, float score)
     {
-        int whole = (int)score;
-        return whole == score && Math.Abs(whole) < 1_000_000
-            ? CounterTexts.Colon(whole)
-            : ":" + score.ToString(CultureInfo.InvariantCulture);
+        text.SetChars(new CharLine(stackalloc char[48]).Add(":").Add(score).Chars);
     }
 }

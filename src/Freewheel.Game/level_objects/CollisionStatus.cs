@@ -60,8 +60,7 @@ public class CollisionStatus : Behaviour
                 {
                     gm!.score += Bonus;
                     // The play display's count of the run's coins includes the bonus at once.
-                    if (EngineObject.Alive(gm.Gameplay_Score))
-                        gm.Gameplay_Score!.Value = ":" + gm.score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    if (EngineObject.Alive(gm.Gameplay_Score)) CoinsBehaviour.ShowScore(gm.Gameplay_Score!, gm.score);
                 }
                 isPlus = true;
                 Invoke(nameof(Enableboolen), 0.5f);

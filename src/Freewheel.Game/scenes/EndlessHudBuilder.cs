@@ -63,6 +63,7 @@ internal static class EndlessHudBuilder
         hud.bombHint = UiKit.Label("Hint", hud.bombBar.Transform, "", 22, Centre, new Vector2(390, 38), Vector2.Zero, bold: true);
         hud.bombWarning = UiKit.Box("BombWarning", t, Centre, new Vector2(520, 88), new Vector2(0, 175), new Color(0.75f, 0.05f, 0.05f, 0.8f));
         hud.bombText = UiKit.Label("Countdown", hud.bombWarning.Transform, "", 52, Centre, new Vector2(510, 84), Vector2.Zero, bold: true);
+        hud.ReserveTexts();
 
         BuildGameOver(gm, mode, canvas, look);
         SetInstruction(gm, mode);

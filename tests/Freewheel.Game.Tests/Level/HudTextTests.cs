@@ -53,14 +53,15 @@ public class HudTextTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_start_texts_keep_clear_of_the_buttons(bool tilt)
+    public void The_start_texts_and_the_bonus_pop_up_keep_clear_of_the_buttons(bool tilt)
     {
         var rig = LevelRig.Start("Levels", 2, p => { if (tilt) { p.Int("check", 1); p.Int("tilt", 1); } });
         rig.Frames(1);
         rig.Find("Canvas/InstructionPanel").SetActive(true);
         rig.RunUntil(3); // the tutorial is up
         Assert.True(rig.TutorialPanel.ActiveSelf);
-        var texts = new[] { "Canvas/TutorialPanel/Text", "Canvas/InstructionPanel/Text", "Canvas/StartCountdown/Panel/Count" }
+        // The close-pass pop-up too: it shows at any moment of the ride.
+        var texts = new[] { "Canvas/TutorialPanel/Text", "Canvas/InstructionPanel/Text", "Canvas/StartCountdown/Panel/Count", "Canvas/HUD/ScoreUpdate" }
             .Select(p => rig.Find<Text>(p)).ToList();
         var buttons = new[] { "Canvas/HUD/Pause", "Canvas/Controls/InnerView", "Canvas/Controls/ControlMode", "Canvas/Controls/Accelerator", "Canvas/Controls/Left", "Canvas/Controls/Right" }
             .Select(rig.Find).Where(b => b.ActiveInHierarchy).ToList();

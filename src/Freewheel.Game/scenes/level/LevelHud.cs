@@ -107,8 +107,8 @@ internal static class LevelHud
         UiKit.Box("CoinIcon", coins.Transform, new Vector2(0, 0.5f), new Vector2(36, 36), new Vector2(8, 0), Color.FromHex("#f4c430"), SpriteShape.Coin);
         gm.Gameplay_Score = Captioned(coins.Transform, "CoinCount", "COINS", ":0", 30, 126, 84, 8);
 
-        // The close-pass bonus pops up under the coin counter it adds to.
-        gm.ScoreUpdate = UiKit.Label("ScoreUpdate", h, "10 + ", 40, TopRight, new Vector2(240, 50), new Vector2(-40, -70), TextAnchor.MiddleRight, color: Color.FromHex("#f4c430"), bold: true);
+        // The close-pass bonus pops up under the coin counter it adds to, clear of the buttons at the right edge.
+        gm.ScoreUpdate = UiKit.Label("ScoreUpdate", h, "10 + ", 40, TopRight, new Vector2(214, 44), new Vector2(-110, -68), TextAnchor.MiddleRight, color: Color.FromHex("#f4c430"), bold: true);
         gm.ScoreUpdate.GameObject.SetActive(false);
 
         var timerBtn = UiKit.Box("Timer", h, Top, new Vector2(190, 44), new Vector2(0, -58), new Color(0, 0, 0, 0.45f), active: false);

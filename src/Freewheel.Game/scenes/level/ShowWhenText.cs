@@ -12,7 +12,7 @@ public class ShowWhenText : Behaviour
     protected internal override void OnLateUpdate()
     {
         if (!value.IsAlive() || !caption.IsAlive()) return;
-        bool has = value!.Value.Length > 0;
+        bool has = value!.Chars.Length > 0;
         if (caption!.ActiveSelf != has) caption.SetActive(has);
     }
 }

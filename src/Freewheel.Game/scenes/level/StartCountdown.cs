@@ -31,6 +31,7 @@ public class StartCountdown : Behaviour
     protected internal override void OnStart()
     {
         _releaseAt = GameManager.StartHoldSeconds();
+        if (count.IsAlive()) count!.ReserveChars(32);
         GameManager.SetActive(panel, true);
     }
 
@@ -53,6 +54,8 @@ public class StartCountdown : Behaviour
         int n = left > 0f ? (int)MathF.Ceiling(left) : 0;
         if (n == _shown) return;
         _shown = n;
-        GameManager.SetText(count, n > 0 ? Ready + n.ToString(CultureInfo.InvariantCulture) : Go);
+        if (!count.IsAlive()) return;
+        if (n <= 0) count!.SetChars(Go);
+        else count!.SetChars(new CharLine(stackalloc char[32]).Add(Ready).Add(n).Chars);
     }
 }

@@ -1,0 +1,38 @@
+using Freewheel.Engine;
+using Freewheel.Game;
+namespace Freewheel.Bench;
+
+/// <summary>
+/// Where a scene's triangles are: its meshes grouped by mesh and object name, heaviest first, after 5 s of autopilot.
+/// Usage: meshes SCENE [MODE] [LEVEL]
+/// </summary>
+public static class MeshDump
+{
+    public static void Run()
+    {
+        var a = Environment.GetCommandLineArgs().Skip(2).ToArray();
+        var dir = Directory.CreateTempSubdirectory("fw-md").FullName;
+        MaterialLibrary.Reset(); RenderSettings.Reset();
+        var rt = new Runtime(GameSetup.CreateOptions(dir, 1));
+        GameLayers.Declare();
+        Freewheel.Game.Platform.DesktopHost.Install(Freewheel.Game.Platform.HostAds.Off);
+        AudioSystem.Output = new Freewheel.Engine.Backends.SilentAudioOutput();
+        rt.InputBackend = GameSetup.CreateAutopilot();
+        if (a.Length > 1) { rt.Prefs.SetString("Mode", a[1]); }
+        if (a.Length > 2) { rt.Prefs.SetInt("Levels", int.Parse(a[2])); }
+        var list = GameSetup.BuildList();
+        int idx = list.ToList().FindIndex(s => s.Name == a[0]);
+        rt.LoadSceneNow(idx);
+        for (int i = 0; i < 300; i++) rt.Frame(1f / 60);
+        var cam = Camera.Main!;
+        Console.WriteLine($"cam {cam.Transform.Position} fog {RenderSettings.FogEnabled} {RenderSettings.FogStart}-{RenderSettings.FogEnd} far {cam.FarClip}");
+        var groups = RenderWorld.MeshRenderers.Where(r => r.Mesh != null)
+            .GroupBy(r => r.Mesh!.Name + " / " + r.GameObject.Name)
+            .Select(g => (g.Key, n: g.Count(), tris: g.Sum(r => r.Mesh!.TriangleCount), near: g.Count(r => System.Numerics.Vector3.Distance(r.Bounds.Center, cam.Transform.Position) < RenderSettings.FogEnd + r.Bounds.Extents.Length())))
+            .OrderByDescending(g => g.tris).Take(25);
+        foreach (var g in groups) Console.WriteLine($"{g.tris,7} tris {g.n,4}x (in fog range {g.near,4})  {g.Key}");
+        Console.WriteLine($"total {RenderWorld.MeshRenderers.Where(r => r.Mesh != null).Sum(r => r.Mesh!.TriangleCount)}");
+        rt.Shutdown();
+        ScenesBench.TryDelete(dir);
+    }
+}

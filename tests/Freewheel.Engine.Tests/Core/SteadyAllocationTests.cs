@@ -1,0 +1,112 @@
+using System.Numerics;
+using Freewheel.Engine;
+
+namespace Freewheel.Engine.Tests.Core;
+
+/// <summary>
+/// What a ride does over and over (pickups that hide, ask for their return and come back) allocates nothing once
+/// each has done it once.
+/// </summary>
+public class SteadyAllocationTests
+{
+    sealed class Pickup : Behaviour
+    {
+        public int Back;
+        public void Return() { Back++; GameObject.SetActive(true); }
+        public void Nudge() => Back += 10;
+    }
+
+    static long Allocated(Action a)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        a();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    static (Runtime rt, List<Pickup> pickups) Course(int n)
+    {
+        var pickups = new List<Pickup>();
+        var rt = TestWorld.Start(_ =>
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var go = new GameObject("pickup" + i);
+                go.Transform.Position = new Vector3(i * 3f, 0, 0);
+                go.AddComponent<BoxCollider>().IsTrigger = true;
+                pickups.Add(go.AddComponent<Pickup>());
+            }
+            new GameObject("ground").AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
+        });
+        rt.Frames(3);
+        return (rt, pickups);
+    }
+
+    [Fact]
+    public void Pickups_of_a_new_scene_hide_and_ask_for_their_return_without_allocating()
+    {
+        // The first pickup ever collected teaches the process its method; the others are new to the run's calls.
+        var (rt, pickups) = Course(40);
+        pickups[0].GameObject.SetActive(false);
+        pickups[0].Invoke(nameof(Pickup.Return), 0.1f);
+        rt.Frames(30);
+        void Round()
+        {
+            for (int i = 0; i < pickups.Count; i++)
+            {
+                pickups[i].GameObject.SetActive(false);
+                pickups[i].Invoke(nameof(Pickup.Return), 0.1f);
+                rt.Frame(TestWorld.Dt);
+            }
+            rt.Frames(30);
+        }
+        Round();
+        long bytes = Allocated(() => { for (int i = 0; i < 5; i++) Round(); });
+        Assert.All(pickups, p => Assert.True(p.GameObject.ActiveSelf));
+        Assert.Equal(7, pickups[0].Back);
+        Assert.Equal(6, pickups[39].Back);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void Static_colliders_that_go_and_come_back_allocate_nothing_and_are_hit_again()
+    {
+        var (rt, pickups) = Course(10);
+        void Cycle()
+        {
+            foreach (var p in pickups) p.GameObject.SetActive(false);
+            rt.Frames(2);
+            foreach (var p in pickups) p.GameObject.SetActive(true);
+            rt.Frames(2);
+        }
+        Cycle();
+        long bytes = Allocated(() => { for (int i = 0; i < 20; i++) Cycle(); });
+        Assert.Equal(0, bytes);
+        // Back in the world: a ray finds the last one where it stands, and none while they are away.
+        Assert.True(Freewheel.Engine.Physics.Raycast(new Vector3(27f, 5f, 0), -Vector3.UnitY, out var hit, 10f, ~0, QueryTriggers.Collide));
+        Assert.Same(pickups[9].GameObject, hit.Collider!.GameObject);
+        foreach (var p in pickups) p.GameObject.SetActive(false);
+        Assert.True(Freewheel.Engine.Physics.Raycast(new Vector3(27f, 5f, 0), -Vector3.UnitY, out hit, 10f, ~0, QueryTriggers.Collide));
+        Assert.Equal("ground", hit.Collider!.GameObject.Name);
+    }
+
+    [Fact]
+    public void A_message_by_name_reaches_its_method_and_a_throw_in_it_is_reported_with_its_own_exception()
+    {
+        Thrower? t = null;
+        var rt = TestWorld.Start(_ => t = new GameObject("t").AddComponent<Thrower>());
+        rt.Frames(1);
+        t!.GameObject.SendMessage(nameof(Thrower.Count));
+        t.GameObject.SendMessage(nameof(Thrower.Count));
+        Assert.Equal(2, t.Counted);
+        t.GameObject.SendMessage(nameof(Thrower.Boom));
+        var e = Assert.Single(rt.Exceptions);
+        Assert.Contains("boom", e.Message);
+    }
+
+    sealed class Thrower : Behaviour
+    {
+        public int Counted;
+        public void Count() => Counted++;
+        public void Boom() => throw new InvalidOperationException("boom");
+    }
+}

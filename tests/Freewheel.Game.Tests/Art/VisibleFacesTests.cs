@@ -1,0 +1,56 @@
+using System.Numerics;
+using Freewheel.Game.Art;
+
+namespace Freewheel.Game.Tests.Art;
+
+/// <summary>Meshes built with only their visible faces: what is left must face the viewer.</summary>
+public class VisibleFacesTests
+{
+    [Theory]
+    [InlineData(20f, 10f, 2, 6f)]
+    [InlineData(20f, 10f, 2, 14f)]
+    [InlineData(35f, 10f, 3, 8f)]
+    public void A_road_piece_shows_every_face_outward_and_builds_none_that_faces_the_ground(float length, float width, int lanes, float verge)
+    {
+        var m = RoadArt.RoadPiece(RoadStyle.Default, length, width, lanes, verge);
+        var v = m.Vertices;
+        var t = m.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var a = v[t[i]]; var b = v[t[i + 1]]; var c = v[t[i + 2]];
+            var wound = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            // The drawn face is the wound one: a face wound against its normal is culled and leaves a hole.
+            Assert.True(Vector3.Dot(wound, m.Normals[t[i]]) > 0.99f, $"triangle {i / 3} is wound against its normal");
+            Assert.True(wound.Y > -0.5f, $"triangle {i / 3} faces the ground");
+        }
+        // Still the whole piece: asphalt, kerbs and both verges, end to end.
+        var bounds = m.Bounds;
+        Assert.Equal(0f, bounds.Min.Z, 3);
+        Assert.Equal(length, bounds.Max.Z, 3);
+        Assert.Equal(width / 2 + 0.5f + verge, bounds.Max.X, 3);
+        Assert.Equal(-(width / 2 + 0.5f + verge), bounds.Min.X, 3);
+        Assert.Equal(0.2f, bounds.Max.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(0.35f, 0.25f)]
+    [InlineData(0.55f, 0.4f)]
+    public void A_traffic_wheels_hub_and_spokes_face_out_of_the_wheel(float radius, float width)
+    {
+        var m = TrafficCarArt.Wheel(radius, width);
+        var v = m.Vertices;
+        var t = m.Triangles;
+        int plates = 0;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var a = v[t[i]]; var b = v[t[i + 1]]; var c = v[t[i + 2]];
+            var wound = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            Assert.True(Vector3.Dot(wound, m.Normals[t[i]]) > 0.99f, $"triangle {i / 3} is wound against its normal");
+            float x = (a.X + b.X + c.X) / 3;
+            if (MathF.Abs(x) <= width / 2 + 0.001f) continue;
+            plates++;
+            Assert.True(wound.X * MathF.Sign(x) > 0.99f, $"plate triangle {i / 3} faces into the wheel");
+        }
+        Assert.True(plates >= 2 * 10, "both faces carry a hub");
+    }
+}
