@@ -16,6 +16,12 @@ internal sealed class AudioBackend : IDisposable
     public static AudioBackend Open(float masterVolume)
     {
         var a = new AudioBackend();
+        if (SoundDeviceProbe.PlainlyAbsent())
+        {
+            AudioSystem.Output = new SilentAudioOutput();
+            Log.Warning("no sound device (no sound card, no sound server): playing silently");
+            return a;
+        }
         try
         {
             Raylib.InitAudioDevice();
