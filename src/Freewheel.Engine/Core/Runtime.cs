@@ -115,8 +115,14 @@ public sealed partial class Runtime
         CurrentRun.Value = this;
         if (options.LogFile != null) Log.OpenFile(options.LogFile);
         ClassState.Reset(options.ClassStateAssemblies);
-        // Scratch lists made with the run, for messages sent and objects destroyed (nested ones take more).
-        for (int i = 0; i < 4; i++) { _componentLists.Push(new List<Component>(8)); _destroyChildLists.Push(new List<Transform>(8)); }
+        // Scratch lists made with the run, for messages sent, objects switched on and off and objects destroyed
+        // (nested ones take more).
+        for (int i = 0; i < 4; i++)
+        {
+            _componentLists.Push(new List<Component>(8));
+            _destroyChildLists.Push(new List<Transform>(8));
+            _activationLists.Push(new List<GameObject>(8));
+        }
         Invoker = new Invoker(this);
         Sequences = new SequenceRunner(this);
         string dataDir = options.DataDir ?? DataPaths.DefaultDataDir();

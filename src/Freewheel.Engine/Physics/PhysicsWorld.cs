@@ -19,14 +19,15 @@ namespace Freewheel.Engine;
 public sealed partial class PhysicsWorld : IDisposable
 {
     readonly World _world;
-    readonly List<Rigidbody> _bodies = new();
-    readonly List<Collider> _colliders = new();
-    readonly List<Collider> _statics = new();
+    // Sized for a busy level from the start, so a member taken in during a ride (a trigger switched on) does not grow them.
+    readonly List<Rigidbody> _bodies = new(16);
+    readonly List<Collider> _colliders = new(256);
+    readonly List<Collider> _statics = new(256);
     // Emptied Jitter bodies (static, without shapes: they touch nothing) for the next body or static collider.
     readonly Stack<RigidBody> _spareBodies = new(PairStock);
-    readonly List<Collider> _triggers = new();
-    readonly List<WheelCollider> _wheels = new();
-    readonly Dictionary<ulong, ColliderShape> _shapesById = new();
+    readonly List<Collider> _triggers = new(128);
+    readonly List<WheelCollider> _wheels = new(8);
+    readonly Dictionary<ulong, ColliderShape> _shapesById = new(256);
     readonly Dictionary<long, CollisionPair> _pairs = new(PairStock * 2);
     readonly Stack<CollisionPair> _pairPool = new(PairStock * 2);
     // The dictionary makes its view of the values the first time it is asked, which would be the first contact of a ride.
