@@ -70,7 +70,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    const int ContactStock = 64;
+    // The world keeps its contacts in several dictionaries (one per share of the keys), each sized by its share of these.
+    const int ContactStock = 256;
 
     static Placeholder[] MakePlaceholders()
     {
