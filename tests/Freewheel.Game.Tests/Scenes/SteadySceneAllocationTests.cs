@@ -4,10 +4,21 @@ using Freewheel.Game.Level;
 namespace Freewheel.Game.Tests.Scenes;
 
 /// <summary>
+/// Alone: a game run started by a test alongside puts the game's class-wide fields (its shared meshes and caches)
+/// back to their first values, and the scene being measured would make them again.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SteadySceneCollection
+{
+    public const string Name = "Steady scenes";
+}
+
+/// <summary>
 /// Scenes played as the scenes bench plays them: a first visit long enough for whatever happens once in a process,
 /// then a second visit whose frames after a 2 s warm-up allocate nothing on the game thread (HUD counters that
 /// change, traffic and road pieces recycled, the autopilot's look-ahead, coins and pickups collected on the levels).
 /// </summary>
+[Collection(SteadySceneCollection.Name)]
 public class SteadySceneAllocationTests
 {
     const float Dt = 1f / 60f;
