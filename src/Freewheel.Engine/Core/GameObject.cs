@@ -172,26 +172,23 @@ public sealed class GameObject : EngineObject
     /// <summary>Calls the named method (no argument, or one) on every behaviour of this object that has it.</summary>
     public void SendMessage(string method, object? arg = null)
     {
-        // The walk goes over a copy, so a receiver may add or remove behaviours; the copy is pooled, so that
-        // messages sent every physics step allocate nothing.
-        int n = _components.Count;
-        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
-        _components.CopyTo(snapshot);
+        // The walk goes over a copy, so a receiver may add or remove behaviours; the copy is pooled by the run, so
+        // that messages sent every physics step allocate nothing (a shared array pool makes its per-thread store at
+        // its first use, the first car told to change lanes).
+        var rt = Runtime.Current;
+        var snapshot = rt.TakeComponentList();
+        snapshot.AddRange(_components);
         try
         {
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < snapshot.Count; i++)
             {
                 if (snapshot[i] is not Behaviour b || b._destroyed) continue;
                 var m = MessageCache.Find(b.GetType(), method, arg);
                 if (m == null) continue;
-                Runtime.Current.Deliver(b, method, m, arg);
+                rt.Deliver(b, method, m, arg);
             }
         }
-        finally
-        {
-            Array.Clear(snapshot, 0, n);
-            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
-        }
+        finally { rt.ReturnComponentList(snapshot); }
     }
 
     /// <summary>
@@ -283,7 +280,28 @@ static class MessageCache
     /// <summary>Reads the type's methods now, so that messages by name to it never reflect during play.</summary>
     public static void Learn(Type type)
     {
-        lock (Cache) IndexOf(type);
+        lock (Cache)
+        {
+            if (Index.ContainsKey(type)) return;
+            IndexOf(type);
+        }
+        Prepare(type);
+    }
+
+    /// <summary>
+    /// Looks up every method of the type's own classes that a message or a delayed call without an argument could
+    /// name, and makes its shared call: done the first time in the process a ride meets it (the first car ahead told
+    /// to change lanes, the first clock picked up), that costs a kilobyte or two in the middle of play.
+    /// </summary>
+    static void Prepare(Type type)
+    {
+        for (var t = type; t != null && t != typeof(Behaviour) && t.Assembly != typeof(Behaviour).Assembly; t = t.BaseType)
+            foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+            {
+                if (m.IsSpecialName || m.ContainsGenericParameters) continue;
+                var found = Find(type, m.Name, null);
+                if (found != null && found.ReturnType == typeof(void)) Invoker.CallFor(found);
+            }
     }
 
     /// <summary>
@@ -296,22 +314,22 @@ static class MessageCache
         lock (Cache)
         {
             if (Cache.TryGetValue(key, out var m)) return m;
+            // A type without a method of that name (the other behaviours of an object a message goes to) is
+            // answered from its index; remembering each such pair would grow the cache in the middle of a ride.
+            if (!IndexOf(type).TryGetValue(name, out var candidates)) return null;
             m = null;
-            if (IndexOf(type).TryGetValue(name, out var candidates))
+            int fallbackLevel = -1;
+            foreach (var (level, cand) in candidates)
             {
-                int fallbackLevel = -1;
-                foreach (var (level, cand) in candidates)
+                if (m != null && level != fallbackLevel) break;
+                if (arg == null)
                 {
-                    if (m != null && level != fallbackLevel) break;
-                    if (arg == null)
-                    {
-                        if (!TakesArgument(cand)) { m = cand; break; }
-                        continue;
-                    }
-                    var ps = cand.GetParameters();
-                    if (ps.Length == 1 && ps[0].ParameterType.IsInstanceOfType(arg)) { m = cand; break; }
-                    if (ps.Length == 0 && m == null) { m = cand; fallbackLevel = level; }
+                    if (!TakesArgument(cand)) { m = cand; break; }
+                    continue;
                 }
+                var ps = cand.GetParameters();
+                if (ps.Length == 1 && ps[0].ParameterType.IsInstanceOfType(arg)) { m = cand; break; }
+                if (ps.Length == 0 && m == null) { m = cand; fallbackLevel = level; }
             }
             Cache[key] = m;
             return m;

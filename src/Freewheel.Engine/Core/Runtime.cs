@@ -115,6 +115,14 @@ public sealed partial class Runtime
         CurrentRun.Value = this;
         if (options.LogFile != null) Log.OpenFile(options.LogFile);
         ClassState.Reset(options.ClassStateAssemblies);
+        // Scratch lists made with the run, for messages sent, objects switched on and off and objects destroyed
+        // (nested ones take more).
+        for (int i = 0; i < 4; i++)
+        {
+            _componentLists.Push(new List<Component>(8));
+            _destroyChildLists.Push(new List<Transform>(8));
+            _activationLists.Push(new List<GameObject>(8));
+        }
         Invoker = new Invoker(this);
         Sequences = new SequenceRunner(this);
         string dataDir = options.DataDir ?? DataPaths.DefaultDataDir();
@@ -318,6 +326,7 @@ public sealed partial class Runtime
 
     internal void ComponentAdded(GameObject go, Component c)
     {
+        if (c is Collider collider) collider.PrepareShape();
         if (c is Behaviour b)
         {
             b._calls = BehaviourCalls.For(b.GetType());
@@ -397,6 +406,17 @@ public sealed partial class Runtime
     }
 
     readonly Stack<List<GameObject>> _activationLists = new();
+    readonly Stack<List<Transform>> _destroyChildLists = new();
+    readonly Stack<List<Component>> _componentLists = new();
+
+    /// <summary>A scratch list for a copy of an object's components (a message's receivers, a destroy), from a pool.</summary>
+    internal List<Component> TakeComponentList() => _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>(8);
+
+    internal void ReturnComponentList(List<Component> list)
+    {
+        list.Clear();
+        _componentLists.Push(list);
+    }
 
     static void Recompute(GameObject go, List<GameObject> changed)
     {
@@ -466,8 +486,17 @@ public sealed partial class Runtime
     void DestroyTree(GameObject go, bool detach)
     {
         if (go._destroyed) return;
-        foreach (var child in go.Transform._children.ToArray()) DestroyTree(child.GameObject, false);
-        foreach (var c in go._components.ToArray()) if (c is not Transform) DestroyComponent(c, false);
+        // Copies, since the calls made on the way may change either list; pooled, since pickups and effects are
+        // destroyed all through a ride.
+        var children = _destroyChildLists.Count > 0 ? _destroyChildLists.Pop() : new List<Transform>();
+        children.AddRange(go.Transform._children);
+        foreach (var child in children) DestroyTree(child.GameObject, false);
+        children.Clear();
+        _destroyChildLists.Push(children);
+        var components = TakeComponentList();
+        components.AddRange(go._components);
+        foreach (var c in components) if (c is not Transform) DestroyComponent(c, false);
+        ReturnComponentList(components);
         Sequences.EndForObject(go);
         go._destroyed = true;
         go.Transform._destroyed = true;

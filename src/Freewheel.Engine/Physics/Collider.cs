@@ -80,6 +80,17 @@ public abstract class Collider : Behaviour
 
     internal static float Positive(float v) => MathF.Max(v, 1e-4f);
 
+    /// <summary>
+    /// Makes the Jitter shape when the collider is added, so a collider on an object that is switched on during a ride
+    /// (built off with the scene) does not make it then; the world sizes it when it takes the collider in.
+    /// </summary>
+    internal void PrepareShape()
+    {
+        if (_shape != null) return;
+        var prim = CreatePrimitive(AbsScale(Transform.LossyScale));
+        if (prim != null) _shape = new ColliderShape(this, prim);
+    }
+
     protected internal override void OnLiveChanged(bool live)
     {
         if (live)

@@ -136,7 +136,7 @@ public sealed partial class PhysicsWorld
     {
         if (_pairs.Count == 0) return;
         _dispatch.Clear();
-        foreach (var p in _pairs.Values) _dispatch.Add(p);
+        foreach (var p in _pairValues) _dispatch.Add(p);
         for (int i = 0; i < _dispatch.Count; i++)
         {
             var p = _dispatch[i];

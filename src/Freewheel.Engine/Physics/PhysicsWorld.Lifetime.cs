@@ -1,4 +1,7 @@
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Freewheel.Engine;
 
@@ -15,6 +18,78 @@ public sealed partial class PhysicsWorld
         orphans.Clear();
         foreach (var c in list) if (c is Rigidbody rb && rb.IsLive && rb._world == null) AddBody(rb);
         foreach (var c in list) if (c is Collider col && col.IsLive && col._world == null) AddCollider(col);
+    }
+
+    // As many shapes as a busy scene holds at once, with room to spare (the busiest level holds about 120).
+    internal const int ReservedTreeProxies = 500;
+
+    [ThreadStatic] static Placeholder[]? _placeholders;
+
+    /// <summary>
+    /// Fills the broad-phase tree with placeholders and takes them out again, while the world is empty. The tree keeps
+    /// the nodes of shapes that leave on a list of its own that grows as it fills: without this, every coin collected
+    /// or object switched off in play lengthens that list, and moving a body (which takes its shapes out and puts them
+    /// back) grows it again and again through a ride. Afterwards it has room for every node the tree has ever had.
+    /// </summary>
+    void ReserveTreeNodes()
+    {
+        var tree = _world.DynamicTree;
+        var all = _placeholders ??= MakePlaceholders();
+        // Far below the scene and apart from each other, so they make no pairs while they are in.
+        for (int i = 0; i < all.Length; i++) tree.AddProxy(all[i], false);
+        for (int i = all.Length - 1; i >= 0; i--) tree.RemoveProxy(all[i]);
+    }
+
+    /// <summary>
+    /// Spare bodies for those switched on for the first time in a ride (a pickup's zone, a car let out), each given
+    /// its list of shapes by one put on and taken off. Contacts between them go through one step and are dropped
+    /// again, so the world's stores of contacts (and each body's list of them) exist before the first one of play.
+    /// Without shapes they meet nothing in that step; static afterwards, they touch nothing.
+    /// </summary>
+    void ReserveBodies()
+    {
+        var sizing = new BoxShape(1f);
+        var made = new RigidBody[SpareBodyStock];
+        for (int i = 0; i < made.Length; i++)
+        {
+            var b = made[i] = _world.CreateRigidBody();
+            b.Position = new JVector(0f, -100_000f, 0f);
+            b.AddShape(sizing, MassInertiaUpdateMode.Preserve);
+            b.RemoveShape(sizing, MassInertiaUpdateMode.Preserve);
+            b.AffectedByGravity = false;
+        }
+        var arbiters = new Arbiter[ContactStock];
+        for (int i = 0; i < arbiters.Length; i++)
+            _world.GetOrCreateArbiter(ulong.MaxValue - (ulong)i, ulong.MaxValue - ContactStock - (ulong)i, made[i % made.Length], made[(i + 1) % made.Length], out arbiters[i]);
+        _world.Step(1f / 60f, false);
+        foreach (var a in arbiters) if (a.Body1 != null) _world.Remove(a);
+        for (int i = made.Length - 1; i >= 0; i--)
+        {
+            made[i].MotionType = MotionType.Static;
+            _spareBodies.Push(made[i]);
+        }
+    }
+
+    // The world keeps its contacts in several dictionaries (one per share of the keys), each sized by its share of these.
+    const int ContactStock = 256;
+
+    static Placeholder[] MakePlaceholders()
+    {
+        var all = new Placeholder[ReservedTreeProxies];
+        for (int i = 0; i < all.Length; i++)
+        {
+            var min = new JVector(i * 4f, -100_000f, 0f);
+            all[i] = new Placeholder(new JBoundingBox(min, min + JVector.One));
+        }
+        return all;
+    }
+
+    sealed class Placeholder(JBoundingBox box) : IDynamicTreeProxy
+    {
+        public int NodePtr { get; set; } = -1;
+        public int SetIndex { get; set; } = -1;
+        public JVector Velocity => JVector.Zero;
+        public JBoundingBox WorldBoundingBox { get; } = box;
     }
 
     public void Dispose()

@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
     {
         if (_disposed) return;
         var t = rb.Transform;
-        var b = _world.CreateRigidBody();
+        var b = TakeBody();
         b.Tag = rb;
         b.Damping = (0f, 0f);
         b.AffectedByGravity = rb.UseGravity;
@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld
         foreach (var w in rb._wheels) { w._owner = null; w.ClearContact(); }
         rb._wheels.Clear();
         rb.RememberMotion();
-        if (!_disposed && rb._body != null) _world.Remove(rb._body);
+        if (!_disposed && rb._body != null) RetireBody(rb._body);
         rb._body = null;
         rb._world = null;
         _bodies.Remove(rb);
@@ -166,7 +166,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var sb = _spareStatics.Count > 0 ? _spareStatics.Pop() : _world.CreateRigidBody();
+            var sb = TakeBody();
             sb.MotionType = MotionType.Static;
             c._shape.Translation = JVector.Zero;
             c._shape.Transformation = JMatrix.Identity;
@@ -202,12 +202,26 @@ public sealed partial class PhysicsWorld
                 // The emptied body stays in the world (with no shape it touches nothing) for the next static
                 // collider: pooled objects that come and go would otherwise make a new one each time they come back.
                 c._staticBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-                _spareStatics.Push(c._staticBody);
+                _spareBodies.Push(c._staticBody);
             }
             c._staticBody = null;
             _statics.Remove(c);
         }
         _triggers.Remove(c);
+    }
+
+    RigidBody TakeBody() => _spareBodies.Count > 0 ? _spareBodies.Pop() : _world.CreateRigidBody();
+
+    /// <summary>
+    /// Keeps the Jitter body of a rigidbody that leaves the world (switched off, destroyed) for the next one: objects
+    /// switched on during a ride (the magnet's zone) would otherwise make a new one each time. Its shapes are gone
+    /// already; static, it touches and moves nothing.
+    /// </summary>
+    void RetireBody(RigidBody b)
+    {
+        b.MotionType = MotionType.Static;
+        b.Tag = null;
+        _spareBodies.Push(b);
     }
 
     static void RelativePose(Collider c, Rigidbody owner, out Vector3 position, out Quaternion rotation)

@@ -19,17 +19,22 @@ namespace Freewheel.Engine;
 public sealed partial class PhysicsWorld : IDisposable
 {
     readonly World _world;
-    readonly List<Rigidbody> _bodies = new();
-    readonly List<Collider> _colliders = new();
-    readonly List<Collider> _statics = new();
-    readonly Stack<RigidBody> _spareStatics = new(PairStock);
-    readonly List<Collider> _triggers = new();
-    readonly List<WheelCollider> _wheels = new();
-    readonly Dictionary<ulong, ColliderShape> _shapesById = new();
+    // Sized for a busy level from the start, so a member taken in during a ride (a trigger switched on) does not grow them.
+    readonly List<Rigidbody> _bodies = new(16);
+    readonly List<Collider> _colliders = new(256);
+    readonly List<Collider> _statics = new(256);
+    // Emptied Jitter bodies (static, without shapes: they touch nothing) for the next body or static collider.
+    readonly Stack<RigidBody> _spareBodies = new(PairStock);
+    readonly List<Collider> _triggers = new(128);
+    readonly List<WheelCollider> _wheels = new(8);
+    readonly Dictionary<ulong, ColliderShape> _shapesById = new(256);
     readonly Dictionary<long, CollisionPair> _pairs = new(PairStock * 2);
     readonly Stack<CollisionPair> _pairPool = new(PairStock * 2);
+    // The dictionary makes its view of the values the first time it is asked, which would be the first contact of a ride.
+    readonly Dictionary<long, CollisionPair>.ValueCollection _pairValues;
     // Pairs made with the world: a ride meets new pairs (coins, cars, gates) for minutes, and each would be made then.
     const int PairStock = 64;
+    const int SpareBodyStock = 12;
     // Sized for a busy scene up front, so the first crowded moment of a ride does not grow them.
     readonly List<CollisionPair> _dispatch = new(128);
     readonly List<IDynamicTreeProxy> _candidates = new(64);
@@ -54,7 +59,10 @@ public sealed partial class PhysicsWorld : IDisposable
         _rayPre = RayAccept;
         _rayPost = RayKeep;
         _rayCollect = RayCollect;
+        _pairValues = _pairs.Values;
         for (int i = 0; i < PairStock; i++) _pairPool.Push(new CollisionPair());
+        ReserveTreeNodes();
+        ReserveBodies();
         AdoptOrphans();
     }
 

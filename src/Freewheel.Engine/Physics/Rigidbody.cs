@@ -27,7 +27,8 @@ public sealed class Rigidbody : Component
 
     [NonSerialized] internal PhysicsWorld? _world;
     [NonSerialized] internal JBody? _body;
-    [NonSerialized] internal readonly List<Collider> _colliders = new();
+    // Room for a few shapes from the start: a body switched on during a ride (built off) takes its colliders then.
+    [NonSerialized] internal readonly List<Collider> _colliders = new(4);
     [NonSerialized] internal readonly List<WheelCollider> _wheels = new();
     [NonSerialized] internal bool _massDirty = true;
     [NonSerialized] internal int _syncedVersion = -1;

@@ -90,6 +90,90 @@ public class SteadyAllocationTests
     }
 
     [Fact]
+    public void A_body_moving_past_pickups_destroyed_one_by_one_allocates_nothing()
+    {
+        // The rider is a body moved every step (its shapes go out of the broad phase and back in); each pickup
+        // destroyed leaves the broad phase for good.
+        var (rt, pickups) = Course(60);
+        var go = new GameObject("rider");
+        go.AddComponent<BoxCollider>();
+        var rider = go.AddComponent<Rigidbody>();
+        rider.IsKinematic = true;
+        int next = 0;
+        void Pass(int n)
+        {
+            for (int i = 0; i < n; i++, next++)
+            {
+                rider.Transform.Position = new Vector3(next * 3f, 3f, 0);
+                EngineObject.Destroy(pickups[next].GameObject);
+                rt.Frames(2);
+            }
+        }
+        Pass(4);
+        long bytes = Allocated(() => Pass(50));
+        Assert.Equal(0, bytes);
+        Assert.Empty(rt.Exceptions);
+        Assert.False(EngineObject.Alive(pickups[53].GameObject));
+        Assert.True(EngineObject.Alive(pickups[54].GameObject));
+    }
+
+    sealed class Toucher : Behaviour
+    {
+        public int Touches;
+        protected internal override void OnCollisionEnter(Collision collision) => Touches++;
+    }
+
+    /// <summary>What a world does for the first time during play: a body built switched off comes on, or the first contact.</summary>
+    [Theory]
+    [InlineData("switched on")]
+    [InlineData("first contact")]
+    public void A_new_worlds_first_time_allocates_nothing(string what)
+    {
+        // A first world meets it all once, for what the process does once (code compiled, types read).
+        FirstTime(what);
+        var (bytes, rt, toucher) = FirstTime(what);
+        Assert.Empty(rt.Exceptions);
+        if (what == "first contact") Assert.True(toucher.Touches > 0, "the box never touched the ground");
+        Assert.Equal(0, bytes);
+    }
+
+    static (long bytes, Runtime rt, Toucher toucher) FirstTime(string what)
+    {
+        GameObject? zone = null;
+        Toucher? toucher = null;
+        var rt = TestWorld.Start(_ =>
+        {
+            new GameObject("ground").AddComponent<BoxCollider>().Size = new Vector3(50, 1, 50);
+            var box = new GameObject("box");
+            box.Transform.Position = new Vector3(0, what == "first contact" ? 2f : 40f, 0);
+            box.AddComponent<BoxCollider>();
+            box.AddComponent<Rigidbody>().UseGravity = what == "first contact";
+            toucher = box.AddComponent<Toucher>();
+            // Built off, with its own body and trigger, as a pickup's zone that follows the rider.
+            zone = new GameObject("zone");
+            zone.Transform.Position = new Vector3(10, 5, 0);
+            zone.AddComponent<Rigidbody>().IsKinematic = true;
+            zone.AddComponent<BoxCollider>().IsTrigger = true;
+            zone.AddComponent<Pickup>();
+            zone.SetActive(false);
+        });
+        rt.Frames(2);
+        long bytes = Allocated(() =>
+        {
+            if (what == "switched on")
+            {
+                zone!.SetActive(true);
+                rt.Frames(3);
+                zone.SetActive(false);
+                rt.Frames(3);
+                zone.SetActive(true);
+            }
+            rt.Frames(90);
+        });
+        return (bytes, rt, toucher!);
+    }
+
+    [Fact]
     public void A_message_by_name_reaches_its_method_and_a_throw_in_it_is_reported_with_its_own_exception()
     {
         Thrower? t = null;
