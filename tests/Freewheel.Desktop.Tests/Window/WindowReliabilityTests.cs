@@ -17,15 +17,7 @@ public sealed class XDisplay : IDisposable
         if (!OperatingSystem.IsLinux()) { Why = "window tests run on Linux only"; return; }
         Name = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(Name)) return;
-        var xvfbPath = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
-        if (xvfbPath == null) { Name = null; Why = "no DISPLAY and Xvfb is not installed (apt-get install -y xvfb)"; return; }
-        // A display number of its own, apart from the smoke test's.
-        var name = ":" + (80 + Environment.ProcessId % 9);
-        _xvfb = Process.Start(new ProcessStartInfo(xvfbPath, $"{name} -screen 0 1280x720x24 -nolisten tcp")
-        { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
-        var sock = "/tmp/.X11-unix/X" + name.TrimStart(':');
-        for (int i = 0; i < 100 && !File.Exists(sock) && !_xvfb.HasExited; i++) Thread.Sleep(50);
-        if (File.Exists(sock)) Name = name; else Why = "Xvfb did not start";
+        (_xvfb, Name, Why) = PrivateXvfb.Start();
     }
 
     public void Dispose()

@@ -24,15 +24,9 @@ public class WindowSmokeTests
             string? display = Environment.GetEnvironmentVariable("DISPLAY");
             if (string.IsNullOrEmpty(display))
             {
-                var xvfbPath = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
-                if (xvfbPath == null) { Skip("no DISPLAY and Xvfb is not installed (apt-get install -y xvfb)"); return; }
-                display = ":" + (90 + Environment.ProcessId % 9);
-                xvfb = Process.Start(new ProcessStartInfo(xvfbPath, $"{display} -screen 0 1280x720x24 -nolisten tcp")
-                { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
-                // Wait for the server's socket rather than a fixed time.
-                var sock = "/tmp/.X11-unix/X" + display.TrimStart(':');
-                for (int i = 0; i < 100 && !File.Exists(sock) && !xvfb.HasExited; i++) await Task.Delay(50);
-                if (!File.Exists(sock)) { Skip("Xvfb did not start"); return; }
+                string? why;
+                (xvfb, display, why) = PrivateXvfb.Start();
+                if (display == null) { Skip(why!); return; }
             }
 
             var shot = Path.Combine(tmp.FullName, "shot.png");
