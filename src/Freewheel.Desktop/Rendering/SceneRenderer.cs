@@ -116,13 +116,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var r = loose[i];
             if (r.Mesh == null) continue;
             if (!DynamicBatches.Fits(r)) { _dynamic.AddSingle(r); continue; }
-            var b = r.Bounds;
+            // Worked out once here and handed to the merge: a transform deep in a hierarchy costs a matrix per level.
+            var world = r.Transform.LocalToWorldMatrix;
+            var b = r.Mesh.Bounds.Transformed(world);
             int bit = 1 << r.GameObject.Layer;
             for (int c = 0; c < cams.Count; c++)
             {
                 ref var v = ref _views[c];
                 if (!v.Ok || (v.Mask & bit) == 0 || !InSight(v.Frustum, v.Pos, b)) continue;
-                _dynamic.Add(r);
+                _dynamic.Add(r, world);
                 break;
             }
         }
