@@ -30,8 +30,9 @@ internal static class Shaders
         #endif
         void main()
         {
-            // The art is flat shaded (a face's corners share its normal), so light worked out per corner is the
-            // light of the whole face: each pixel is left only the shadow test and the fog.
+            // The art is flat shaded (a face's corners share its normal; the few smooth meshes are finely divided),
+            // so light worked out per corner is the light of the whole face: each pixel is left only the shadow
+            // test, the texture and the fog.
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
             vec4 base = colDiffuse * vertexColor;
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
