@@ -15,7 +15,7 @@ namespace Freewheel.Bench;
 /// <summary>
 /// Every scene of the build list measured in one process: the simulated frame (mean and p99 after a 2 s warm-up, bytes
 /// allocated per frame), the scene load (first in the process, and again), and, when a display is there, the drawn
-/// frame as a ratio to "Empty" drawn in the same window, alternated block by block, plus the cold start of the game to
+/// frame as a ratio to "Empty" drawn in the same window, alternated block by block (median to median, p99 to p99), plus the cold start of the game to
 /// its first menu frame. Usage: scenes [--json FILE] [--rounds N] [--no-window] [--no-cold-start] [--game PATH] [--aa A] [--shadows S]
 /// [--scale S] [--only NAME,...] (the last four to try other qualities or a few scenes; the default quality otherwise)
 /// </summary>
@@ -38,7 +38,7 @@ public static class ScenesBench
     {
         public required Entry Entry;
         public double SimMean, SimP99, Bytes, FirstVisitBytes, LoadCold, LoadWarm;
-        public double? DrawMedianRatio, DrawP99Ratio, DrawMedianMs, DrawP99Ms;
+        public double? DrawMedianRatio, DrawP99Ratio, DrawMedianMs, DrawP99Ms, EmptyMedianMs, EmptyP99Ms;
         public readonly List<double> Drawn = new(), EmptyDrawn = new();
     }
 
@@ -237,16 +237,18 @@ public static class ScenesBench
                 r.DrawMedianMs = Percentile(all, 0.5);
                 r.DrawP99Ms = Percentile(all, 0.99);
                 r.DrawMedianRatio = 1;
-                r.DrawP99Ratio = r.DrawP99Ms / r.DrawMedianMs;
+                r.DrawP99Ratio = 1;
                 continue;
             }
             if (r.Drawn.Count == 0 || r.EmptyDrawn.Count == 0) continue;
-            double em = Percentile(r.EmptyDrawn, 0.5);
+            // Like for like: each statistic against the same statistic of the "Empty" blocks drawn beside this scene's,
+            // so a stall of the shared machine weighs on both sides of the ratio.
+            r.EmptyMedianMs = Percentile(r.EmptyDrawn, 0.5);
+            r.EmptyP99Ms = Percentile(r.EmptyDrawn, 0.99);
             r.DrawMedianMs = Percentile(r.Drawn, 0.5);
             r.DrawP99Ms = Percentile(r.Drawn, 0.99);
-            r.DrawMedianRatio = r.DrawMedianMs / em;
-            // Against the empty frame's median: a spike is measured against the steady reference, not against its own spikes.
-            r.DrawP99Ratio = r.DrawP99Ms / em;
+            r.DrawMedianRatio = r.DrawMedianMs / r.EmptyMedianMs;
+            r.DrawP99Ratio = r.DrawP99Ms / r.EmptyP99Ms;
         }
         return note;
     }
@@ -374,7 +376,8 @@ public static class ScenesBench
         int failures = 0;
         string Mark(bool ok) { if (!ok) failures++; return ok ? " " : "!"; }
         Console.WriteLine();
-        Console.WriteLine("| scene | sim mean ms | sim p99 ms | bytes/frame | load cold ms | load warm ms | drawn median × Empty | drawn p99 × Empty |");
+        Console.WriteLine("drawn ratios like for like: the scene's median over the median of the \"Empty\" blocks drawn beside it, its p99 over their p99");
+        Console.WriteLine("| scene | sim mean ms | sim p99 ms | bytes/frame | load cold ms | load warm ms | drawn median × Empty median | drawn p99 × Empty p99 |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var r in results)
         {
@@ -409,6 +412,8 @@ public static class ScenesBench
         Num(w, "firstSceneLoadMs", firstScene);
         var empty = results.FirstOrDefault(r => r.Entry.Scene == EmptyScene.Name);
         Num(w, "emptyDrawMedianMs", empty?.DrawMedianMs);
+        Num(w, "emptyDrawP99Ms", empty?.DrawP99Ms);
+        w.WriteString("drawRatios", "drawMedianRatio: median over the median of the Empty blocks drawn beside the scene; drawP99Ratio: p99 over their p99");
         w.WriteStartArray("scenes");
         foreach (var r in results)
         {
@@ -427,6 +432,8 @@ public static class ScenesBench
             Num(w, "drawP99Ratio", r.DrawP99Ratio);
             Num(w, "drawMedianMs", r.DrawMedianMs);
             Num(w, "drawP99Ms", r.DrawP99Ms);
+            Num(w, "emptyDrawMedianMs", r.EmptyMedianMs);
+            Num(w, "emptyDrawP99Ms", r.EmptyP99Ms);
             w.WriteEndObject();
         }
         w.WriteEndArray();

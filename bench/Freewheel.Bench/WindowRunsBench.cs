@@ -12,7 +12,8 @@ namespace Freewheel.Bench;
 /// of a busy machine: every run is `freewheel --scene X --seconds S --autoplay --report r.json` in a fresh data folder
 /// (so the quality is the first start's choice for this renderer, unless one is given), and its figures are the
 /// report's frame times (the settled frames' median and p99, measured without vertical sync). Prints, per scene, the
-/// median over the rounds of (scene median / Empty median) and (scene p99 / Empty median), as the scenes bench does.
+/// median over the rounds of (scene median / Empty median) and (scene p99 / Empty p99): like for like, as the scenes
+/// bench does, so a stall of the shared machine weighs on both sides.
 /// Usage: windows [--seconds S] [--rounds N] [--only NAME,...] [--game PATH] [--json FILE] [--aa A --shadows S --scale S]
 /// </summary>
 public static class WindowRunsBench
@@ -20,7 +21,7 @@ public static class WindowRunsBench
     sealed class Row
     {
         public required ScenesBench.Entry Entry;
-        public readonly List<double> Median = new(), P99 = new(), Ms = new(), EmptyMs = new(), P99Ms = new();
+        public readonly List<double> Median = new(), P99 = new(), Ms = new(), EmptyMs = new(), P99Ms = new(), EmptyP99Ms = new();
     }
 
     public static void Run() => ScenesBench.Exit = Run(Environment.GetCommandLineArgs().Skip(2).ToArray());
@@ -75,26 +76,28 @@ public static class WindowRunsBench
                 var s = Launch(file, prefix, row.Entry, seconds, settings, ref quality);
                 if (e == null || s == null) { Console.WriteLine($"  {row.Entry.Label}: a run failed; pair left out"); continue; }
                 row.Median.Add(s.Value.Median / e.Value.Median);
-                row.P99.Add(s.Value.P99 / e.Value.Median);
+                row.P99.Add(s.Value.P99 / e.Value.P99);
                 row.Ms.Add(s.Value.Median);
                 row.P99Ms.Add(s.Value.P99);
                 row.EmptyMs.Add(e.Value.Median);
+                row.EmptyP99Ms.Add(e.Value.P99);
                 Console.WriteLine($"  round {round + 1} {row.Entry.Label,-26} {s.Value.Median,6:0.00} / {s.Value.P99,6:0.00} ms against Empty {e.Value.Median,5:0.00} / {e.Value.P99,5:0.00} ms: " +
-                                  $"{row.Median[^1]:0.00} x, p99 {row.P99[^1]:0.00} x");
+                                  $"median {row.Median[^1]:0.00} x, p99 {row.P99[^1]:0.00} x");
             }
         }
 
         int over = 0;
         Console.WriteLine();
         if (quality != null) Console.WriteLine($"quality: {quality}");
-        Console.WriteLine("| scene | drawn median ms | drawn p99 ms | Empty median ms | median × Empty | p99 × Empty |");
-        Console.WriteLine("|---|---:|---:|---:|---:|---:|");
+        Console.WriteLine("ratios like for like: a run's median over the median of the \"Empty\" run before it, its p99 over that run's p99");
+        Console.WriteLine("| scene | drawn median ms | drawn p99 ms | Empty median ms | Empty p99 ms | median × Empty median | p99 × Empty p99 |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
         foreach (var r in rows)
         {
-            if (r.Median.Count == 0) { Console.WriteLine($"| {r.Entry.Label} | – | – | – | – | – |"); over++; continue; }
+            if (r.Median.Count == 0) { Console.WriteLine($"| {r.Entry.Label} | – | – | – | – | – | – |"); over++; continue; }
             double m = ScenesBench.Percentile(r.Median, 0.5), p = ScenesBench.Percentile(r.P99, 0.5);
             string Mark(bool ok) { if (!ok) over++; return ok ? "" : "!"; }
-            Console.WriteLine($"| {r.Entry.Label} | {ScenesBench.Percentile(r.Ms, 0.5):0.00} | {ScenesBench.Percentile(r.P99Ms, 0.5):0.00} | {ScenesBench.Percentile(r.EmptyMs, 0.5):0.00} | " +
+            Console.WriteLine($"| {r.Entry.Label} | {ScenesBench.Percentile(r.Ms, 0.5):0.00} | {ScenesBench.Percentile(r.P99Ms, 0.5):0.00} | {ScenesBench.Percentile(r.EmptyMs, 0.5):0.00} | {ScenesBench.Percentile(r.EmptyP99Ms, 0.5):0.00} | " +
                               $"{m:0.00}{Mark(m <= ScenesBench.DrawMedianBudget)} | {p:0.00}{Mark(p <= ScenesBench.DrawP99Budget)} |");
         }
         Console.WriteLine(over == 0 ? "every scene within budget" : $"{over} figure(s) over budget (marked !)");
@@ -150,6 +153,7 @@ public static class WindowRunsBench
                 ["drawMedianMs"] = Math.Round(ScenesBench.Percentile(r.Ms, 0.5), 3),
                 ["drawP99Ms"] = Math.Round(ScenesBench.Percentile(r.P99Ms, 0.5), 3),
                 ["emptyDrawMedianMs"] = Math.Round(ScenesBench.Percentile(r.EmptyMs, 0.5), 3),
+                ["emptyDrawP99Ms"] = Math.Round(ScenesBench.Percentile(r.EmptyP99Ms, 0.5), 3),
                 ["drawMedianRatio"] = Math.Round(ScenesBench.Percentile(r.Median, 0.5), 3),
                 ["drawP99Ratio"] = Math.Round(ScenesBench.Percentile(r.P99, 0.5), 3),
             });

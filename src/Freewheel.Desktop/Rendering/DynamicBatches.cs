@@ -27,6 +27,8 @@ internal sealed unsafe class DynamicBatches : IDisposable
         public bool ReceiveShadows { get; }
         public int Layer { get; }
         public readonly List<MeshRenderer> Members = new();
+        /// <summary>Each member's world matrix this frame, worked out once when it was added.</summary>
+        public readonly List<System.Numerics.Matrix4x4> Worlds = new();
         public Bounds Bounds;
         public Raylib_cs.Mesh Gpu;
         public int Capacity;
@@ -52,6 +54,7 @@ internal sealed unsafe class DynamicBatches : IDisposable
             var g = _list[i];
             g.Idle = g.Members.Count == 0 ? g.Idle + 1 : 0;
             g.Members.Clear();
+            g.Worlds.Clear();
             g.Ready = false;
             // A group unused for a while (its material's scene is gone) gives its buffers back.
             if (g.Idle < IdleFrames) continue;
@@ -62,7 +65,7 @@ internal sealed unsafe class DynamicBatches : IDisposable
         _single.Clear();
     }
 
-    public void Add(MeshRenderer r)
+    public void Add(MeshRenderer r, in System.Numerics.Matrix4x4 world)
     {
         var key = new BatchKey(r.SharedMaterial, r.ReceiveShadows, r.GameObject.Layer, 0, 0);
         if (!_groups.TryGetValue(key, out var g))
@@ -72,6 +75,7 @@ internal sealed unsafe class DynamicBatches : IDisposable
             _list.Add(g);
         }
         g.Members.Add(r);
+        g.Worlds.Add(world);
     }
 
     public void AddSingle(MeshRenderer r) => _single.Add(r);
@@ -87,7 +91,7 @@ internal sealed unsafe class DynamicBatches : IDisposable
             int n = StaticBatcher.CornerCount(g.Members);
             if (n == 0) continue;
             if (n > g.Capacity) Grow(g, n);
-            var bounds = StaticBatcher.Merge(g.Members, new Span<float>(g.Gpu.Vertices, n * 3), new Span<float>(g.Gpu.Normals, n * 3),
+            var bounds = StaticBatcher.Merge(g.Members, g.Worlds, new Span<float>(g.Gpu.Vertices, n * 3), new Span<float>(g.Gpu.Normals, n * 3),
                 new Span<float>(g.Gpu.TexCoords, n * 2), new Span<byte>(g.Gpu.Colors, n * 4));
             g.Bounds = bounds;
             // raylib's buffer slots: 0 positions, 1 uvs, 2 normals, 3 colours.

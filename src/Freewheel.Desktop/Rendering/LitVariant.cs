@@ -1,20 +1,31 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Freewheel.Desktop.Rendering;
 
 /// <summary>
-/// One build of the lit shader (textured or not, shadow-receiving or not) with its uniform locations, and the frame
-/// and view whose uniforms it last received, so each build gets them once, when first used.
+/// One build of the lit shader (textured or not, shadow-receiving or not) with its uniform locations, the frame and
+/// view whose uniforms it last received (so each build gets them once, when first used), and the per-draw values it
+/// holds now, so a draw sends only those that changed.
 /// </summary>
 internal sealed class LitVariant
 {
     public Shader Shader;
-    public int SunDir, SunColor, Ambient, Emission, Flags, FogColor, FogRange, CamPos, Texel, LightVP;
+    public int SunDir, SunColor, Ambient, Emission, Unlit, FogColor, Fog, CamPos, LightVP, Mvp, Model, Normal, ColDiffuse;
     public int FrameStamp = -1, ViewStamp = -1;
+
+    // Uniforms keep their values between uses of the program; these mirror them once Has is set.
+    public bool Has, LastIdentity;
+    public Vector4 LastDiffuse;
+    public Vector3 LastEmission;
+    public float LastUnlit;
 
     public static LitVariant Load(bool textured, bool shadows, bool pcf)
     {
-        var s = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(textured, shadows, pcf));
+        var s = Raylib.LoadShaderFromMemory(Shaders.LitVertexFor(textured, shadows), Shaders.LitFragmentFor(textured, shadows, pcf));
+        // The surface texture on unit 0, the shadow map on unit 1, for good.
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "texture0"), 0, ShaderUniformDataType.Sampler2D);
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "texture1"), 1, ShaderUniformDataType.Sampler2D);
         return new LitVariant
         {
             Shader = s,
@@ -22,12 +33,15 @@ internal sealed class LitVariant
             SunColor = Raylib.GetShaderLocation(s, "sunColor"),
             Ambient = Raylib.GetShaderLocation(s, "ambient"),
             Emission = Raylib.GetShaderLocation(s, "emission"),
-            Flags = Raylib.GetShaderLocation(s, "flags"),
+            Unlit = Raylib.GetShaderLocation(s, "unlit"),
             FogColor = Raylib.GetShaderLocation(s, "fogColor"),
-            FogRange = Raylib.GetShaderLocation(s, "fogRange"),
+            Fog = Raylib.GetShaderLocation(s, "fog"),
             CamPos = Raylib.GetShaderLocation(s, "camPos"),
-            Texel = Raylib.GetShaderLocation(s, "shadowTexel"),
             LightVP = Raylib.GetShaderLocation(s, "lightVP"),
+            Mvp = Raylib.GetShaderLocation(s, "mvp"),
+            Model = Raylib.GetShaderLocation(s, "matModel"),
+            Normal = Raylib.GetShaderLocation(s, "matNormal"),
+            ColDiffuse = Raylib.GetShaderLocation(s, "colDiffuse"),
         };
     }
 }

@@ -11,13 +11,13 @@ internal sealed unsafe partial class SceneRenderer
 
     // Work between flushes of the main view, in triangles, a draw call counting as FlushDrawCost of them.
     const int FlushEvery = 6000, FlushDrawCost = 100;
-    struct OpaqueDraw { public Raylib_cs.Mesh Mesh; public Matrix4x4 Model; public EMaterial? Material; public bool ReceiveShadows; }
+    struct OpaqueDraw { public Raylib_cs.Mesh Mesh; public Matrix4x4 World; public bool Identity; public EMaterial? Material; public bool ReceiveShadows; }
     OpaqueDraw[] _opaque = new OpaqueDraw[256];
     float[] _opaqueKeys = new float[256];
     int[] _opaqueOrder = new int[256];
     int _opaqueCount;
 
-    void AddOpaque(Raylib_cs.Mesh mesh, Matrix4x4 model, EMaterial? material, bool receiveShadows, float distSq)
+    void AddOpaque(Raylib_cs.Mesh mesh, in Matrix4x4 world, bool identity, EMaterial? material, bool receiveShadows, float distSq)
     {
         if (_opaqueCount == _opaque.Length)
         {
@@ -25,7 +25,7 @@ internal sealed unsafe partial class SceneRenderer
             Array.Resize(ref _opaqueKeys, _opaqueCount * 2);
             Array.Resize(ref _opaqueOrder, _opaqueCount * 2);
         }
-        _opaque[_opaqueCount] = new OpaqueDraw { Mesh = mesh, Model = model, Material = material, ReceiveShadows = receiveShadows };
+        _opaque[_opaqueCount] = new OpaqueDraw { Mesh = mesh, World = world, Identity = identity, Material = material, ReceiveShadows = receiveShadows };
         _opaqueKeys[_opaqueCount] = distSq;
         _opaqueCount++;
     }
@@ -45,17 +45,16 @@ internal sealed unsafe partial class SceneRenderer
         for (int i = 0; i < _opaqueCount; i++) _opaqueOrder[i] = i;
         Array.Sort(_opaqueKeys, _opaqueOrder, 0, _opaqueCount);
         int sinceFlush = 0;
+        BeginLitRun();
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref var d = ref _opaque[_opaqueOrder[i]];
-            SetMaterial(d.Material, d.ReceiveShadows);
-            Raylib.DrawMesh(d.Mesh, _litMat, d.Model);
-            DrawCalls++;
-            RenderProfile.CountDraw(d.Mesh.TriangleCount, shadow: false);
+            DrawLit(d.Mesh, d.World, d.Identity, d.Material, d.ReceiveShadows);
             // Hand finished work to the rasteriser's threads now and then, so they fill pixels while this thread
             // goes on transforming the rest; otherwise the whole view waits for the buffer swap.
             sinceFlush += d.Mesh.TriangleCount + FlushDrawCost;
             if (sinceFlush >= FlushEvery) { GlNative.Flush(); sinceFlush = 0; }
         }
+        EndLitRun();
     }
 }

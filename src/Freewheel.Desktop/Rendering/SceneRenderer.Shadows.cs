@@ -134,8 +134,8 @@ internal sealed unsafe partial class SceneRenderer
         _ambientValue = new Vector3(amb.R, amb.G, amb.B);
         var fc = RenderSettings.FogColor;
         _fogColorValue = new Vector3(fc.R, fc.G, fc.B);
-        _fogRangeValue = new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd);
-        _litMat.Maps[1].Texture = _shadowsThisFrame ? _shadow.Depth : _white;
+        float start = RenderSettings.FogStart, end = RenderSettings.FogEnd;
+        _fogValue = new Vector3(start, 1f / MathF.Max(end - start, 0.001f), RenderSettings.FogEnabled ? 1f : 0f);
     }
 
     // Each build of the lit shader gets this frame's light, fog and shadow uniforms the first time it is used in it.
@@ -147,8 +147,7 @@ internal sealed unsafe partial class SceneRenderer
         Raylib.SetShaderValue(s, v.SunColor, _sunColorValue, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, v.Ambient, _ambientValue, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, v.FogColor, _fogColorValue, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, v.FogRange, _fogRangeValue, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(s, v.Texel, 1f / Math.Max(1, _shadowSize), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, v.Fog, _fogValue, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValueMatrix(s, v.LightVP, Matrix4x4.Transpose(_lightVP));
     }
 }

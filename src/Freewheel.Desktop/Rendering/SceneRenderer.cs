@@ -29,15 +29,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // Index: 1 textured, 2 receives shadows.
     readonly LitVariant[] _lit = new LitVariant[4];
     Shader _depth;
-    Raylib_cs.Material _litMat, _depthMat;
+    Raylib_cs.Material _depthMat;
     RenderTexture2D _shadow;
     bool _hasShadowMap;
     int _shadowSize, _shadowAge = int.MaxValue;
     Vector3 _shadowCamPos;
     Texture2D _white;
     int _frameStamp, _viewStamp;
-    Vector3 _sunDirValue, _sunColorValue, _ambientValue, _fogColorValue;
-    Vector2 _fogRangeValue;
+    Vector3 _sunDirValue, _sunColorValue, _ambientValue, _fogColorValue, _fogValue;
     Matrix4x4 _lightVP = Matrix4x4.Identity;
     bool _shadowsThisFrame;
     Vector3 _camPos;
@@ -59,8 +58,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _shadowCompares = GlDepthCompare.Available;
         for (int i = 0; i < _lit.Length; i++) _lit[i] = LitVariant.Load((i & 1) != 0, (i & 2) != 0, _shadowCompares);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        _litMat = Raylib.LoadMaterialDefault();
-        _litMat.Shader = _lit[0].Shader;
         _depthMat = Raylib.LoadMaterialDefault();
         _depthMat.Shader = _depth;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -119,13 +116,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var r = loose[i];
             if (r.Mesh == null) continue;
             if (!DynamicBatches.Fits(r)) { _dynamic.AddSingle(r); continue; }
-            var b = r.Bounds;
+            // Worked out once here and handed to the merge: a transform deep in a hierarchy costs a matrix per level.
+            var world = r.Transform.LocalToWorldMatrix;
+            var b = r.Mesh.Bounds.Transformed(world);
             int bit = 1 << r.GameObject.Layer;
             for (int c = 0; c < cams.Count; c++)
             {
                 ref var v = ref _views[c];
                 if (!v.Ok || (v.Mask & bit) == 0 || !InSight(v.Frustum, v.Pos, b)) continue;
-                _dynamic.Add(r);
+                _dynamic.Add(r, world);
                 break;
             }
         }
@@ -186,6 +185,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         var camPos = cam.Transform.Position;
         _camPos = camPos;
+        _viewProj = view * proj;
         _viewStamp++;
         var frustum = new Frustum(view, cam.FieldOfView, aspect, cam.NearClip, cam.FarClip);
         _transparent.Clear();
@@ -201,7 +201,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var b = r.Mesh.Bounds.Transformed(world);
             if (!InSight(frustum, camPos, b)) continue;
             if (!_cache.TryGetMesh(r.Mesh, out var gpu)) continue;
-            AddOpaque(gpu, Matrix4x4.Transpose(world), m, r.ReceiveShadows, Vector3.DistanceSquared(b.Center, camPos));
+            AddOpaque(gpu, world, false, m, r.ReceiveShadows, Vector3.DistanceSquared(b.Center, camPos));
         }
         var batches = _batcher.Batches;
         for (int i = 0; i < batches.Count; i++)
@@ -209,7 +209,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var b = batches[i];
             if (!b.HasGpu || (cam.CullingMask & (1 << b.Layer)) == 0) continue;
             if (!InSight(frustum, camPos, b.Bounds)) continue;
-            AddOpaque(b.Gpu, Matrix4x4.Identity, b.Material, b.ReceiveShadows, Vector3.DistanceSquared(b.Bounds.Center, camPos));
+            AddOpaque(b.Gpu, Matrix4x4.Identity, true, b.Material, b.ReceiveShadows, Vector3.DistanceSquared(b.Bounds.Center, camPos));
         }
         var groups = _dynamic.Groups;
         for (int i = 0; i < groups.Count; i++)
@@ -217,7 +217,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var g = groups[i];
             if (!g.Ready || (cam.CullingMask & (1 << g.Layer)) == 0) continue;
             if (!InSight(frustum, camPos, g.Bounds)) continue;
-            AddOpaque(g.Gpu, Matrix4x4.Identity, g.Material, g.ReceiveShadows, Vector3.DistanceSquared(g.Bounds.Center, camPos));
+            AddOpaque(g.Gpu, Matrix4x4.Identity, true, g.Material, g.ReceiveShadows, Vector3.DistanceSquared(g.Bounds.Center, camPos));
         }
         DrawOpaqueQueue();
         if (cam.ClearFlags == CameraClearFlags.Sky)
@@ -233,7 +233,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(0);
             Rlgl.DisableDepthMask();
+            BeginLitRun();
             foreach (var r in _transparent) DrawRenderer(r, r.SharedMaterial, frustum);
+            EndLitRun();
             Rlgl.EnableDepthMask();
         }
         Rlgl.SetCullFace(1);
@@ -255,31 +257,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var b = r.Mesh!.Bounds.Transformed(world);
         if (!InSight(frustum, _camPos, b)) return;
         if (!_cache.TryGetMesh(r.Mesh, out var gpu)) return;
-        SetMaterial(m, r.ReceiveShadows);
-        Raylib.DrawMesh(gpu, _litMat, Matrix4x4.Transpose(world));
-        DrawCalls++;
-        RenderProfile.CountDraw(gpu.TriangleCount, shadow: false);
-    }
-
-    void SetMaterial(EMaterial? m, bool receiveShadows)
-    {
-        var col = m?.Color ?? Color.White;
-        var tex = m?.MainTexture;
-        bool unlit = m is { Unlit: true };
-        var v = _lit[(tex != null ? 1 : 0) + (receiveShadows && _shadowsThisFrame && !unlit ? 2 : 0)];
-        if (v.FrameStamp != _frameStamp) SetFrameUniforms(v);
-        if (v.ViewStamp != _viewStamp)
-        {
-            v.ViewStamp = _viewStamp;
-            Raylib.SetShaderValue(v.Shader, v.CamPos, _camPos, ShaderUniformDataType.Vec3);
-        }
-        _litMat.Shader = v.Shader;
-        _litMat.Maps[0].Texture = tex != null ? _cache.GetTexture(tex) : _white;
-        _litMat.Maps[0].Color = new RColor(Color.Byte(col.R), Color.Byte(col.G), Color.Byte(col.B), Color.Byte(col.A));
-        var e = m?.Emission ?? Color.Black;
-        Raylib.SetShaderValue(v.Shader, v.Emission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
-        var flags = new Vector4((unlit ? 1 : 0) + (tex != null ? 2 : 0), receiveShadows ? 1 : 0, _shadowsThisFrame ? 1 : 0, RenderSettings.FogEnabled ? 1 : 0);
-        Raylib.SetShaderValue(v.Shader, v.Flags, flags, ShaderUniformDataType.Vec4);
+        DrawLit(gpu, world, false, m, r.ReceiveShadows);
     }
 
     void UploadBatch(StaticBatch b)

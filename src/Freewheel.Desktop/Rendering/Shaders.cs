@@ -3,7 +3,7 @@ namespace Freewheel.Desktop.Rendering;
 /// <summary>GLSL 330 sources: the lit surface shader and the depth-only shader of the shadow pass.</summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
+    const string LitVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -13,101 +13,112 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
-        out vec3 fragPos;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 camPos;
+        uniform float unlit;
+        out vec4 fragAmbient;     // rgb: the colour under ambient light (all of it when unlit), a: alpha
+        out vec3 fragSun;         // what the sun adds where it reaches
+        out vec3 fragView;        // from the camera, for the fog
+        #ifdef TEXTURED
         out vec2 fragUv;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec4 fragLight;
+        #endif
+        #ifdef SHADOWS
+        out vec3 fragLight;       // shadow map position and the depth to compare, bias taken off
+        #endif
         void main()
         {
+            // The art is flat shaded (a face's corners share its normal; the few smooth meshes are finely divided),
+            // so light worked out per corner is the light of the whole face: each pixel is left only the shadow
+            // test, the texture and the fog.
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
-            fragPos = wp.xyz;
+            vec4 base = colDiffuse * vertexColor;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            float ndl = max(dot(n, -sunDir), 0.0);
+            float lit = 1.0 - unlit;
+            fragAmbient = vec4(base.rgb * mix(vec3(1.0), ambient, lit), base.a);
+            fragSun = base.rgb * sunColor * (ndl * lit);
+            fragView = wp.xyz - camPos;
+        #ifdef TEXTURED
             fragUv = vertexTexCoord;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            fragColor = vertexColor;
-            fragLight = lightVP * wp;
+        #endif
+        #ifdef SHADOWS
+            // The light's projection is orthographic (w stays 1), so its coordinates interpolate exactly.
+            vec3 p = (lightVP * wp).xyz * 0.5 + 0.5;
+            fragLight = vec3(p.xy, p.z - max(0.004 * (1.0 - ndl), 0.0008));
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     const string LitFragmentSource = """
         #version 330
-        in vec3 fragPos;
+        in vec4 fragAmbient;
+        in vec3 fragSun;
+        in vec3 fragView;
+        #ifdef TEXTURED
         in vec2 fragUv;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec4 fragLight;
+        #endif
+        #ifdef SHADOWS
+        in vec3 fragLight;
+        #endif
         uniform sampler2D texture0;
         uniform SHADOW_SAMPLER texture1;
-        uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform vec3 emission;
-        uniform vec4 flags;       // x: unlit + 2 when textured, y: receives shadows, z: shadows on, w: fog on
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 camPos;
-        uniform float shadowTexel;
+        uniform vec3 fog;         // x: start, y: 1 / (end - start), z: 1 with fog, 0 without
         out vec4 finalColor;
-
-        #ifdef SHADOWS
-        float lit(float ndl)
-        {
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
-            if (p.z >= 1.0 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0) return 1.0;
-            float bias = max(0.004 * (1.0 - ndl), 0.0008);
-            // One tap either way: on a software rasteriser every extra texture read costs a visible share of the
-            // frame. With the sampler comparing, it compares against the four nearest texels and blends the results
-            // (percentage-closer filtering): soft, even edges for the cost of the single read.
-        #ifdef PCF
-            return texture(texture1, vec3(p.xy, p.z - bias));
-        #else
-            return (p.z - bias > texture(texture1, p.xy).r) ? 0.0 : 1.0;
-        #endif
-        }
-        #endif
 
         void main()
         {
-            // Vertex colour only, unless built TEXTURED: a texture read costs every pixel on a software rasteriser,
-            // even behind a branch not taken, so textured and plain surfaces are separate builds of this shader.
-            vec4 base = colDiffuse * fragColor;
-        #ifdef TEXTURED
-            base *= texture(texture0, fragUv);
-        #endif
-            vec3 c = base.rgb;
-            if (mod(flags.x, 2.0) < 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                float ndl = max(dot(n, -sunDir), 0.0);
+            float sh = 1.0;
         #ifdef SHADOWS
-                float sh = (flags.y > 0.5 && flags.z > 0.5 && ndl > 0.0) ? lit(ndl) : 1.0;
+            // One tap either way: on a software rasteriser every extra texture read costs a visible share of the
+            // frame. With the sampler comparing, it compares against the four nearest texels and blends the results
+            // (percentage-closer filtering): soft, even edges for the cost of the single read.
+            vec3 p = fragLight;
+        #ifdef PCF
+            float s = texture(texture1, p);
         #else
-                float sh = 1.0;
+            float s = p.z > texture(texture1, p.xy).r ? 0.0 : 1.0;
         #endif
-                c = base.rgb * (ambient + sunColor * ndl * sh);
-            }
+            // Outside the map nothing is known to shade it.
+            sh = (all(lessThan(abs(p.xy - 0.5), vec2(0.5))) && p.z < 1.0) ? s : 1.0;
+        #endif
+            vec3 c = fragAmbient.rgb + fragSun * sh;
+            float a = fragAmbient.a;
+            // A texture read costs every pixel on a software rasteriser, even behind a branch not taken, so textured
+            // and plain surfaces are separate builds of this shader.
+        #ifdef TEXTURED
+            vec4 t = texture(texture0, fragUv);
+            c *= t.rgb;
+            a *= t.a;
+        #endif
             c += emission;
-            if (flags.w > 0.5)
-            {
-                float f = clamp((length(fragPos - camPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                c = mix(c, fogColor, f);
-            }
-            finalColor = vec4(c, base.a);
+            float f = clamp((length(fragView) - fog.x) * fog.y, 0.0, 1.0) * fog.z;
+            finalColor = vec4(mix(c, fogColor, f), a);
         }
         """;
+
+    /// <summary>The lit vertex shader built for textured surfaces, shadow-receiving ones, both or neither.</summary>
+    public static string LitVertexFor(bool textured, bool shadows) => WithDefines(LitVertexSource, Defines(textured, shadows));
 
     /// <summary>
     /// The lit fragment shader built for textured surfaces, shadow-receiving ones, both or neither; <paramref name="pcf"/>
     /// when the shadow map's sampler compares depths itself.
     /// </summary>
-    public static string LitFragmentFor(bool textured, bool shadows, bool pcf)
+    public static string LitFragmentFor(bool textured, bool shadows, bool pcf) =>
+        WithDefines(LitFragmentSource, Defines(textured, shadows) +
+            (pcf ? "#define PCF\n#define SHADOW_SAMPLER sampler2DShadow\n" : "#define SHADOW_SAMPLER sampler2D\n"));
+
+    static string Defines(bool textured, bool shadows) => (textured ? "#define TEXTURED\n" : "") + (shadows ? "#define SHADOWS\n" : "");
+
+    static string WithDefines(string source, string defines)
     {
-        int at = LitFragmentSource.IndexOf('\n') + 1; // after the #version line
-        return LitFragmentSource[..at] + (textured ? "#define TEXTURED\n" : "") + (shadows ? "#define SHADOWS\n" : "") +
-               (pcf ? "#define PCF\n#define SHADOW_SAMPLER sampler2DShadow\n" : "#define SHADOW_SAMPLER sampler2D\n") +
-               LitFragmentSource[at..];
+        int at = source.IndexOf('\n') + 1; // after the #version line
+        return source[..at] + defines + source[at..];
     }
 
     public const string DepthVertex = """

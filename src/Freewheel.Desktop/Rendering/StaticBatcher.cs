@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Freewheel.Engine;
 using EMaterial = Freewheel.Engine.Material;
 
@@ -177,44 +179,101 @@ internal sealed class StaticBatcher
     /// </summary>
     public static void Merge(StaticBatch batch, Span<float> pos, Span<float> nrm, Span<float> uv, Span<byte> col)
     {
-        batch.Bounds = Merge(batch.Members, pos, nrm, uv, col);
+        batch.Bounds = Merge(batch.Members, null, pos, nrm, uv, col);
         batch.Dirty = false;
     }
 
-    /// <summary>Writes the triangles of <paramref name="members"/> in world space; returns the box around them.</summary>
-    public static Bounds Merge(List<MeshRenderer> members, Span<float> pos, Span<float> nrm, Span<float> uv, Span<byte> col)
+    /// <summary>
+    /// Writes the triangles of <paramref name="members"/> in world space, under <paramref name="worlds"/> when given
+    /// (one matrix per member, already worked out this frame), else under each member's own; returns the box around them.
+    /// </summary>
+    public static Bounds Merge(List<MeshRenderer> members, List<Matrix4x4>? worlds, Span<float> pos, Span<float> nrm, Span<float> uv, Span<byte> col)
     {
         int o = 0;
-        bool any = false;
-        Vector3 min = default, max = default;
-        foreach (var r in members)
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var outPos = MemoryMarshal.Cast<float, Vector3>(pos);
+        var outNrm = MemoryMarshal.Cast<float, Vector3>(nrm);
+        for (int m = 0; m < members.Count; m++)
         {
-            var mesh = r.Mesh!;
-            int n = Corners(mesh);
+            var mesh = members[m].Mesh!;
+            var c = MeshCorners.Of(mesh);
+            int n = c.Count;
             if (n == 0) continue;
-            var world = r.Transform.LocalToWorldMatrix;
+            var world = worlds != null ? worlds[m] : members[m].Transform.LocalToWorldMatrix;
             if (!Matrix4x4.Invert(world, out var inv)) inv = Matrix4x4.Identity;
             var normalM = Matrix4x4.Transpose(inv);
-            var tris = mesh.Triangles; var v = mesh.Vertices; var normals = mesh.Normals; var uvs = mesh.Uvs; var colors = mesh.Colors;
-            for (int i = 0; i < n; i++, o++)
+            // Under a uniform scale every normal comes out the same factor too long: one division instead of a
+            // square root per corner.
+            float sx = new Vector3(normalM.M11, normalM.M12, normalM.M13).LengthSquared();
+            float sy = new Vector3(normalM.M21, normalM.M22, normalM.M23).LengthSquared();
+            float sz = new Vector3(normalM.M31, normalM.M32, normalM.M33).LengthSquared();
+            bool uniform = sx > 1e-12f && MathF.Abs(sx - sy) <= 1e-4f * sx && MathF.Abs(sx - sz) <= 1e-4f * sx;
+            float k = uniform ? 1f / MathF.Sqrt(sx) : 1f;
+            var srcPos = c.Positions; var srcNrm = c.Normals;
+            var dp = outPos.Slice(o, n); var dn = outNrm.Slice(o, n);
+            for (int i = 0; i < n; i++)
             {
-                int k = tris[i];
-                if ((uint)k >= (uint)v.Length) k = 0;
-                var p = Vector3.Transform(v[k], world);
-                pos[o * 3] = p.X; pos[o * 3 + 1] = p.Y; pos[o * 3 + 2] = p.Z;
-                if (!any) { min = max = p; any = true; }
-                else { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
-                var nn = Vector3.TransformNormal(k < normals.Length ? normals[k] : Vector3.UnitY, normalM);
-                float len = nn.Length();
-                nn = len > 1e-12f ? nn / len : Vector3.UnitY;
-                nrm[o * 3] = nn.X; nrm[o * 3 + 1] = nn.Y; nrm[o * 3 + 2] = nn.Z;
-                var t = k < uvs.Length ? uvs[k] : default;
-                uv[o * 2] = t.X; uv[o * 2 + 1] = t.Y;
-                var c = colors != null && k < colors.Length ? colors[k] : Color.White;
-                col[o * 4] = Color.Byte(c.R); col[o * 4 + 1] = Color.Byte(c.G); col[o * 4 + 2] = Color.Byte(c.B); col[o * 4 + 3] = Color.Byte(c.A);
+                var p = Vector3.Transform(srcPos[i], world);
+                dp[i] = p;
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+                var nn = Vector3.TransformNormal(srcNrm[i], normalM);
+                if (uniform) nn *= k;
+                else
+                {
+                    float len = nn.Length();
+                    nn = len > 1e-12f ? nn / len : Vector3.UnitY;
+                }
+                dn[i] = nn;
             }
+            c.Uvs.AsSpan().CopyTo(uv.Slice(o * 2, n * 2));
+            c.Colors.AsSpan().CopyTo(col.Slice(o * 4, n * 4));
+            o += n;
         }
-        return any ? Bounds.FromMinMax(min, max) : default;
+        return o > 0 ? Bounds.FromMinMax(min, max) : default;
+    }
+}
+
+/// <summary>
+/// A mesh laid out one entry per triangle corner, as it is drawn and merged: made once per mesh (and again when it
+/// changes), so a merge each frame only transforms positions and normals and copies the rest.
+/// </summary>
+internal sealed class MeshCorners
+{
+    static readonly ConditionalWeakTable<Mesh, MeshCorners> Table = new();
+
+    public int Version, Count;
+    public Vector3[] Positions = Array.Empty<Vector3>(), Normals = Array.Empty<Vector3>();
+    public float[] Uvs = Array.Empty<float>();
+    public byte[] Colors = Array.Empty<byte>();
+
+    public static MeshCorners Of(Mesh mesh)
+    {
+        if (Table.TryGetValue(mesh, out var c) && c.Version == mesh.Version) return c;
+        if (c == null) { c = new MeshCorners(); Table.AddOrUpdate(mesh, c); }
+        c.Fill(mesh);
+        return c;
+    }
+
+    void Fill(Mesh mesh)
+    {
+        Version = mesh.Version;
+        var tris = mesh.Triangles; var v = mesh.Vertices; var normals = mesh.Normals; var uvs = mesh.Uvs; var colors = mesh.Colors;
+        int n = v.Length == 0 ? 0 : tris.Length - tris.Length % 3;
+        Count = n;
+        Positions = new Vector3[n]; Normals = new Vector3[n]; Uvs = new float[n * 2]; Colors = new byte[n * 4];
+        for (int i = 0; i < n; i++)
+        {
+            int k = tris[i];
+            if ((uint)k >= (uint)v.Length) k = 0;
+            Positions[i] = v[k];
+            Normals[i] = k < normals.Length ? normals[k] : Vector3.UnitY;
+            var t = k < uvs.Length ? uvs[k] : default;
+            Uvs[i * 2] = t.X; Uvs[i * 2 + 1] = t.Y;
+            var col = colors != null && k < colors.Length ? colors[k] : Color.White;
+            Colors[i * 4] = Color.Byte(col.R); Colors[i * 4 + 1] = Color.Byte(col.G); Colors[i * 4 + 2] = Color.Byte(col.B); Colors[i * 4 + 3] = Color.Byte(col.A);
+        }
     }
 }
 

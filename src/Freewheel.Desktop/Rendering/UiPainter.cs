@@ -225,11 +225,7 @@ internal sealed class UiPainter
             var p = new Vector2(MathF.Round(x), MathF.Round(y));
             if (t.Outline)
             {
-                float o = MathF.Max(1, size / 16);
-                _fonts.Draw(line, p + new Vector2(-o, 0), size, t.Bold, outline);
-                _fonts.Draw(line, p + new Vector2(o, 0), size, t.Bold, outline);
-                _fonts.Draw(line, p + new Vector2(0, -o), size, t.Bold, outline);
-                _fonts.Draw(line, p + new Vector2(0, o), size, t.Bold, outline);
+                _fonts.DrawOutline(line, p, size, t.Bold, MathF.Max(1, size / 16), outline);
             }
             _fonts.Draw(line, p, size, t.Bold, col);
             y += lineH;

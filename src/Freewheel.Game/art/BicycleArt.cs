@@ -52,21 +52,41 @@ public static class BicycleArt
         var b = new MeshBuilder();
         const int seg = 20;
         float r = WheelRadius;
-        for (int i = 0; i < seg; i++)
-        {
-            float a0 = 2 * MathF.PI * i / seg, a1 = 2 * MathF.PI * (i + 1) / seg;
-            var p0 = new Vector3(0, MathF.Sin(a0), MathF.Cos(a0)); var p1 = new Vector3(0, MathF.Sin(a1), MathF.Cos(a1));
-            b.AddCylinder(p0 * (r - 0.02f), p1 * (r - 0.02f), 0.028f, 5, ArtColors.Tyre);
-            b.AddCylinder(p0 * (r - 0.05f), p1 * (r - 0.05f), 0.012f, 4, ArtColors.Metal);
-        }
+        // Tyre and rim are closed tubes: one ring of faces per segment, no end discs where segments meet (they would
+        // all be hidden inside the tube).
+        Tube(b, r - 0.02f, 0.028f, seg, 5, ArtColors.Tyre);
+        Tube(b, r - 0.05f, 0.012f, seg, 4, ArtColors.Metal);
         b.AddCylinder(new Vector3(-0.05f, 0, 0), new Vector3(0.05f, 0, 0), 0.03f, 8, ArtColors.DarkMetal);
         for (int i = 0; i < spokes; i++)
         {
             float a = 2 * MathF.PI * i / spokes;
             float side = i % 2 == 0 ? -0.03f : 0.03f;
-            b.AddCylinder(new Vector3(side, 0, 0), new Vector3(0, MathF.Sin(a), MathF.Cos(a)) * (r - 0.05f), 0.004f, 3, ArtColors.Metal);
+            // Both ends sit inside the hub and the rim: no end faces.
+            b.AddCylinder(new Vector3(side, 0, 0), new Vector3(0, MathF.Sin(a), MathF.Cos(a)) * (r - 0.05f), 0.004f, 3, ArtColors.Metal, capped: false);
         }
         return b.ToMesh("BicycleWheel");
+    }
+
+    // A ring-shaped tube around the x axis: radius around the axle, tube radius, segments around, sides of the tube.
+    static void Tube(MeshBuilder b, float radius, float tube, int around, int sides, Color color)
+    {
+        Vector3 At(int i, int j)
+        {
+            float a = 2 * MathF.PI * i / around, t = 2 * MathF.PI * j / sides;
+            var radial = new Vector3(0, MathF.Sin(a), MathF.Cos(a));
+            return radial * (radius + tube * MathF.Cos(t)) + Vector3.UnitX * (tube * MathF.Sin(t));
+        }
+        for (int i = 0; i < around; i++)
+            for (int j = 0; j < sides; j++)
+            {
+                Vector3 p00 = At(i, j), p10 = At(i + 1, j), p11 = At(i + 1, j + 1), p01 = At(i, j + 1);
+                // Outward: away from the tube's centre line at this face.
+                float am = 2 * MathF.PI * (i + 0.5f) / around;
+                var centre = new Vector3(0, MathF.Sin(am), MathF.Cos(am)) * radius;
+                var mid = (p00 + p10 + p11 + p01) * 0.25f;
+                if (Vector3.Dot(Vector3.Cross(p10 - p00, p11 - p00), mid - centre) > 0) b.AddQuad(p00, p10, p11, p01, color);
+                else b.AddQuad(p00, p01, p11, p10, color);
+            }
     }
 
     /// <summary>The chainring and both crank arms around the bottom bracket axle (x); the right arm points down at angle 0.</summary>

@@ -220,4 +220,31 @@ public class StaticBatcherTests
         Assert.Equal(12.5f, max.X, 3); // the cube's far face
         Assert.Equal(3f, max.Y, 3);    // the triangle's top corner, scaled by 3
     }
+
+    [Fact]
+    public void A_merge_follows_a_mesh_changed_since_the_last_one_and_keeps_normals_unit_under_an_even_scale()
+    {
+        var tri = new Mesh("tri")
+        {
+            Vertices = new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(0, 1, 0) },
+            Normals = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
+            Triangles = new[] { 0, 1, 2 },
+        };
+        MeshRenderer r = null!;
+        var f = new Fixture(x =>
+        {
+            r = x.Add("tri", Vector3.Zero, mesh: tri);
+            r.Transform.LocalScale = new Vector3(2, 2, 2);
+        });
+        var members = new List<MeshRenderer> { r };
+        var pos = new float[9]; var nrm = new float[9]; var uv = new float[6]; var col = new byte[12];
+        StaticBatcher.Merge(members, null, pos, nrm, uv, col);
+        Assert.Equal(2f, pos[3], 4);
+        Assert.Equal(1f, new Vector3(nrm[0], nrm[1], nrm[2]).Length(), 4);
+
+        // Merged again after the mesh was given new corners: the new ones, not those laid out the first time.
+        tri.Vertices = new[] { new Vector3(0, 0, 0), new Vector3(3, 0, 0), new Vector3(0, 1, 0) };
+        StaticBatcher.Merge(members, null, pos, nrm, uv, col);
+        Assert.Equal(6f, pos[3], 4);
+    }
 }
