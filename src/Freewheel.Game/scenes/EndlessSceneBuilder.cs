@@ -96,19 +96,8 @@ public static class EndlessSceneBuilder
         EndlessHudBuilder.Build(gm, player, mode, look);
     }
 
-    static GameObject Trail(GameObject bike, LevelTheme look)
-    {
-        var trailObject = new GameObject("trail");
-        trailObject.Transform.SetParent(bike.Transform, false);
-        trailObject.Transform.LocalPosition = new Vector3(0, 0.45f, -0.6f);
-        var trail = trailObject.AddComponent<TrailRenderer>();
-        trail.Emitting = false;
-        trail.Time = 0.8f;
-        trail.StartWidth = 0.12f;
-        trail.StartColor = look.Accent;
-        trail.EndColor = new Color(look.Accent.R, look.Accent.G, look.Accent.B, 0);
-        return trailObject;
-    }
+    // The same streak as the level ride's, in the variant's colour.
+    static GameObject Trail(GameObject bike, LevelTheme look) => RideTrail.Build(bike, look.Accent);
 
     /// <summary>What the traffic is made of: model, paint, and how many of each there are.</summary>
     static readonly (TrafficCarModel model, string paint)[] Fleet =

@@ -45,19 +45,7 @@ public static class LevelSceneBuilder
 
         var bike = BicyclePrefab.Build(Start);
         var bikeCode = bike.GetComponent<bicycle_code>();
-        // A short streak behind the rear wheel, at its hub, standing upright and fading out within two metres, well
-        // above the bottom of the chase camera's view: it trails the wheel instead of running down to the viewer.
-        var trailObject = new GameObject("trail");
-        trailObject.Transform.SetParent(bike.Transform, false);
-        trailObject.Transform.LocalPosition = new Vector3(0, BicycleArt.WheelRadius, BicycleArt.RearHub.Z);
-        var trail = trailObject.AddComponent<TrailRenderer>();
-        trail.Emitting = false;
-        trail.Upright = true;
-        trail.Time = 0.15f;
-        trail.StartWidth = 0.5f;
-        trail.EndWidth = 0.05f;
-        trail.StartColor = new Color(theme.Accent.R, theme.Accent.G, theme.Accent.B, 0.55f);
-        trail.EndColor = new Color(theme.Accent.R, theme.Accent.G, theme.Accent.B, 0);
+        var trailObject = RideTrail.Build(bike, theme.Accent);
 
         var rig = new GameObject("MainMeunu");
         rig.AddComponent<MobileControlRig>();
