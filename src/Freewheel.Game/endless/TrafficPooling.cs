@@ -30,6 +30,8 @@ public class TrafficPooling : Behaviour
 
     public const float BehindLimit = 45f;
     public const int AheadMin = 200, AheadMax = 389;
+    /// <summary>Nearer than this along the road, in the same lane, two cars would overlap (the longest is a bus).</summary>
+    public const float ClearGap = 14f;
 
     public bool AnimateNow => animateNow;
 
@@ -72,15 +74,52 @@ public class TrafficPooling : Behaviour
         }
     }
 
+    float LaneX(int lane) => lines[lane] != null ? lines[lane]!.Position.X : 0f;
+
+    void FreePlace(TrafficCar moving, ref int lane, ref int ahead)
+    {
+        float from = reference!.Position.Z;
+        int span = AheadMax - AheadMin + 1;
+        for (int l = 0; l < lines.Length; l++)
+        {
+            int tryLane = (lane + l) % lines.Length;
+            for (int k = 0; k < span; k++)
+            {
+                int tryAhead = AheadMin + (ahead - AheadMin + k) % span;
+                if (Occupied(moving, LaneX(tryLane), from + tryAhead)) continue;
+                (lane, ahead) = (tryLane, tryAhead);
+                return;
+            }
+        }
+        // The whole window is full: the drawn place stands.
+    }
+
+    bool Occupied(TrafficCar moving, float x, float z)
+    {
+        for (int i = 0; i < _trafficCars.Count; i++)
+        {
+            var other = _trafficCars[i];
+            if (ReferenceEquals(other, moving) || !other.GameObject.ActiveInHierarchy) continue;
+            var p = other.Transform.Position;
+            if (MathF.Abs(p.X - x) < 1.5f && MathF.Abs(p.Z - z) < ClearGap) return true;
+        }
+        return false;
+    }
+
     public void ReAlignTraffic(TrafficCar realignableObject)
     {
         if (lines.Length == 0 || reference == null) return;
         var rng = GameRandom.Shared;
         int lane = rng.Range(0, lines.Length);
+        int ahead = rng.RangeInclusive(AheadMin, AheadMax);
+        // A place another car already holds would put two cars inside each other: the nearest free place further
+        // along the window (then from its start), in the drawn lane first, is taken instead; the draw stays as random.
+        if (Occupied(realignableObject, LaneX(lane), reference.Position.Z + ahead))
+            FreePlace(realignableObject, ref lane, ref ahead);
+        float x = LaneX(lane), z = reference.Position.Z + ahead;
         realignableObject.currentLine = lane;
         var t = realignableObject.Transform;
-        float x = lines[lane] != null ? lines[lane]!.Position.X : 0f;
-        t.Position = new Vector3(x, t.Position.Y, reference.Position.Z + rng.RangeInclusive(AheadMin, AheadMax));
+        t.Position = new Vector3(x, t.Position.Y, z);
         // On a two-way road a car takes the heading of the lane it lands in, so it drives on its own side.
         var handler = GamePlayHandler.Instance;
         if (handler != null && handler.mode == GamePlayHandler.Mode.TwoWay && lines[lane] != null)

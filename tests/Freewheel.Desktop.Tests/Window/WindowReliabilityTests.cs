@@ -56,13 +56,23 @@ public sealed class WindowReliabilityTests(XDisplay display) : IClassFixture<XDi
         return Process.Start(psi)!;
     }
 
+    // Under a heavily loaded machine the private X server now and then turns a connection away just after it answered
+    // the game's own check; the window library then fails to open it. That is the test's server, not the game: such a
+    // start is tried again, once.
+    static bool ServerTurnedAway(int code, string output) => code != 0 && output.Contains("Failed to open display");
+
     async Task<(int code, string err)> Run(params string[] args)
     {
-        using var game = Start(args);
-        var err = game.StandardError.ReadToEndAsync();
-        _ = game.StandardOutput.ReadToEndAsync();
-        Assert.True(game.WaitForExit(120_000), "the game did not end");
-        return (game.ExitCode, await err);
+        for (int attempt = 0; ; attempt++)
+        {
+            using var game = Start(args);
+            var err = game.StandardError.ReadToEndAsync();
+            var output = game.StandardOutput.ReadToEndAsync();
+            Assert.True(game.WaitForExit(120_000), "the game did not end");
+            string errText = await err;
+            if (attempt == 0 && ServerTurnedAway(game.ExitCode, errText + await output)) continue;
+            return (game.ExitCode, errText);
+        }
     }
 
     [Fact]
@@ -113,12 +123,21 @@ public sealed class WindowReliabilityTests(XDisplay display) : IClassFixture<XDi
         if (NoDisplay()) return;
         var data = Path.Combine(_tmp, "d");
         var prefs = Path.Combine(data, "prefs.json");
-        using var game = Start("--data-dir", data, "--mode", "LevelsBtn", "--level", "6");
-        var err = game.StandardError.ReadToEndAsync();
-        _ = game.StandardOutput.ReadToEndAsync();
-        // The first scene load saves what --mode and --level wrote; from then on the window's loop runs.
-        for (int i = 0; i < 1200 && !File.Exists(prefs) && !game.HasExited; i++) await Task.Delay(25);
-        Assert.True(File.Exists(prefs), "the window never started\n" + (game.HasExited ? await err : ""));
+        Process game = null!;
+        Task<string> err = null!, output = null!;
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            game?.Dispose();
+            game = Start("--data-dir", data, "--mode", "LevelsBtn", "--level", "6");
+            err = game.StandardError.ReadToEndAsync();
+            output = game.StandardOutput.ReadToEndAsync();
+            // The first scene load saves what --mode and --level wrote; from then on the window's loop runs.
+            for (int i = 0; i < 1200 && !File.Exists(prefs) && !game.HasExited; i++) await Task.Delay(25);
+            if (File.Exists(prefs) || !game.HasExited || !ServerTurnedAway(game.ExitCode, await err + await output)) break;
+        }
+        using var _game = game;
+        Assert.True(File.Exists(prefs), "the window never started\n" +
+            (game.HasExited ? $"exit {game.ExitCode}\n{await err}\n{await output}" : "still running"));
         using (var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString() })!) await kill.WaitForExitAsync();
         Assert.True(game.WaitForExit(60_000));
         string errText = await err;

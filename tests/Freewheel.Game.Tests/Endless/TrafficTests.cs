@@ -115,6 +115,31 @@ public class TrafficTests
     }
 
     [Fact]
+    public void A_recycled_car_never_lands_inside_another_car_of_its_lane()
+    {
+        // Thirty cars parked across the window ahead, a car every 36 m in each lane: a plain draw of lane and distance
+        // would often land on one, yet there is room between them.
+        var (rig, pool, rider) = Build(GamePlayHandler.Mode.OneWay, () => (Template("T", new Vector3(0, 0, 5000)), 31));
+        var cars = pool._trafficCars;
+        rider.Position = new Vector3(0, 0, 500);
+        for (int i = 1; i < 31; i++) cars[i].Transform.Position = new Vector3(LaneXs[i % 4], 0.3f, 700f + 9f * (i - 1));
+        var mover = cars[30];
+        for (int round = 0; round < 500; round++)
+        {
+            mover.Transform.Position = new Vector3(0, 0.3f, 0);
+            pool.AnimateTraffic();
+            var p = mover.Transform.Position;
+            for (int i = 1; i < 30; i++)
+            {
+                var q = cars[i].Transform.Position;
+                Assert.False(q.X == p.X && MathF.Abs(q.Z - p.Z) < TrafficPooling.ClearGap,
+                    $"round {round}: landed at z {p.Z} in lane x {p.X}, {MathF.Abs(q.Z - p.Z):F1} m from a car");
+            }
+        }
+        rig.Frames(1);
+    }
+
+    [Fact]
     public void A_car_is_set_up_when_created_body_trigger_layers_constraints_and_lights()
     {
         var (_, pool, _) = Build(GamePlayHandler.Mode.OneWay, () => (Template("T", new Vector3(0, 0, 2000)), 1));
