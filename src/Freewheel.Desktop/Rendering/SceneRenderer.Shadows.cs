@@ -24,20 +24,19 @@ internal sealed unsafe partial class SceneRenderer
         if (size > 0) CreateShadowMap(size);
     }
 
-    // Low shadows redraw their map every second frame: still objects' shadows stay exact (the map keeps the light
-    // view it was drawn with); a moving one's lags a frame. A camera that jumped (a new scene, a cut) redraws at once.
-    bool ShadowDue(Camera main)
+    // A map drawn for an earlier frame serves this one only in the same scene and near the same camera: a camera that
+    // jumped (a new scene, a cut) has its map drawn at once.
+    bool MapUsableNow(Light sun, Camera main)
     {
-        var pos = main.Transform.Position;
-        bool due = Shadows != ShadowQuality.Low || _shadowAge >= 1 || Vector3.DistanceSquared(pos, _shadowCamPos) > 4f;
-        if (due) { _shadowAge = 0; _shadowCamPos = pos; }
-        else _shadowAge++;
-        return due;
+        if (!_shadowValid || !ReferenceEquals(_shadowScene, Runtime.CurrentOrNull?.ActiveScene)) return false;
+        LightView(sun, main, out _, out _, out var center);
+        return Vector3.DistanceSquared(center, _shadowCenter) <= ShadowJumpDistance * ShadowJumpDistance;
     }
 
     void ReleaseShadowMap()
     {
-        _shadowAge = int.MaxValue;
+        _shadowValid = false;
+        _shadowCasters.Forget();
         if (_hasShadowMap) { Rlgl.UnloadTexture(_shadow.Depth.Id); Rlgl.UnloadFramebuffer(_shadow.Id); }
         _hasShadowMap = false;
         _shadow = default;
@@ -67,13 +66,13 @@ internal sealed unsafe partial class SceneRenderer
         _hasShadowMap = true;
     }
 
-    void ShadowPass(Light sun, Camera main)
+    void LightView(Light sun, Camera main, out Matrix4x4 view, out Matrix4x4 proj, out Vector3 center)
     {
         var dir = SafeDir(sun.Direction);
         var camPos = main.Transform.Position;
         var fwd = main.Transform.Forward; fwd.Y = 0;
         fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
-        var center = camPos + fwd * (ShadowHalfSize * 0.6f);
+        center = camPos + fwd * (ShadowHalfSize * 0.6f);
         var rot = Rotations.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         // Snap the centre to whole shadow-map texels in the light's frame so edges do not crawl as the camera moves.
         var inv = Quaternion.Inverse(rot);
@@ -84,16 +83,26 @@ internal sealed unsafe partial class SceneRenderer
         center = Vector3.Transform(local, rot);
         var eye = center - dir * (ShadowDepth * 0.5f);
         var world = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye);
-        Matrix4x4.Invert(world, out var view);
-        var proj = Ortho(ShadowHalfSize, ShadowHalfSize, 0.1f, ShadowDepth);
-        _lightVP = view * proj;
+        Matrix4x4.Invert(world, out view);
+        proj = Ortho(ShadowHalfSize, ShadowHalfSize, 0.1f, ShadowDepth);
+    }
 
-        Raylib.BeginTextureMode(_shadow);
-        Raylib.ClearBackground(RColor.White);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+    /// <summary>
+    /// Draws the map for the light and camera as they stand, unless it would come out as it already is. The map's
+    /// texels sit still in the world (its centre is snapped to them), so a map drawn from a camera a little way off
+    /// holds the very same shadows: low shadows keep such a map's view while its casters stay put, high ones want the
+    /// view of this frame.
+    /// </summary>
+    bool ShadowPass(Light sun, Camera main)
+    {
+        LightView(sun, main, out var view, out var proj, out var center);
+        var dir = SafeDir(sun.Direction);
+        var scene = Runtime.CurrentOrNull?.ActiveScene;
+        bool keepView = Shadows == ShadowQuality.Low && _shadowValid && ReferenceEquals(scene, _shadowScene)
+            && dir == _shadowDir && Vector3.DistanceSquared(center, _shadowCenter) <= ShadowKeepDistance * ShadowKeepDistance;
+        if (keepView) { view = _shadowView; center = _shadowCenter; }
+        var lightVP = view * proj;
+        _shadowCasters.Begin(lightVP);
         var list = RenderWorld.MeshRenderers;
         float reach = ShadowHalfSize * 1.8f;
         for (int i = 0; i < list.Count; i++)
@@ -103,18 +112,42 @@ internal sealed unsafe partial class SceneRenderer
             var m = r.SharedMaterial;
             if (m != null && (m.Transparent || m.Unlit)) continue;
             if ((sun.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
-            var b = r.Bounds;
+            var world = r.Transform.LocalToWorldMatrix;
+            var b = r.Mesh.Bounds.Transformed(world);
             // Ground-like slabs (a road, a field) only shade themselves: leave them out of the most expensive pass.
             if (b.Extents.Y < 0.25f && MathF.Max(b.Extents.X, b.Extents.Z) > 2f) continue;
             var d = b.Center - center; d -= dir * Vector3.Dot(d, dir);
             if (d.Length() - b.Extents.Length() > reach) continue;
             if (!_cache.TryGetMesh(r.Mesh, out var gpu)) continue;
-            Raylib.DrawMesh(gpu, _depthMat, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
+            int n = _shadowCasters.Count;
+            if (n == _shadowGpu.Length) Array.Resize(ref _shadowGpu, n * 2);
+            _shadowGpu[n] = gpu;
+            _shadowCasters.Add(r, r.Mesh, world);
+        }
+        if (_shadowValid && ReferenceEquals(scene, _shadowScene) && _shadowCasters.SameAsDrawn()) return false;
+
+        _lightVP = lightVP;
+        _shadowCenter = center;
+        _shadowView = view;
+        _shadowDir = dir;
+        _shadowScene = scene;
+        _shadowValid = true;
+        var drawn = _shadowCasters.MarkDrawn();
+        Raylib.BeginTextureMode(_shadow);
+        Raylib.ClearBackground(RColor.White);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < drawn.Length; i++)
+        {
+            Raylib.DrawMesh(_shadowGpu[i], _depthMat, Matrix4x4.Transpose(drawn[i].World));
             DrawCalls++;
-            RenderProfile.CountDraw(gpu.TriangleCount, shadow: true);
+            RenderProfile.CountDraw(_shadowGpu[i].TriangleCount, shadow: true);
         }
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
+        return true;
     }
 
     static Matrix4x4 Ortho(float hw, float hh, float near, float far) => new(

@@ -20,7 +20,9 @@ namespace Freewheel.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
-    const float ShadowHalfSize = 24f, ShadowDepth = 240f;
+    // The map covers ShadowHalfSize either side of its centre; low shadows keep a map's view until the centre the camera
+    // asks for is ShadowKeepDistance from it, and never use a map ShadowJumpDistance off.
+    const float ShadowHalfSize = 24f, ShadowDepth = 240f, ShadowKeepDistance = 1f, ShadowJumpDistance = 2f;
 
     readonly GpuCache _cache = new();
     readonly StaticBatcher _batcher;
@@ -32,8 +34,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     Raylib_cs.Material _depthMat;
     RenderTexture2D _shadow;
     bool _hasShadowMap;
-    int _shadowSize, _shadowAge = int.MaxValue;
-    Vector3 _shadowCamPos;
+    int _shadowSize;
+    bool _shadowValid, _shadowFresh;
+    Vector3 _shadowCenter, _shadowDir;
+    Matrix4x4 _shadowView;
+    object? _shadowScene;
+    readonly ShadowCasters _shadowCasters = new();
+    Raylib_cs.Mesh[] _shadowGpu = new Raylib_cs.Mesh[64];
     Texture2D _white;
     int _frameStamp, _viewStamp;
     Vector3 _sunDirValue, _sunColorValue, _ambientValue, _fogColorValue, _fogValue;
@@ -70,6 +77,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Prepare(int fbWidth, int fbHeight)
     {
         DrawCalls = 0;
+        _shadowsThisFrame = false;
         var cams = Camera.AllCameras;
         if (cams.Count == 0) return;
         var sun = RenderWorld.Sun;
@@ -81,7 +89,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         EnsureShadowMap();
         _shadowsThisFrame = _hasShadowMap && sun != null && sun.Shadows;
         RenderProfile.End(RenderProfile.Pass.Game);
-        if (_shadowsThisFrame && ShadowDue(main)) ShadowPass(sun!, main);
+        if (_shadowsThisFrame)
+        {
+            // Low shadows look at their map every second frame at most; a map just drawn serves the next frame too.
+            if (Shadows != ShadowQuality.Low || !_shadowFresh || !MapUsableNow(sun!, main)) _shadowFresh = ShadowPass(sun!, main);
+            else _shadowFresh = false;
+        }
         RenderProfile.End(RenderProfile.Pass.Shadow);
         GatherFrameUniforms(sun);
     }

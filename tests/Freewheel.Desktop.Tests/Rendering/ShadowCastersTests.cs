@@ -1,0 +1,67 @@
+using System.Numerics;
+using Freewheel.Desktop.Rendering;
+using Freewheel.Engine;
+
+namespace Freewheel.Desktop.Tests.Rendering;
+
+public class ShadowCastersTests
+{
+    public enum Change { None, Moved, MeshEdited, MeshSwapped, OtherRenderer, CasterGone, CasterAdded, LightView, Forgotten }
+
+    // Two casters drawn into a map; then the same frame gathered again with one thing changed.
+    [Theory]
+    [InlineData(Change.None, true)]
+    [InlineData(Change.Moved, false)]
+    [InlineData(Change.MeshEdited, false)]
+    [InlineData(Change.MeshSwapped, false)]
+    [InlineData(Change.OtherRenderer, false)]
+    [InlineData(Change.CasterGone, false)]
+    [InlineData(Change.CasterAdded, false)]
+    [InlineData(Change.LightView, false)]
+    [InlineData(Change.Forgotten, false)]
+    public void A_map_is_kept_only_while_everything_it_was_drawn_from_is_the_same(Change change, bool same)
+    {
+        var casters = new ShadowCasters();
+        object a = new(), b = new();
+        var cube = new Mesh("cube");
+        var other = new Mesh("other");
+        var view = Matrix4x4.CreateLookAt(new Vector3(0, 10, 0), Vector3.Zero, Vector3.UnitZ);
+        var at = Matrix4x4.CreateTranslation(1, 0, 2);
+
+        casters.Begin(view);
+        casters.Add(a, cube, Matrix4x4.Identity);
+        casters.Add(b, cube, at);
+        Assert.False(casters.SameAsDrawn()); // nothing drawn yet
+        Assert.Equal(2, casters.MarkDrawn().Length);
+
+        if (change == Change.MeshEdited) cube.MarkChanged();
+        if (change == Change.Forgotten) casters.Forget();
+        casters.Begin(change == Change.LightView ? view * Matrix4x4.CreateTranslation(0.05f, 0, 0) : view);
+        casters.Add(change == Change.OtherRenderer ? new object() : a, change == Change.MeshSwapped ? other : cube, Matrix4x4.Identity);
+        if (change != Change.CasterGone)
+            casters.Add(b, cube, change == Change.Moved ? Matrix4x4.CreateTranslation(1, 0, 2.001f) : at);
+        if (change == Change.CasterAdded) casters.Add(new object(), cube, at);
+        Assert.Equal(same, casters.SameAsDrawn());
+    }
+
+    [Fact]
+    public void A_map_drawn_again_is_compared_with_its_newest_inputs()
+    {
+        var casters = new ShadowCasters();
+        object a = new();
+        var mesh = new Mesh();
+        var view = Matrix4x4.Identity;
+        for (int i = 0; i < 3; i++)
+        {
+            casters.Begin(view);
+            casters.Add(a, mesh, Matrix4x4.CreateTranslation(i, 0, 0));
+            casters.MarkDrawn();
+        }
+        casters.Begin(view);
+        casters.Add(a, mesh, Matrix4x4.CreateTranslation(2, 0, 0));
+        Assert.True(casters.SameAsDrawn());
+        casters.Begin(view);
+        casters.Add(a, mesh, Matrix4x4.CreateTranslation(1, 0, 0));
+        Assert.False(casters.SameAsDrawn());
+    }
+}
