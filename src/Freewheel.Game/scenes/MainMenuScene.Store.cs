@@ -130,6 +130,7 @@ public static partial class MainMenuScene
     // ---- settings -------------------------------------------------------------------------------------------------
 
     public const float SettingRowHeight = 58f;
+    const float SettingRowsHeight = 492f;
 
     static GameObject SettingsPanel(Transform canvas, Parts p)
     {
@@ -140,20 +141,22 @@ public static partial class MainMenuScene
         Title(t, "SETTINGS", new Vector2(0, -100));
         var card = Box("Card", t, Centre, new Vector2(1140, 520), new Vector2(0, -50), Card);
         var c = card.Transform;
-        var rows = UiKit.Node("Rows", c).Place(TopLeft, new Vector2(640, 500), new Vector2(20, -14));
+        var rows = UiKit.Node("Rows", c).Place(TopLeft, new Vector2(640, SettingRowsHeight), new Vector2(20, -14));
+        // Every row fits the card, however many settings the front end adds (the window adds its drawing quality).
+        float rowHeight = MathF.Min(SettingRowHeight, SettingRowsHeight / (Runtime.Current.UserSettings.All.Count + 2));
 
         int index = 0;
-        foreach (var setting in Runtime.Current.UserSettings.All) SettingLine(rows.Transform, setting, index++);
+        foreach (var setting in Runtime.Current.UserSettings.All) SettingLine(rows.Transform, setting, index++, rowHeight);
 
         // Sound: the shown button is the state; pressing it switches (true mutes).
-        var soundRow = Row(rows.Transform, "Sound", "Sound", index++);
+        var soundRow = Row(rows.Transform, "Sound", "Sound", index++, rowHeight);
         var sound = new GameObject("Sound").AddComponent<Sound>();
         sound.SoundOn = Button("SoundOn", soundRow, "ON", Left, new Vector2(300, 48), new Vector2(300, 0), Good, 24)
             .Bind(sound, nameof(Sound.AudioController), true).GameObject;
         sound.SoundOff = Button("SoundOff", soundRow, "OFF", Left, new Vector2(300, 48), new Vector2(300, 0), Bad, 24)
             .Bind(sound, nameof(Sound.AudioController), false).GameObject;
 
-        var controlRow = Row(rows.Transform, "ControlMode", "Steering", index++);
+        var controlRow = Row(rows.Transform, "ControlMode", "Steering", index++, rowHeight);
         ui.tiltBtn = StateButton("Tilt", controlRow, "TILT", Left, new Vector2(145, 48), new Vector2(300, 0), ModePair)
             .Bind(ui, nameof(UI_Manager.Select_tilt)).GameObject;
         ui.HandleBtn = StateButton("Handle", controlRow, "BUTTONS", Left, new Vector2(145, 48), new Vector2(455, 0), ModePair)
@@ -165,18 +168,18 @@ public static partial class MainMenuScene
         return panel;
     }
 
-    static Transform Row(Transform rows, string name, string label, int index)
+    static Transform Row(Transform rows, string name, string label, int index, float height)
     {
-        var row = UiKit.Node(name, rows).Place(TopLeft, new Vector2(640, SettingRowHeight), new Vector2(0, -index * SettingRowHeight));
+        var row = UiKit.Node(name, rows).Place(TopLeft, new Vector2(640, height), new Vector2(0, -index * height));
         Label("Label", row.Transform, label, 24, Left, new Vector2(280, 48), new Vector2(10, 0), TextAnchor.MiddleLeft);
         return row.Transform;
     }
 
     /// <summary>A row for one of the player's settings: arrows round its value, or one switch for a toggle.</summary>
-    static void SettingLine(Transform rows, Setting setting, int index)
+    static void SettingLine(Transform rows, Setting setting, int index, float height)
     {
         string name = new string(setting.Label.Where(char.IsLetterOrDigit).ToArray());
-        var row = Row(rows, name, setting.Label, index);
+        var row = Row(rows, name, setting.Label, index, height);
         var view = row.GameObject.AddComponent<SettingRow>();
         view.Key = setting.Key;
         if (setting.Kind == SettingKind.Toggle)
