@@ -2,36 +2,9 @@ using System.Globalization;
 
 namespace Freewheel.Game.Endless;
 
-/// <summary>
-/// The display's texts for whole-number values, made once per value and kept: speeds, seconds and pop-ups repeat
-/// all the time, so after the first few seconds of a run the display allocates nothing.
-/// </summary>
-public sealed class NumberTexts
+/// <summary>How the game-over panel writes its whole numbers (the play display writes characters, see CharLine).</summary>
+public static class NumberTexts
 {
-    readonly Func<int, string> _format;
-    readonly Dictionary<int, string> _made = new();
-
-    public NumberTexts(Func<int, string> format) => _format = format;
-
-    public string this[int value]
-    {
-        get
-        {
-            if (!_made.TryGetValue(value, out var s)) _made[value] = s = _format(value);
-            return s;
-        }
-    }
-
-    /// <summary>Makes the texts of <paramref name="from"/> to <paramref name="to"/> (every <paramref name="step"/>) now (at a scene's start), so counting through them later allocates nothing.</summary>
-    public void Prefill(int from, int to, int step = 1)
-    {
-        for (int v = from; v <= to; v += Math.Max(1, step)) _ = this[v];
-    }
-
     /// <summary>Thousands grouped, as scores read best: "12,400".</summary>
     public static string Grouped(int value) => value.ToString("#,0", CultureInfo.InvariantCulture);
-
-    /// <summary>"1:05" for 65 seconds.</summary>
-    public static string Clock(int seconds) =>
-        (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
 }

@@ -242,7 +242,7 @@ public sealed class Autopilot : IInputBackend
     int LaneIndex(float x) => Math.Clamp((int)MathF.Round((x + LaneLimit) / LaneStep), 0, _lanes.Length - 1);
 
     /// <summary>How fast the bicycle slides sideways for a steering value, from its own gain bands.</summary>
-    static float SlideSpeed(bicycle_code bike, float s)
+    internal static float SlideSpeed(bicycle_code bike, float s)
     {
         float dt = Time.FixedDeltaTime;
         return bicycle_code.SteeringGain(s, dt, 0f) * s * bike.moveDuration * dt;
@@ -252,10 +252,10 @@ public sealed class Autopilot : IInputBackend
     /// The steering value whose slide best matches the speed wanted for the distance left: the bicycle's gain does
     /// not rise steadily with the steering, so a plain proportion would crawl the last half metre.
     /// </summary>
-    static float SteerFor(bicycle_code bike, float error)
+    internal static float SteerFor(bicycle_code bike, float error, float deadBand = 0.04f)
     {
         float a = MathF.Abs(error);
-        if (a < 0.04f) return 0f;
+        if (a < deadBand) return 0f;
         float wanted = 5f * a;
         float s = SteerSteps[0];
         foreach (float c in SteerSteps)

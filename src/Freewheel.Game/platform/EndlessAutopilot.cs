@@ -160,24 +160,7 @@ public sealed class EndlessAutopilot : IInputBackend
         if (steer != 0f) state.SetAxis(CrossInput.Horizontal, steer);
     }
 
-    /// <summary>Steering values it may give; each stays inside one of the bicycle's gain bands.</summary>
-    static readonly float[] SteerSteps = { 0.15f, 0.25f, 0.35f, 0.45f, 0.55f, 0.65f, 0.85f, 0.95f, 1f };
-
-    static float SlideSpeed(bicycle_code bike, float s)
-    {
-        float dt = Time.FixedDeltaTime;
-        return bicycle_code.SteeringGain(s, dt, 0f) * s * bike.moveDuration * dt;
-    }
-
-    /// <summary>The steering whose sideways speed best matches what the distance left calls for.</summary>
-    static float SteerFor(bicycle_code bike, float error)
-    {
-        float a = MathF.Abs(error);
-        if (a < 0.05f) return 0f;
-        float wanted = 5f * a;
-        float s = SteerSteps[0];
-        foreach (float c in SteerSteps)
-            if (SlideSpeed(bike, c) <= wanted) s = MathF.Max(s, c);
-        return MathF.Sign(error) * s;
-    }
+    // The level autopilot's steering, with a slightly wider dead band: traffic lanes need no finer aim.
+    static float SlideSpeed(bicycle_code bike, float s) => Autopilot.SlideSpeed(bike, s);
+    static float SteerFor(bicycle_code bike, float error) => Autopilot.SteerFor(bike, error, 0.05f);
 }
