@@ -78,7 +78,27 @@ public sealed class PrefsStore
     public bool IsDirty => _dirty || !_writerIdle.IsSet;
 
     /// <summary>Timed saves are written by a worker thread (the game's runs); explicit saves stay immediate.</summary>
-    public bool WriteInBackground { get; set; }
+    public bool WriteInBackground
+    {
+        get => _writeInBackground;
+        set
+        {
+            _writeInBackground = value;
+            if (value) PrepareWriter();
+        }
+    }
+    bool _writeInBackground;
+
+    // The worker and the writer's own objects are made when background writes are asked for, not at the first
+    // timed save: that one comes two real seconds after a change, in the middle of play.
+    void PrepareWriter()
+    {
+        _json ??= new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        if (_keys.Capacity < 64) _keys.Capacity = 64;
+        if (_worker != null) return;
+        _worker = new Thread(WriterLoop) { IsBackground = true, Name = "prefs writer" };
+        _worker.Start();
+    }
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -161,11 +181,7 @@ public sealed class PrefsStore
         _dirty = false;
         _pendingSince = null;
         _writerIdle.Reset();
-        if (_worker == null)
-        {
-            _worker = new Thread(WriterLoop) { IsBackground = true, Name = "prefs writer" };
-            _worker.Start();
-        }
+        PrepareWriter();
         _writeAsked.Release();
     }
 
