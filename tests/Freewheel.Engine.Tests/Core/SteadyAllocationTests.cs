@@ -4,9 +4,20 @@ using Freewheel.Engine;
 namespace Freewheel.Engine.Tests.Core;
 
 /// <summary>
+/// Alone: tests running alongside fill the process-wide caches and the physics engine's shared counters at moments of
+/// their own, which would show here as allocations the measured code did not make.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SteadyAllocationCollection
+{
+    public const string Name = "Steady allocation";
+}
+
+/// <summary>
 /// What a ride does over and over (pickups that hide, ask for their return and come back) allocates nothing once
 /// each has done it once.
 /// </summary>
+[Collection(SteadyAllocationCollection.Name)]
 public class SteadyAllocationTests
 {
     sealed class Pickup : Behaviour
