@@ -139,12 +139,20 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
+        // One program bound for the whole pass and only the matrix sent per caster: raylib's DrawMesh would bind and
+        // unbind the program, its textures and every matrix around each one.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_depth.Id);
         for (int i = 0; i < drawn.Length; i++)
         {
-            Raylib.DrawMesh(_shadowGpu[i], _depthMat, Matrix4x4.Transpose(drawn[i].World));
+            Rlgl.SetUniformMatrix(_depthMvp, Matrix4x4.Transpose(drawn[i].World * lightVP));
+            Rlgl.EnableVertexArray(_shadowGpu[i].VaoId);
+            Rlgl.DrawVertexArray(0, _shadowGpu[i].VertexCount);
             DrawCalls++;
             RenderProfile.CountDraw(_shadowGpu[i].TriangleCount, shadow: true);
         }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
         return true;

@@ -31,7 +31,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // Index: 1 textured, 2 receives shadows.
     readonly LitVariant[] _lit = new LitVariant[4];
     Shader _depth;
-    Raylib_cs.Material _depthMat;
+    int _depthMvp;
     RenderTexture2D _shadow;
     bool _hasShadowMap;
     int _shadowSize;
@@ -65,8 +65,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _shadowCompares = GlDepthCompare.Available;
         for (int i = 0; i < _lit.Length; i++) _lit[i] = LitVariant.Load((i & 1) != 0, (i & 2) != 0, _shadowCompares);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        _depthMat = Raylib.LoadMaterialDefault();
-        _depthMat.Shader = _depth;
+        _depthMvp = Raylib.GetShaderLocation(_depth, "mvp");
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -214,7 +213,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var b = r.Mesh.Bounds.Transformed(world);
             if (!InSight(frustum, camPos, b)) continue;
             if (!_cache.TryGetMesh(r.Mesh, out var gpu)) continue;
-            AddOpaque(gpu, world, false, m, r.ReceiveShadows, Vector3.DistanceSquared(b.Center, camPos));
+            AddOpaque(gpu, world, false, m, r.ReceiveShadows, b);
         }
         var batches = _batcher.Batches;
         for (int i = 0; i < batches.Count; i++)
@@ -222,7 +221,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var b = batches[i];
             if (!b.HasGpu || (cam.CullingMask & (1 << b.Layer)) == 0) continue;
             if (!InSight(frustum, camPos, b.Bounds)) continue;
-            AddOpaque(b.Gpu, Matrix4x4.Identity, true, b.Material, b.ReceiveShadows, Vector3.DistanceSquared(b.Bounds.Center, camPos));
+            AddOpaque(b.Gpu, Matrix4x4.Identity, true, b.Material, b.ReceiveShadows, b.Bounds);
         }
         var groups = _dynamic.Groups;
         for (int i = 0; i < groups.Count; i++)
@@ -230,7 +229,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var g = groups[i];
             if (!g.Ready || (cam.CullingMask & (1 << g.Layer)) == 0) continue;
             if (!InSight(frustum, camPos, g.Bounds)) continue;
-            AddOpaque(g.Gpu, Matrix4x4.Identity, true, g.Material, g.ReceiveShadows, Vector3.DistanceSquared(g.Bounds.Center, camPos));
+            AddOpaque(g.Gpu, Matrix4x4.Identity, true, g.Material, g.ReceiveShadows, g.Bounds);
         }
         DrawOpaqueQueue();
         if (cam.ClearFlags == CameraClearFlags.Sky)
@@ -270,7 +269,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var b = r.Mesh!.Bounds.Transformed(world);
         if (!InSight(frustum, _camPos, b)) return;
         if (!_cache.TryGetMesh(r.Mesh, out var gpu)) return;
-        DrawLit(gpu, world, false, m, r.ReceiveShadows);
+        DrawLit(gpu, world, false, m, r.ReceiveShadows && ReachesShadowMap(b));
     }
 
     void UploadBatch(StaticBatch b)

@@ -20,7 +20,9 @@ internal static class Shaders
         uniform vec3 camPos;
         uniform float unlit;
         out vec4 fragAmbient;     // rgb: the colour under ambient light (all of it when unlit), a: alpha
+        #ifdef SHADOWS
         out vec3 fragSun;         // what the sun adds where it reaches
+        #endif
         out vec3 fragView;        // from the camera, for the fog
         #ifdef TEXTURED
         out vec2 fragUv;
@@ -38,8 +40,14 @@ internal static class Shaders
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             float ndl = max(dot(n, -sunDir), 0.0);
             float lit = 1.0 - unlit;
+            vec3 sun = base.rgb * sunColor * (ndl * lit);
+        #ifdef SHADOWS
             fragAmbient = vec4(base.rgb * mix(vec3(1.0), ambient, lit), base.a);
-            fragSun = base.rgb * sunColor * (ndl * lit);
+            fragSun = sun;
+        #else
+            // Nothing shades it, so the sun's share is all of it: one colour less to carry to every pixel.
+            fragAmbient = vec4(base.rgb * mix(vec3(1.0), ambient, lit) + sun, base.a);
+        #endif
             fragView = wp.xyz - camPos;
         #ifdef TEXTURED
             fragUv = vertexTexCoord;
@@ -56,7 +64,9 @@ internal static class Shaders
     const string LitFragmentSource = """
         #version 330
         in vec4 fragAmbient;
+        #ifdef SHADOWS
         in vec3 fragSun;
+        #endif
         in vec3 fragView;
         #ifdef TEXTURED
         in vec2 fragUv;
@@ -73,7 +83,7 @@ internal static class Shaders
 
         void main()
         {
-            float sh = 1.0;
+            vec3 c = fragAmbient.rgb;
         #ifdef SHADOWS
             // One tap either way: on a software rasteriser every extra texture read costs a visible share of the
             // frame. With the sampler comparing, it compares against the four nearest texels and blends the results
@@ -85,9 +95,9 @@ internal static class Shaders
             float s = p.z > texture(texture1, p.xy).r ? 0.0 : 1.0;
         #endif
             // Outside the map nothing is known to shade it.
-            sh = (all(lessThan(abs(p.xy - 0.5), vec2(0.5))) && p.z < 1.0) ? s : 1.0;
+            float sh = (all(lessThan(abs(p.xy - 0.5), vec2(0.5))) && p.z < 1.0) ? s : 1.0;
+            c += fragSun * sh;
         #endif
-            vec3 c = fragAmbient.rgb + fragSun * sh;
             float a = fragAmbient.a;
             // A texture read costs every pixel on a software rasteriser, even behind a branch not taken, so textured
             // and plain surfaces are separate builds of this shader.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Freewheel.Engine;
+using static Freewheel.Game.Art.RoadArt;
 
 namespace Freewheel.Game.Art;
 
@@ -21,24 +22,26 @@ public static class EndlessRoadArt
 
     public static Mesh Piece(float length, bool twoWay, Color ground, Color kerb)
     {
+        // Only the faces that can be seen, as the level road builds them: a few of these pieces are always in view,
+        // and their hidden bottoms and the faces between kerb blocks were half of their triangles.
         var b = new MeshBuilder();
         float hw = Width / 2;
-        b.AddBox(new Vector3(0, -0.1f, length / 2), new Vector3(Width, 0.2f, length), ArtColors.Asphalt);
-        b.AddBox(new Vector3(-hw + 0.2f, 0.005f, length / 2), new Vector3(0.15f, 0.01f, length), ArtColors.LaneWhite);
-        b.AddBox(new Vector3(hw - 0.2f, 0.005f, length / 2), new Vector3(0.15f, 0.01f, length), ArtColors.LaneWhite);
+        Slab(b, new Vector3(0, -0.1f, length / 2), new Vector3(Width, 0.2f, length), ArtColors.Asphalt, Faces.Top | Faces.Ends);
+        Slab(b, new Vector3(-hw + 0.2f, 0.005f, length / 2), new Vector3(0.15f, 0.01f, length), ArtColors.LaneWhite, Faces.Top);
+        Slab(b, new Vector3(hw - 0.2f, 0.005f, length / 2), new Vector3(0.15f, 0.01f, length), ArtColors.LaneWhite, Faces.Top);
         var yellow = Color.FromHex("#f2c230");
         for (int lane = 1; lane < Lanes; lane++)
         {
             float x = -hw + LaneWidth * lane;
             if (twoWay && lane == Lanes / 2)
             {
-                b.AddBox(new Vector3(x - 0.12f, 0.006f, length / 2), new Vector3(0.12f, 0.01f, length), yellow);
-                b.AddBox(new Vector3(x + 0.12f, 0.006f, length / 2), new Vector3(0.12f, 0.01f, length), yellow);
+                Slab(b, new Vector3(x - 0.12f, 0.006f, length / 2), new Vector3(0.12f, 0.01f, length), yellow, Faces.Top);
+                Slab(b, new Vector3(x + 0.12f, 0.006f, length / 2), new Vector3(0.12f, 0.01f, length), yellow, Faces.Top);
                 continue;
             }
             // Dashes of 3 m every 6 m: a piece's length is a whole number of them, so pieces join seamlessly.
             for (float z = 1.5f; z < length; z += 6f)
-                b.AddBox(new Vector3(x, 0.005f, z + 1.5f), new Vector3(0.14f, 0.01f, 3f), ArtColors.LaneWhite);
+                Slab(b, new Vector3(x, 0.005f, z + 1.5f), new Vector3(0.14f, 0.01f, 3f), ArtColors.LaneWhite, Faces.Top);
         }
         int blocks = Math.Max(1, (int)(length / 2f));
         float bl = length / blocks;
@@ -46,15 +49,18 @@ public static class EndlessRoadArt
         {
             var c = i % 2 == 0 ? kerb : ArtColors.LaneWhite;
             float z = (i + 0.5f) * bl;
-            b.AddBox(new Vector3(-hw - 0.25f, 0.06f, z), new Vector3(0.5f, 0.32f, bl), c);
-            b.AddBox(new Vector3(hw + 0.25f, 0.06f, z), new Vector3(0.5f, 0.32f, bl), c);
+            // A continuous strip: only its two ends are closed.
+            var faces = Faces.Top | Faces.Sides | (i == 0 ? Faces.Start : 0) | (i == blocks - 1 ? Faces.End : 0);
+            Slab(b, new Vector3(-hw - 0.25f, 0.06f, z), new Vector3(0.5f, 0.32f, bl), c, faces);
+            Slab(b, new Vector3(hw + 0.25f, 0.06f, z), new Vector3(0.5f, 0.32f, bl), c, faces);
         }
         // A pavement strip, then the ground.
         var pavement = Color.FromHex("#9a978f");
-        b.AddBox(new Vector3(-hw - 1.5f, -0.02f, length / 2), new Vector3(2f, 0.1f, length), pavement);
-        b.AddBox(new Vector3(hw + 1.5f, -0.02f, length / 2), new Vector3(2f, 0.1f, length), pavement);
-        b.AddBox(new Vector3(-hw - 2.5f - Ground / 2, -0.12f, length / 2), new Vector3(Ground, 0.2f, length), ground);
-        b.AddBox(new Vector3(hw + 2.5f + Ground / 2, -0.12f, length / 2), new Vector3(Ground, 0.2f, length), ground);
+        // Their inner sides are behind the kerbs.
+        Slab(b, new Vector3(-hw - 1.5f, -0.02f, length / 2), new Vector3(2f, 0.1f, length), pavement, Faces.Top | Faces.Ends | Faces.Left);
+        Slab(b, new Vector3(hw + 1.5f, -0.02f, length / 2), new Vector3(2f, 0.1f, length), pavement, Faces.Top | Faces.Ends | Faces.Right);
+        Slab(b, new Vector3(-hw - 2.5f - Ground / 2, -0.12f, length / 2), new Vector3(Ground, 0.2f, length), ground, Faces.Top | Faces.Ends | Faces.Left);
+        Slab(b, new Vector3(hw + 2.5f + Ground / 2, -0.12f, length / 2), new Vector3(Ground, 0.2f, length), ground, Faces.Top | Faces.Ends | Faces.Right);
         return b.ToMesh("EndlessRoad");
     }
 }

@@ -44,10 +44,10 @@ public static class RoadArt
     }
 
     [Flags]
-    enum Faces { Top = 1, Left = 2, Right = 4, Start = 8, End = 16, Sides = Left | Right, Ends = Start | End }
+    internal enum Faces { Top = 1, Left = 2, Right = 4, Start = 8, End = 16, Sides = Left | Right, Ends = Start | End }
 
     // The chosen faces of an axis-aligned box: the same corners, normals and winding the builder's boxes have.
-    static void Slab(MeshBuilder b, Vector3 center, Vector3 size, Color color, Faces faces)
+    internal static void Slab(MeshBuilder b, Vector3 center, Vector3 size, Color color, Faces faces)
     {
         var h = size / 2;
         float x0 = center.X - h.X, x1 = center.X + h.X, y0 = center.Y - h.Y, y1 = center.Y + h.Y, z0 = center.Z - h.Z, z1 = center.Z + h.Z;

@@ -33,6 +33,30 @@ public class VisibleFacesTests
     }
 
     [Theory]
+    [InlineData(48f, false)]
+    [InlineData(48f, true)]
+    [InlineData(30f, true)]
+    public void An_endless_road_piece_shows_every_face_outward_and_builds_none_that_faces_the_ground(float length, bool twoWay)
+    {
+        var m = EndlessRoadArt.Piece(length, twoWay, ArtColors.Grass, ArtColors.KerbRed);
+        var v = m.Vertices;
+        var t = m.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var a = v[t[i]]; var b = v[t[i + 1]]; var c = v[t[i + 2]];
+            var wound = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            Assert.True(Vector3.Dot(wound, m.Normals[t[i]]) > 0.99f, $"triangle {i / 3} is wound against its normal");
+            Assert.True(wound.Y > -0.5f, $"triangle {i / 3} faces the ground");
+        }
+        var bounds = m.Bounds;
+        Assert.Equal(0f, bounds.Min.Z, 3);
+        Assert.Equal(length, bounds.Max.Z, 3);
+        float half = EndlessRoadArt.Width / 2 + 2.5f + EndlessRoadArt.Ground;
+        Assert.Equal(half, bounds.Max.X, 3);
+        Assert.Equal(-half, bounds.Min.X, 3);
+    }
+
+    [Theory]
     [InlineData(0.35f, 0.25f)]
     [InlineData(0.55f, 0.4f)]
     public void A_traffic_wheels_hub_and_spokes_face_out_of_the_wheel(float radius, float width)
