@@ -11,6 +11,7 @@ namespace Freewheel.Desktop.Rendering;
 internal sealed class LitVariant
 {
     public Shader Shader;
+    public bool ReceivesShadows;
     public int SunDir, SunColor, Ambient, Emission, Unlit, FogColor, Fog, CamPos, LightVP, Mvp, Model, Normal, ColDiffuse;
     public int FrameStamp = -1, ViewStamp = -1;
 
@@ -29,6 +30,7 @@ internal sealed class LitVariant
         return new LitVariant
         {
             Shader = s,
+            ReceivesShadows = shadows,
             SunDir = Raylib.GetShaderLocation(s, "sunDir"),
             SunColor = Raylib.GetShaderLocation(s, "sunColor"),
             Ambient = Raylib.GetShaderLocation(s, "ambient"),

@@ -71,7 +71,8 @@ internal sealed unsafe partial class SceneRenderer
         if (!v.Has || u != v.LastUnlit) { v.LastUnlit = u; Rlgl.SetUniform(v.Unlit, &u, (int)ShaderUniformDataType.Float, 1); }
 
         uint t0 = tex != null ? _cache.GetTexture(tex).Id : _white.Id;
-        uint t1 = _shadowsThisFrame ? _shadow.Depth.Id : _white.Id;
+        // Only a build that reads the map has it bound: binding it would make this draw wait for the map too.
+        uint t1 = v.ReceivesShadows ? _shadow.Depth.Id : _white.Id;
         if (t1 != _boundTex1) { Rlgl.ActiveTextureSlot(1); Rlgl.EnableTexture(t1); _boundTex1 = t1; }
         if (t0 != _boundTex0) { Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(t0); _boundTex0 = t0; }
 

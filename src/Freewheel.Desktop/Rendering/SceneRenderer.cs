@@ -81,20 +81,26 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (cams.Count == 0) return;
         var sun = RenderWorld.Sun;
         var main = Camera.Main ?? cams[cams.Count - 1];
+        RenderProfile.End(RenderProfile.Pass.Game);
+        EnsureShadowMap();
+        _shadowsThisFrame = _hasShadowMap && sun != null && sun.Shadows;
+        if (_shadowsThisFrame)
+        {
+            // Low shadows look at their map every second frame at most; a map just drawn serves the next frame too.
+            if (Shadows != ShadowQuality.Low || !_shadowFresh || !MapUsableNow(sun!, main))
+            {
+                _shadowFresh = ShadowPass(sun!, main);
+                // The map goes to the rasteriser's threads now, and the merging below runs while they draw it: the
+                // first draw that reads the map waits for it.
+                if (_shadowFresh) GlNative.Flush();
+            }
+            else _shadowFresh = false;
+        }
+        RenderProfile.End(RenderProfile.Pass.Shadow);
         _batcher.Update(RenderWorld.MeshRenderers);
         var batches = _batcher.Batches;
         for (int i = 0; i < batches.Count; i++) if (batches[i].Dirty) UploadBatch(batches[i]);
         GatherDynamic(cams, fbWidth, fbHeight);
-        EnsureShadowMap();
-        _shadowsThisFrame = _hasShadowMap && sun != null && sun.Shadows;
-        RenderProfile.End(RenderProfile.Pass.Game);
-        if (_shadowsThisFrame)
-        {
-            // Low shadows look at their map every second frame at most; a map just drawn serves the next frame too.
-            if (Shadows != ShadowQuality.Low || !_shadowFresh || !MapUsableNow(sun!, main)) _shadowFresh = ShadowPass(sun!, main);
-            else _shadowFresh = false;
-        }
-        RenderProfile.End(RenderProfile.Pass.Shadow);
         GatherFrameUniforms(sun);
     }
 
