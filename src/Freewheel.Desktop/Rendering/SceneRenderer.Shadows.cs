@@ -104,7 +104,6 @@ internal sealed unsafe partial class SceneRenderer
         var lightVP = view * proj;
         _shadowCasters.Begin(lightVP);
         var list = RenderWorld.MeshRenderers;
-        float reach = ShadowHalfSize * 1.8f;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -116,12 +115,10 @@ internal sealed unsafe partial class SceneRenderer
             var b = r.Mesh.Bounds.Transformed(world);
             // Ground-like slabs (a road, a field) only shade themselves: leave them out of the most expensive pass.
             if (b.Extents.Y < 0.25f && MathF.Max(b.Extents.X, b.Extents.Z) > 2f) continue;
-            var d = b.Center - center; d -= dir * Vector3.Dot(d, dir);
-            if (d.Length() - b.Extents.Length() > reach) continue;
-            if (!_cache.TryGetMesh(r.Mesh, out var gpu)) continue;
-            int n = _shadowCasters.Count;
-            if (n == _shadowGpu.Length) Array.Resize(ref _shadowGpu, n * 2);
-            _shadowGpu[n] = gpu;
+            // Seen along the light, a caster whose outline misses the map's square casts nothing into it.
+            var p = Vector3.Transform(b.Center, lightVP);
+            float reach = 1f + b.Extents.Length() / ShadowHalfSize;
+            if (MathF.Abs(p.X) > reach || MathF.Abs(p.Y) > reach) continue;
             _shadowCasters.Add(r, r.Mesh, world);
         }
         if (_shadowValid && ReferenceEquals(scene, _shadowScene) && _shadowCasters.SameAsDrawn()) return false;
@@ -138,24 +135,69 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        // One program bound for the whole pass and only the matrix sent per caster: raylib's DrawMesh would bind and
-        // unbind the program, its textures and every matrix around each one.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(_depth.Id);
-        for (int i = 0; i < drawn.Length; i++)
-        {
-            Rlgl.SetUniformMatrix(_depthMvp, Matrix4x4.Transpose(drawn[i].World * lightVP));
-            Rlgl.EnableVertexArray(_shadowGpu[i].VaoId);
-            Rlgl.DrawVertexArray(0, _shadowGpu[i].VertexCount);
-            DrawCalls++;
-            RenderProfile.CountDraw(_shadowGpu[i].TriangleCount, shadow: true);
-        }
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableShader();
+        // The faces turned away from the light lie behind those turned to it, which the depth test keeps anyway.
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0); // GL front = this engine's back faces
+        int corners = MergeCasters(drawn);
+        if (corners > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableShader(_depth.Id);
+            Rlgl.SetUniformMatrix(_depthMvp, Matrix4x4.Transpose(lightVP));
+            Rlgl.EnableVertexArray(_shadowMerged.VaoId);
+            Rlgl.DrawVertexArray(0, corners);
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+            DrawCalls++;
+            RenderProfile.CountDraw(corners / 3, shadow: true);
+        }
+        Rlgl.SetCullFace(1);
         Raylib.EndTextureMode();
         return true;
+    }
+
+    // Every caster of a map in one buffer, in world space: one draw instead of one per caster (on a software GL each
+    // draw costs as much as a few hundred triangles); moving the corners here costs a few nanoseconds each.
+    Raylib_cs.Mesh _shadowMerged;
+    int _shadowMergedCapacity;
+
+    int MergeCasters(ReadOnlySpan<(object Renderer, Freewheel.Engine.Mesh Mesh, int Version, Matrix4x4 World)> casters)
+    {
+        int n = 0;
+        for (int i = 0; i < casters.Length; i++) n += MeshCorners.Of(casters[i].Mesh).Count;
+        if (n == 0) return 0;
+        if (n > _shadowMergedCapacity) GrowShadowMerged(n);
+        var dst = new Span<Vector3>(_shadowMerged.Vertices, n);
+        int o = 0;
+        for (int i = 0; i < casters.Length; i++)
+        {
+            var c = MeshCorners.Of(casters[i].Mesh);
+            var src = c.Positions;
+            var world = casters[i].World;
+            for (int k = 0; k < c.Count; k++) dst[o + k] = Vector3.Transform(src[k], world);
+            o += c.Count;
+        }
+        Raylib.UpdateMeshBuffer(_shadowMerged, 0, _shadowMerged.Vertices, n * 3 * sizeof(float), 0);
+        return n;
+    }
+
+    void GrowShadowMerged(int corners)
+    {
+        ReleaseShadowMerged();
+        int cap = 4096;
+        while (cap < corners) cap *= 2;
+        var m = new Raylib_cs.Mesh { VertexCount = cap, TriangleCount = cap / 3 };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(cap * 3 * sizeof(float)));
+        Raylib.UploadMesh(ref m, true);
+        _shadowMerged = m;
+        _shadowMergedCapacity = cap;
+    }
+
+    void ReleaseShadowMerged()
+    {
+        if (_shadowMergedCapacity > 0) Raylib.UnloadMesh(_shadowMerged);
+        _shadowMerged = default;
+        _shadowMergedCapacity = 0;
     }
 
     static Matrix4x4 Ortho(float hw, float hh, float near, float far) => new(

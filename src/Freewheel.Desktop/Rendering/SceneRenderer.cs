@@ -40,7 +40,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     Matrix4x4 _shadowView;
     object? _shadowScene;
     readonly ShadowCasters _shadowCasters = new();
-    Raylib_cs.Mesh[] _shadowGpu = new Raylib_cs.Mesh[64];
     Texture2D _white;
     int _frameStamp, _viewStamp;
     Vector3 _sunDirValue, _sunColorValue, _ambientValue, _fogColorValue, _fogValue;
@@ -308,6 +307,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _dynamic.Dispose();
         _cache.Dispose();
         ReleaseShadowMap();
+        ReleaseShadowMerged();
         foreach (var v in _lit) Raylib.UnloadShader(v.Shader);
         Raylib.UnloadShader(_depth);
     }
