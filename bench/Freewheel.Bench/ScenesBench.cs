@@ -261,13 +261,18 @@ public static class ScenesBench
         rt.RenderBackend = front;
         for (int i = 0; i < DrawSettleFrames + DrawFrames; i++)
         {
+            if (i == DrawSettleFrames) RenderProfile.Reset();
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
+            RenderProfile.BeginFrame();
             rt.Frame(Dt);
             Raylib.EndDrawing();
+            RenderProfile.End(RenderProfile.Pass.Swap);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (i >= DrawSettleFrames) into.Add(ms);
         }
+        // With FREEWHEEL_RENDER_PROFILE set, each block's passes, as the game logs them at exit.
+        if (RenderProfile.On) Console.Error.WriteLine($"{e.Scene}: {RenderProfile.Summary()}");
     }
 
     // ---- cold start ----------------------------------------------------------------------------------------------

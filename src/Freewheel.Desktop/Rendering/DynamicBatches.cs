@@ -1,6 +1,7 @@
 using Freewheel.Engine;
 using Raylib_cs;
 using EMaterial = Freewheel.Engine.Material;
+using EMesh = Freewheel.Engine.Mesh;
 
 namespace Freewheel.Desktop.Rendering;
 
@@ -29,6 +30,8 @@ internal sealed unsafe class DynamicBatches : IDisposable
         public readonly List<MeshRenderer> Members = new();
         /// <summary>Each member's world matrix this frame, worked out once when it was added.</summary>
         public readonly List<System.Numerics.Matrix4x4> Worlds = new();
+        /// <summary>The mesh each member is drawn with this frame (its far mesh when it is far off).</summary>
+        public readonly List<EMesh> Meshes = new();
         public Bounds Bounds;
         public Raylib_cs.Mesh Gpu;
         public int Capacity;
@@ -55,6 +58,7 @@ internal sealed unsafe class DynamicBatches : IDisposable
             g.Idle = g.Members.Count == 0 ? g.Idle + 1 : 0;
             g.Members.Clear();
             g.Worlds.Clear();
+            g.Meshes.Clear();
             g.Ready = false;
             // A group unused for a while (its material's scene is gone) gives its buffers back.
             if (g.Idle < IdleFrames) continue;
@@ -65,7 +69,7 @@ internal sealed unsafe class DynamicBatches : IDisposable
         _single.Clear();
     }
 
-    public void Add(MeshRenderer r, in System.Numerics.Matrix4x4 world)
+    public void Add(MeshRenderer r, in System.Numerics.Matrix4x4 world, EMesh mesh)
     {
         var key = new BatchKey(r.SharedMaterial, r.ReceiveShadows, r.GameObject.Layer, 0, 0);
         if (!_groups.TryGetValue(key, out var g))
@@ -76,6 +80,7 @@ internal sealed unsafe class DynamicBatches : IDisposable
         }
         g.Members.Add(r);
         g.Worlds.Add(world);
+        g.Meshes.Add(mesh);
     }
 
     public void AddSingle(MeshRenderer r) => _single.Add(r);
@@ -88,10 +93,10 @@ internal sealed unsafe class DynamicBatches : IDisposable
             var g = _list[i];
             if (g.Members.Count == 0) continue;
             if (g.Members.Count == 1) { _single.Add(g.Members[0]); continue; }
-            int n = StaticBatcher.CornerCount(g.Members);
+            int n = StaticBatcher.CornerCount(g.Meshes);
             if (n == 0) continue;
             if (n > g.Capacity) Grow(g, n);
-            var bounds = StaticBatcher.Merge(g.Members, g.Worlds, new Span<float>(g.Gpu.Vertices, n * 3), new Span<float>(g.Gpu.Normals, n * 3),
+            var bounds = StaticBatcher.Merge(g.Members, g.Worlds, g.Meshes, new Span<float>(g.Gpu.Vertices, n * 3), new Span<float>(g.Gpu.Normals, n * 3),
                 new Span<float>(g.Gpu.TexCoords, n * 2), new Span<byte>(g.Gpu.Colors, n * 4));
             g.Bounds = bounds;
             // raylib's buffer slots: 0 positions, 1 uvs, 2 normals, 3 colours.

@@ -25,6 +25,14 @@ internal static class RenderProfile
         WaitForGl = v == "finish";
     }
 
+    /// <summary>Forgets what was timed so far (the benches time each block of frames on its own).</summary>
+    public static void Reset()
+    {
+        Array.Clear(_ms);
+        _draws = _shadowDraws = _triangles = 0;
+        _frames = 0;
+    }
+
     public static void BeginFrame()
     {
         if (On) _mark = Stopwatch.GetTimestamp();

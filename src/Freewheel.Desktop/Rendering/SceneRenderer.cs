@@ -141,7 +141,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 ref var v = ref _views[c];
                 if (!v.Ok || (v.Mask & bit) == 0 || !InSight(v.Frustum, v.Pos, b)) continue;
-                _dynamic.Add(r, world);
+                _dynamic.Add(r, world, IsFar(r, b, v.Pos) ? r.FarMesh! : r.Mesh);
                 break;
             }
         }
@@ -217,7 +217,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var world = r.Transform.LocalToWorldMatrix;
             var b = r.Mesh.Bounds.Transformed(world);
             if (!InSight(frustum, camPos, b)) continue;
-            if (!_cache.TryGetMesh(r.Mesh, out var gpu)) continue;
+            if (!_cache.TryGetMesh(IsFar(r, b, camPos) ? r.FarMesh! : r.Mesh, out var gpu)) continue;
             AddOpaque(gpu, world, false, m, r.ReceiveShadows, b);
         }
         var batches = _batcher.Batches;
@@ -226,7 +226,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var b = batches[i];
             if (!b.HasGpu || (cam.CullingMask & (1 << b.Layer)) == 0) continue;
             if (!InSight(frustum, camPos, b.Bounds)) continue;
-            AddOpaque(b.Gpu, Matrix4x4.Identity, true, b.Material, b.ReceiveShadows, b.Bounds);
+            bool far = b.HasGpuFar && DistanceTo(b.Bounds, camPos) >= b.FarFrom;
+            AddOpaque(far ? b.GpuFar : b.Gpu, Matrix4x4.Identity, true, b.Material, b.ReceiveShadows, b.Bounds);
         }
         var groups = _dynamic.Groups;
         for (int i = 0; i < groups.Count; i++)
@@ -292,14 +293,39 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UploadMesh(ref gpu, false);
         b.Gpu = gpu;
         b.HasGpu = true;
+        // The far copy: the same members, those that have one with their far mesh.
+        if (!StaticBatcher.FarMeshes(b, _farMeshes, out float farFrom)) return;
+        int f = StaticBatcher.CornerCount(_farMeshes);
+        var far = new Raylib_cs.Mesh { VertexCount = f, TriangleCount = f / 3 };
+        far.Vertices = (float*)Raylib.MemAlloc((uint)(f * 3 * sizeof(float)));
+        far.Normals = (float*)Raylib.MemAlloc((uint)(f * 3 * sizeof(float)));
+        far.TexCoords = (float*)Raylib.MemAlloc((uint)(f * 2 * sizeof(float)));
+        far.Colors = (byte*)Raylib.MemAlloc((uint)(f * 4));
+        StaticBatcher.Merge(b.Members, null, _farMeshes, new Span<float>(far.Vertices, f * 3), new Span<float>(far.Normals, f * 3),
+            new Span<float>(far.TexCoords, f * 2), new Span<byte>(far.Colors, f * 4));
+        _farMeshes.Clear();
+        Raylib.UploadMesh(ref far, false);
+        b.GpuFar = far;
+        b.HasGpuFar = true;
+        b.FarFrom = farFrom;
     }
+
+    readonly List<Freewheel.Engine.Mesh> _farMeshes = new();
 
     static void ReleaseBatch(StaticBatch b)
     {
         if (b.HasGpu) Raylib.UnloadMesh(b.Gpu);
-        b.Gpu = default;
-        b.HasGpu = false;
+        if (b.HasGpuFar) Raylib.UnloadMesh(b.GpuFar);
+        b.Gpu = b.GpuFar = default;
+        b.HasGpu = b.HasGpuFar = false;
+        b.FarFrom = float.MaxValue;
     }
+
+    // Whether r (its world bounds b) is far enough from a camera at camPos for its far mesh.
+    static bool IsFar(MeshRenderer r, in Bounds b, Vector3 camPos) => r.FarMesh != null && DistanceTo(b, camPos) >= r.FarDistance;
+
+    // From a point to the nearest of a box.
+    static float DistanceTo(in Bounds b, Vector3 p) => Vector3.Distance(Vector3.Clamp(p, b.Min, b.Max), p);
 
     public void Dispose()
     {

@@ -40,7 +40,8 @@ internal sealed class StaticBatcher
     sealed class Member
     {
         public int TransformVersion, MeshVersion, Layer, StillSince, Wait = StableFrames, Seen;
-        public Mesh? Mesh;
+        public Mesh? Mesh, FarMesh;
+        public float FarDistance;
         public EMaterial? Material;
         public bool Receive, Cast;
         public StaticBatch? Batch;
@@ -121,6 +122,8 @@ internal sealed class StaticBatcher
         m.TransformVersion = r.Transform.Version;
         m.Mesh = r.Mesh;
         m.MeshVersion = r.Mesh?.Version ?? 0;
+        m.FarMesh = r.FarMesh;
+        m.FarDistance = r.FarDistance;
         m.Material = r.SharedMaterial;
         m.Receive = r.ReceiveShadows;
         m.Cast = r.CastShadows;
@@ -129,6 +132,7 @@ internal sealed class StaticBatcher
 
     static bool Same(Member m, MeshRenderer r) =>
         m.TransformVersion == r.Transform.Version && ReferenceEquals(m.Mesh, r.Mesh) && m.MeshVersion == (r.Mesh?.Version ?? 0) &&
+        ReferenceEquals(m.FarMesh, r.FarMesh) && m.FarDistance == r.FarDistance &&
         ReferenceEquals(m.Material, r.SharedMaterial) && m.Receive == r.ReceiveShadows && m.Cast == r.CastShadows &&
         m.Layer == r.GameObject.Layer;
 
@@ -171,6 +175,32 @@ internal sealed class StaticBatcher
         return n;
     }
 
+    /// <summary>Corners of <paramref name="meshes"/> together.</summary>
+    public static int CornerCount(List<Mesh> meshes)
+    {
+        int n = 0;
+        foreach (var m in meshes) n += Corners(m);
+        return n;
+    }
+
+    /// <summary>
+    /// The meshes of <paramref name="batch"/>'s far copy (each member's far mesh, or its mesh) into
+    /// <paramref name="into"/>, and the distance from which that copy may stand in for the batch; false when no
+    /// member has a far mesh.
+    /// </summary>
+    public static bool FarMeshes(StaticBatch batch, List<Mesh> into, out float farFrom)
+    {
+        into.Clear();
+        farFrom = float.MaxValue;
+        bool any = false;
+        foreach (var r in batch.Members)
+        {
+            if (r.FarMesh != null) { any = true; farFrom = MathF.Min(farFrom, r.FarDistance); }
+            into.Add(r.FarMesh ?? r.Mesh!);
+        }
+        return any;
+    }
+
     static int Corners(Mesh mesh) => mesh.Vertices.Length == 0 ? 0 : mesh.Triangles.Length - mesh.Triangles.Length % 3;
 
     /// <summary>
@@ -187,7 +217,11 @@ internal sealed class StaticBatcher
     /// Writes the triangles of <paramref name="members"/> in world space, under <paramref name="worlds"/> when given
     /// (one matrix per member, already worked out this frame), else under each member's own; returns the box around them.
     /// </summary>
-    public static Bounds Merge(List<MeshRenderer> members, List<Matrix4x4>? worlds, Span<float> pos, Span<float> nrm, Span<float> uv, Span<byte> col)
+    public static Bounds Merge(List<MeshRenderer> members, List<Matrix4x4>? worlds, Span<float> pos, Span<float> nrm, Span<float> uv, Span<byte> col) =>
+        Merge(members, worlds, null, pos, nrm, uv, col);
+
+    /// <summary>As the other, with <paramref name="meshes"/> (one per member) drawn in place of the members' own when given.</summary>
+    public static Bounds Merge(List<MeshRenderer> members, List<Matrix4x4>? worlds, List<Mesh>? meshes, Span<float> pos, Span<float> nrm, Span<float> uv, Span<byte> col)
     {
         int o = 0;
         var min = new Vector3(float.MaxValue);
@@ -196,7 +230,7 @@ internal sealed class StaticBatcher
         var outNrm = MemoryMarshal.Cast<float, Vector3>(nrm);
         for (int m = 0; m < members.Count; m++)
         {
-            var mesh = members[m].Mesh!;
+            var mesh = meshes != null ? meshes[m] : members[m].Mesh!;
             var c = MeshCorners.Of(mesh);
             int n = c.Count;
             if (n == 0) continue;
@@ -296,6 +330,10 @@ internal sealed class StaticBatch
     /// <summary>The GPU copy of the merged mesh, owned by whoever draws the batch.</summary>
     public Raylib_cs.Mesh Gpu;
     public bool HasGpu;
+    /// <summary>The copy drawn from <see cref="FarFrom"/> metres on: members with a far mesh drawn with it.</summary>
+    public Raylib_cs.Mesh GpuFar;
+    public bool HasGpuFar;
+    public float FarFrom = float.MaxValue;
     internal BatchKey Key;
 }
 

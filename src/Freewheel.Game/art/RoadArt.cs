@@ -43,6 +43,31 @@ public static class RoadArt
         return b.ToMesh("RoadPiece");
     }
 
+    /// <summary>
+    /// <see cref="RoadPiece(RoadStyle, float, float, int, float)"/> as it is drawn from far off: the kerb blocks, a
+    /// fraction of a pixel long there, become one strip in the colour their stripes blend to; the rest as it is.
+    /// </summary>
+    public static Mesh RoadPieceFar(RoadStyle style, float length = 20f, float width = 10f, int lanes = 2, float verge = 6f)
+    {
+        var b = new MeshBuilder();
+        float hw = width / 2;
+        Slab(b, new Vector3(0, -0.1f, length / 2), new Vector3(width, 0.2f, length), style.Asphalt, Faces.Top | Faces.Ends);
+        Slab(b, new Vector3(-hw + 0.25f, 0.005f, length / 2), new Vector3(0.15f, 0.01f, length), style.Lines, Faces.Top);
+        Slab(b, new Vector3(hw - 0.25f, 0.005f, length / 2), new Vector3(0.15f, 0.01f, length), style.Lines, Faces.Top);
+        for (int lane = 1; lane < lanes; lane++)
+        {
+            float x = -hw + width * lane / lanes;
+            for (float z = 1f; z + 2f <= length; z += 5f)
+                Slab(b, new Vector3(x, 0.005f, z + 1.5f), new Vector3(0.15f, 0.01f, 3f), style.Lines, Faces.Top);
+        }
+        var kerb = Color.Lerp(style.KerbA, style.KerbB, 0.5f);
+        Slab(b, new Vector3(-hw - 0.25f, 0.05f, length / 2), new Vector3(0.5f, 0.3f, length), kerb, Faces.Top | Faces.Sides | Faces.Ends);
+        Slab(b, new Vector3(hw + 0.25f, 0.05f, length / 2), new Vector3(0.5f, 0.3f, length), kerb, Faces.Top | Faces.Sides | Faces.Ends);
+        Slab(b, new Vector3(-hw - 0.5f - verge / 2, -0.12f, length / 2), new Vector3(verge, 0.2f, length), style.Verge, Faces.Top | Faces.Ends | Faces.Left);
+        Slab(b, new Vector3(hw + 0.5f + verge / 2, -0.12f, length / 2), new Vector3(verge, 0.2f, length), style.Verge, Faces.Top | Faces.Ends | Faces.Right);
+        return b.ToMesh("RoadPieceFar");
+    }
+
     [Flags]
     internal enum Faces { Top = 1, Left = 2, Right = 4, Start = 8, End = 16, Sides = Left | Right, Ends = Start | End }
 

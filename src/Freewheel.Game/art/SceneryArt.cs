@@ -31,6 +31,36 @@ public static class SceneryArt
     }
 
     /// <summary>
+    /// <see cref="Tree"/> as it is drawn from far off: the same trunk, crowns and colours with fewer facets (a conifer
+    /// about half the triangles, a round tree about three quarters).
+    /// </summary>
+    public static Mesh TreeFar(int seed = 0)
+    {
+        var r = new GameRandom(seed * 7919 + 17);
+        var b = new MeshBuilder();
+        float h = 1.4f + r.Value * 0.8f;
+        // Its ends are in the ground and in the crown.
+        b.AddFrustum(Vector3.Zero, new Vector3(0, h, 0), 0.22f, 0.14f, 4, ArtColors.Bark, capped: false);
+        // Fewer facets sit inside the round they stand for: a little wider, they fill the same outline.
+        const float k = 1.05f;
+        if (seed % 2 == 1)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                float y = h * 0.6f + i * 0.9f, rad = 1.5f - i * 0.4f;
+                b.AddCone(new Vector3(0, y, 0), new Vector3(0, y + 1.5f, 0), rad * k, 5, Color.Lerp(ArtColors.Leaves, ArtColors.GrassDark, i * 0.3f));
+            }
+        }
+        else
+        {
+            b.AddSphere(new Vector3(0, h + 0.9f, 0), 1.3f * k, 5, 4, ArtColors.Leaves);
+            b.AddSphere(new Vector3(0.6f, h + 0.5f, 0.3f), 0.8f, 6, 4, ArtColors.LeavesLight);
+            b.AddSphere(new Vector3(-0.5f, h + 0.6f, -0.4f), 0.85f, 6, 4, ArtColors.Leaves);
+        }
+        return b.ToMesh("TreeFar");
+    }
+
+    /// <summary>
     /// A window: one 1.1 × 1.4 pane just off a wall, facing out along <paramref name="outward"/>. Two triangles, not a
     /// box: a street of buildings holds hundreds of windows, and the software renderer pays for each triangle.
     /// </summary>
@@ -81,6 +111,21 @@ public static class SceneryArt
         b.AddBox(new Vector3(1.3f, 5.0f, 0), new Vector3(0.6f, 0.15f, 0.3f), ArtColors.DarkMetal);
         b.AddBox(new Vector3(1.3f, 4.9f, 0), new Vector3(0.5f, 0.05f, 0.25f), ArtColors.Window);
         return b.ToMesh("Lamp");
+    }
+
+    /// <summary>
+    /// <see cref="Lamp"/> as it is drawn from far off: a square post, arm and head in its colours, a third of the
+    /// triangles.
+    /// </summary>
+    public static Mesh LampFar()
+    {
+        var b = new MeshBuilder();
+        b.AddFrustum(Vector3.Zero, new Vector3(0, 0.4f, 0), 0.18f, 0.18f, 4, ArtColors.DarkMetal, capped: false);
+        b.AddFrustum(Vector3.Zero, new Vector3(0, 5f, 0), 0.08f, 0.08f, 4, ArtColors.DarkMetal, capped: false);
+        b.AddFrustum(new Vector3(0, 4.9f, 0), new Vector3(1.2f, 5.1f, 0), 0.06f, 0.06f, 4, ArtColors.DarkMetal, capped: false);
+        b.AddBox(new Vector3(1.3f, 5.0f, 0), new Vector3(0.6f, 0.15f, 0.3f), ArtColors.DarkMetal);
+        b.AddBox(new Vector3(1.3f, 4.9f, 0), new Vector3(0.5f, 0.05f, 0.25f), ArtColors.Window);
+        return b.ToMesh("LampFar");
     }
 
     /// <summary>A low faceted hill on the origin, about 40 m across.</summary>

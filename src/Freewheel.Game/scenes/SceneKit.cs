@@ -34,6 +34,7 @@ public static class SceneKit
     {
         var plain = ArtMaterials.Get(ArtMaterials.Plain);
         var piece = RoadArt.RoadPiece(style ?? RoadStyle.Default, 20f, 10f, 2, verge);
+        var far = RoadArt.RoadPieceFar(style ?? RoadStyle.Default, 20f, 10f, 2, verge);
         for (int i = firstPiece; i < length / 20f; i++)
         {
             var r = new GameObject("Road " + i) { Layer = GameLayers.AsphaltLayer };
@@ -41,6 +42,7 @@ public static class SceneKit
             r.Transform.Position = new Vector3(0, 0, i * 20f);
             var mr = r.AddComponent<MeshRenderer>();
             mr.Mesh = piece;
+            mr.FarMesh = far;
             mr.SharedMaterial = plain;
         }
     }

@@ -83,6 +83,7 @@ public class StaticBatcherTests
             case "mesh edited": r.Mesh!.MarkChanged(); break;
             case "mesh swapped": r.Mesh = Mesh.Primitive(PrimitiveType.Sphere); break;
             case "shadows off": r.ReceiveShadows = false; break;
+            case "far mesh given": r.FarMesh = Mesh.Primitive(PrimitiveType.Sphere); break;
             default: throw new ArgumentException(how);
         }
     }
@@ -95,6 +96,7 @@ public class StaticBatcherTests
     [InlineData("mesh edited")]
     [InlineData("mesh swapped")]
     [InlineData("shadows off")]
+    [InlineData("far mesh given")]
     public void A_change_takes_the_renderer_out_and_it_waits_longer_to_come_back(string name)
     {
         MeshRenderer moving = null!, still = null!;
@@ -121,6 +123,43 @@ public class StaticBatcherTests
         Assert.False(f.Batcher.IsBatched(moving)); // a mover must now stay put twice as long
         f.Frames(StaticBatcher.StableFrames);
         Assert.True(f.Batcher.IsBatched(moving), name);
+    }
+
+    [Fact]
+    public void A_batchs_far_copy_draws_each_member_with_its_far_mesh_from_the_nearest_far_distance()
+    {
+        MeshRenderer lamp = null!, post = null!, box = null!, lone = null!;
+        Mesh lampFar = Mesh.Primitive(PrimitiveType.Quad), postFar = Mesh.Primitive(PrimitiveType.Quad);
+        var f = new Fixture(x =>
+        {
+            lamp = x.Add("lamp", new Vector3(1, 0, 1));
+            lamp.FarMesh = lampFar;
+            lamp.FarDistance = 80f;
+            post = x.Add("post", new Vector3(3, 0, 1));
+            post.FarMesh = postFar;
+            post.FarDistance = 50f;
+            box = x.Add("box", new Vector3(5, 0, 1)); // none: its own mesh in the far copy too
+            lone = x.Add("lone", new Vector3(1, 0, StaticBatcher.CellSize * 3), x.Red);
+        });
+        f.Frames(StaticBatcher.StableFrames + 1);
+        var batch = f.BatchOf(lamp);
+        var meshes = new List<Mesh>();
+        Assert.True(StaticBatcher.FarMeshes(batch, meshes, out float from));
+        Assert.Equal(50f, from);
+        Assert.Equal(batch.Members.Select(r => r == lamp ? lampFar : r == post ? postFar : f.Cube), meshes);
+        int corners = StaticBatcher.CornerCount(meshes);
+        Assert.Equal(6 + 6 + 36, corners);
+        var pos = new float[corners * 3];
+        StaticBatcher.Merge(batch.Members, null, meshes, pos, new float[corners * 3], new float[corners * 2], new byte[corners * 4]);
+        // The lamp's far quad lies where the lamp stands, in world space.
+        int first = meshes.Take(batch.Members.IndexOf(lamp)).Sum(m => StaticBatcher.CornerCount(new List<Mesh> { m }));
+        for (int i = first; i < first + 6; i++)
+        {
+            Assert.InRange(pos[i * 3], 0.5f, 1.5f);
+            Assert.InRange(pos[i * 3 + 2], 0.5f, 1.5f);
+        }
+
+        Assert.False(StaticBatcher.FarMeshes(f.BatchOf(lone), meshes, out _));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Freewheel.Engine;
 using Freewheel.Game.Art;
 
 namespace Freewheel.Game.Tests.Art;
@@ -54,6 +55,34 @@ public class VisibleFacesTests
         float half = EndlessRoadArt.Width / 2 + 2.5f + EndlessRoadArt.Ground;
         Assert.Equal(half, bounds.Max.X, 3);
         Assert.Equal(-half, bounds.Min.X, 3);
+    }
+
+    public static TheoryData<string> FarMeshes => new() { "lamp", "tree0", "tree1", "tree2", "tree3", "road", "endless one-way", "endless two-way" };
+
+    static (Mesh Near, Mesh Far) NearAndFar(string name) => name switch
+    {
+        "lamp" => (SceneryArt.Lamp(), SceneryArt.LampFar()),
+        "road" => (RoadArt.RoadPiece(RoadStyle.Default, 20f, 10f, 2, 6f), RoadArt.RoadPieceFar(RoadStyle.Default, 20f, 10f, 2, 6f)),
+        "endless one-way" => (EndlessRoadArt.Piece(48f, false, ArtColors.Grass, ArtColors.KerbRed), EndlessRoadArt.PieceFar(48f, false, ArtColors.Grass, ArtColors.KerbRed)),
+        "endless two-way" => (EndlessRoadArt.Piece(48f, true, ArtColors.Grass, ArtColors.KerbRed), EndlessRoadArt.PieceFar(48f, true, ArtColors.Grass, ArtColors.KerbRed)),
+        _ => (SceneryArt.Tree(name[^1] - '0'), SceneryArt.TreeFar(name[^1] - '0')),
+    };
+
+    [Theory]
+    [MemberData(nameof(FarMeshes))]
+    public void A_far_mesh_keeps_its_objects_outline_with_outward_faces_and_at_most_three_quarters_of_its_triangles(string name)
+    {
+        var (near, far) = NearAndFar(name);
+        Assert.True(far.TriangleCount * 4 <= near.TriangleCount * 3, $"{far.TriangleCount} of {near.TriangleCount} triangles");
+        // Where it stands in for the object, its outline is the object's: the same box to within about ten centimetres.
+        var a = near.Bounds; var b = far.Bounds;
+        Assert.True(Vector3.Distance(a.Min, b.Min) < 0.12f && Vector3.Distance(a.Max, b.Max) < 0.12f, $"{a.Min}..{a.Max} against {b.Min}..{b.Max}");
+        var v = far.Vertices; var t = far.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var wound = Vector3.Normalize(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]));
+            Assert.True(Vector3.Dot(wound, far.Normals[t[i]]) > 0.99f, $"triangle {i / 3} is wound against its normal");
+        }
     }
 
     [Theory]

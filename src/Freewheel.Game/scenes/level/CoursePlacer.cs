@@ -91,6 +91,14 @@ public static class Scenery
             "pine" => SharedMesh("tree" + (2 * (seed % 3) + 1), () => SceneryArt.Tree(2 * (seed % 3) + 1)),
             _ => SharedMesh("tree" + seed % 5, () => SceneryArt.Tree(seed % 5)),
         };
+        // Lamps and trees stand by the hundred along a road, most of them far off: there they are drawn lighter.
+        mr.FarMesh = type switch
+        {
+            "lamp" or "nightlamp" => SharedMesh("lamp far", SceneryArt.LampFar),
+            "pine" => SharedMesh("tree far" + (2 * (seed % 3) + 1), () => SceneryArt.TreeFar(2 * (seed % 3) + 1)),
+            "building" or "hill" or "rock" or "fence" or "barn" or "cactus" or "mesa" => null,
+            _ => SharedMesh("tree far" + seed % 5, () => SceneryArt.TreeFar(seed % 5)),
+        };
         if (type == "nightlamp")
         {
             // The head glows, and a soft pool of its light lies on the road under it.

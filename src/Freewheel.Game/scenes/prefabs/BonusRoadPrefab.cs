@@ -28,7 +28,8 @@ public static class BonusRoadPrefab
         var piece = PrefabKit.Node("BonusRoad" + kind, parent, position);
         var road = PrefabKit.Node("Asphalt", piece.Transform, Vector3.Zero);
         road.Layer = GameLayers.AsphaltLayer;
-        PrefabKit.Draw(road, PrefabKit.SharedMesh("BonusRoadSurface", () => RoadArt.RoadPiece(Style, Length, 10f, 2, 8f)));
+        PrefabKit.Draw(road, PrefabKit.SharedMesh("BonusRoadSurface", () => RoadArt.RoadPiece(Style, Length, 10f, 2, 8f)))
+            .FarMesh = PrefabKit.SharedMesh("BonusRoadSurface far", () => RoadArt.RoadPieceFar(Style, Length, 10f, 2, 8f));
         var deco = PrefabKit.Node("Decoration", piece.Transform, Vector3.Zero);
         PrefabKit.Draw(deco, PrefabKit.SharedMesh("BonusDecoration" + kind, () => Decoration(kind)));
         if (kind == 3)
@@ -159,7 +160,8 @@ public static class BonusRoadPrefab
         var piece = PrefabKit.Node("SceneRoad" + kind, parent, position);
         var road = PrefabKit.Node("Asphalt", piece.Transform, Vector3.Zero);
         road.Layer = GameLayers.AsphaltLayer;
-        PrefabKit.Draw(road, PrefabKit.SharedMesh($"PooledSceneRoad {style.GetHashCode()} {verge}", () => RoadArt.RoadPiece(style, Length, 10f, 2, verge)));
+        PrefabKit.Draw(road, PrefabKit.SharedMesh($"PooledSceneRoad {style.GetHashCode()} {verge}", () => RoadArt.RoadPiece(style, Length, 10f, 2, verge)))
+            .FarMesh = PrefabKit.SharedMesh($"PooledSceneRoad far {style.GetHashCode()} {verge}", () => RoadArt.RoadPieceFar(style, Length, 10f, 2, verge));
         return piece;
     }
 }

@@ -26,6 +26,8 @@ public static class EndlessRoadKit
         var mr = root.AddComponent<MeshRenderer>();
         mr.Mesh = PrefabKit.SharedMesh($"EndlessRoad {look.Name} {twoWay}",
             () => EndlessRoadArt.Piece(PieceLength, twoWay, look.Ground, ArtColors.KerbRed));
+        mr.FarMesh = PrefabKit.SharedMesh($"EndlessRoad far {look.Name} {twoWay}",
+            () => EndlessRoadArt.PieceFar(PieceLength, twoWay, look.Ground, ArtColors.KerbRed));
         mr.SharedMaterial = ArtMaterials.Get(ArtMaterials.Plain);
         var box = root.AddComponent<BoxCollider>();
         box.Center = new Vector3(0, -0.5f, PieceLength / 2);
