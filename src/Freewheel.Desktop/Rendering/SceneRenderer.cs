@@ -47,6 +47,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     bool _shadowsThisFrame;
     Vector3 _camPos;
     readonly List<MeshRenderer> _transparent = new();
+    readonly List<StaticBatch> _transparentBatches = new();
 
     public int DrawCalls { get; private set; }
 
@@ -206,6 +207,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _viewStamp++;
         var frustum = new Frustum(view, cam.FieldOfView, aspect, cam.NearClip, cam.FarClip);
         _transparent.Clear();
+        _transparentBatches.Clear();
         _opaqueCount = 0;
         var list = _dynamic.Single;
         for (int i = 0; i < list.Count; i++)
@@ -226,6 +228,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var b = batches[i];
             if (!b.HasGpu || (cam.CullingMask & (1 << b.Layer)) == 0) continue;
             if (!InSight(frustum, camPos, b.Bounds)) continue;
+            if (b.Material is { Transparent: true }) { _transparentBatches.Add(b); continue; }
             bool far = b.HasGpuFar && DistanceTo(b.Bounds, camPos) >= b.FarFrom;
             AddOpaque(far ? b.GpuFar : b.Gpu, Matrix4x4.Identity, true, b.Material, b.ReceiveShadows, b.Bounds);
         }
@@ -246,12 +249,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         }
         Rlgl.EnableDepthTest();
-        if (_transparent.Count > 0)
+        if (_transparent.Count > 0 || _transparentBatches.Count > 0)
         {
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(0);
             Rlgl.DisableDepthMask();
             BeginLitRun();
+            foreach (var b in _transparentBatches) DrawLit(b.Gpu, Matrix4x4.Identity, true, b.Material, b.ReceiveShadows && ReachesShadowMap(b.Bounds));
             foreach (var r in _transparent) DrawRenderer(r, r.SharedMaterial, frustum);
             EndLitRun();
             Rlgl.EnableDepthMask();

@@ -32,7 +32,7 @@ internal sealed class StaticBatcher
     /// <param name="release">Called for each batch that is dropped, to free its GPU copy.</param>
     public StaticBatcher(Action<StaticBatch>? release = null) => _release = release;
 
-    /// <summary>Renderers drawn one by one this frame (moving, transparent, or not yet still long enough).</summary>
+    /// <summary>Renderers drawn one by one this frame (moving, or not yet still long enough).</summary>
     public IReadOnlyList<MeshRenderer> Loose => _loose;
     /// <summary>The batches; those with <see cref="StaticBatch.Dirty"/> set need merging before they are drawn.</summary>
     public IReadOnlyList<StaticBatch> Batches => _batches;
@@ -74,7 +74,9 @@ internal sealed class StaticBatcher
             }
             if (m.Batch != null) continue;
             if (r.Mesh == null) continue;
-            if (m.Material is { Transparent: true } || _frame - m.StillSince < m.Wait) { _loose.Add(r); continue; }
+            // Transparent ones too, in batches of their own (the key holds the material): the renderer draws them after
+            // everything opaque, and a batch lays its members down in the order one by one would.
+            if (_frame - m.StillSince < m.Wait) { _loose.Add(r); continue; }
             Attach(r, m);
         }
 

@@ -66,9 +66,12 @@ public class StaticBatcherTests
         Assert.Same(f.BatchOf(a), f.BatchOf(b));
         Assert.NotSame(f.BatchOf(a), f.BatchOf(red));
         Assert.NotSame(f.BatchOf(a), f.BatchOf(far));
-        Assert.Equal(3, f.Batcher.Batches.Count);
+        // Glass merges too, with its own kind only: it is drawn after everything opaque.
+        Assert.Equal(new[] { glass }, f.BatchOf(glass).Members);
+        Assert.True(f.BatchOf(glass).Material!.Transparent);
+        Assert.Equal(4, f.Batcher.Batches.Count);
         Assert.All(f.Batcher.Batches, x => Assert.True(x.Dirty));
-        Assert.Equal(new[] { glass }, f.Batcher.Loose);
+        Assert.Empty(f.Batcher.Loose);
         Assert.Same(f.Red, f.BatchOf(red).Material);
     }
 
