@@ -28,7 +28,6 @@ internal sealed unsafe class Fonts : IDisposable
     bool _ownsRegular, _ownsBold;
     Shader _outline;
     bool _hasOutline;
-    int _locReach;
 
     public Font Normal { get; }
     public Font Bold { get; }
@@ -41,53 +40,73 @@ internal sealed unsafe class Fonts : IDisposable
         if (!_ownsBold) { Bold = Normal; }
         _outline = Raylib.LoadShaderFromMemory(null, OutlineFragment);
         _hasOutline = _outline.Id != 0 && _outline.Id != Rlgl.GetShaderIdDefault();
-        if (_hasOutline) _locReach = Raylib.GetShaderLocation(_outline, "reach");
     }
 
-    // The four copies of an outline, one a step left, right, up and down, blended in one pass: the same colour laid
-    // four times with alphas a1..a4 is that colour laid once with 1 - (1 - a1)(1 - a2)(1 - a3)(1 - a4). One quad
-    // per glyph instead of four, each pixel blended once.
+    // Outlined text in one pass: each glyph quad lays down the glyph over its outline, the outline being the glyph's
+    // coverage a step left, right, up and down, combined as four dark copies laid over each other would be (one minus
+    // the product of what each lets through). The result is the text drawn over its outline exactly as two passes
+    // would leave it, for one quad per glyph. The step is always OutlineTexels texels of the atlas (see OnePass), and
+    // the four neighbours are read texel by texel: on a software rasteriser a filtered read costs four.
+    const int OutlineTexels = 3;
+    const float OutlineAlpha = 0.8f;
     const string OutlineFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec2 reach;
         out vec4 finalColor;
+        float at(ivec2 p, ivec2 size) { return texelFetch(texture0, clamp(p, ivec2(0), size - 1), 0).a; }
         void main()
         {
-            float a = fragColor.a;
-            float k = (1.0 - a * texture(texture0, fragTexCoord + vec2(reach.x, 0.0)).a)
-                    * (1.0 - a * texture(texture0, fragTexCoord - vec2(reach.x, 0.0)).a)
-                    * (1.0 - a * texture(texture0, fragTexCoord + vec2(0.0, reach.y)).a)
-                    * (1.0 - a * texture(texture0, fragTexCoord - vec2(0.0, reach.y)).a);
-            finalColor = vec4(fragColor.rgb, 1.0 - k);
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 p = ivec2(fragTexCoord * vec2(size));
+            float a = fragColor.a * 0.8;
+            float k = (1.0 - a * at(p + ivec2(3, 0), size)) * (1.0 - a * at(p - ivec2(3, 0), size))
+                    * (1.0 - a * at(p + ivec2(0, 3), size)) * (1.0 - a * at(p - ivec2(0, 3), size));
+            float fill = fragColor.a * texture(texture0, fragTexCoord).a;
+            float alpha = fill + (1.0 - k) * (1.0 - fill);
+            finalColor = vec4(alpha > 0.0 ? fragColor.rgb * (fill / alpha) : vec3(0.0), alpha);
         }
         """;
 
+    bool _outlineOn;
+
     /// <summary>
-    /// Draws the outline of <paramref name="text"/>: the text a step of <paramref name="step"/> pixels left, right, up
-    /// and down, in <paramref name="color"/>, under where it is drawn itself.
+    /// Leaves the one-pass outline shader if it is on: before anything else is drawn. Outlined texts one after another
+    /// share it (and one draw).
     /// </summary>
-    public void DrawOutline(string text, Vector2 topLeft, float size, bool bold, float step, Raylib_cs.Color color)
+    public void EndOutline()
     {
-        var font = bold ? Bold : Normal;
-        // In the glyph atlas a step is step / scale texels; each glyph's quad reaches its padding beyond the glyph,
-        // so the one pass sees all of its outline while the step stays within that padding (and clear of the next
-        // glyph in the atlas). Otherwise, and for raylib's own font, the four copies as they are.
-        float texels = step * font.BaseSize / size;
-        if (!_hasOutline || texels > font.GlyphPadding - 1 || font.Texture.Width == 0)
+        if (!_outlineOn) return;
+        _outlineOn = false;
+        Raylib.EndShaderMode();
+    }
+
+    // One pass where the step is OutlineTexels texels of the atlas and each glyph's quad reaches that far beyond it.
+    bool OnePass(Font font, float size, float step) =>
+        _hasOutline && font.Texture.Width != 0 && OutlineTexels <= font.GlyphPadding - 1
+        && MathF.Abs(step * font.BaseSize / size - OutlineTexels) < 0.01f;
+
+    /// <summary>
+    /// Draws <paramref name="text"/> in <paramref name="color"/> over a dark outline a step of <paramref name="step"/>
+    /// pixels around it.
+    /// </summary>
+    public void DrawOutlined(string text, Vector2 topLeft, float size, bool bold, float step, Raylib_cs.Color color)
+    {
+        if (OnePass(bold ? Bold : Normal, size, step))
         {
-            Draw(text, topLeft + new Vector2(-step, 0), size, bold, color);
-            Draw(text, topLeft + new Vector2(step, 0), size, bold, color);
-            Draw(text, topLeft + new Vector2(0, -step), size, bold, color);
-            Draw(text, topLeft + new Vector2(0, step), size, bold, color);
+            if (!_outlineOn) { Raylib.BeginShaderMode(_outline); _outlineOn = true; }
+            Draw(text, topLeft, size, bold, color);
             return;
         }
-        Raylib.BeginShaderMode(_outline);
-        Raylib.SetShaderValue(_outline, _locReach, new Vector2(texels / font.Texture.Width, texels / font.Texture.Height), ShaderUniformDataType.Vec2);
+        // Other steps, and raylib's own font: four dark copies, then the text.
+        EndOutline();
+        var dark = new Raylib_cs.Color(0, 0, 0, (int)(color.A * OutlineAlpha));
+        Draw(text, topLeft + new Vector2(-step, 0), size, bold, dark);
+        Draw(text, topLeft + new Vector2(step, 0), size, bold, dark);
+        Draw(text, topLeft + new Vector2(0, -step), size, bold, dark);
+        Draw(text, topLeft + new Vector2(0, step), size, bold, dark);
         Draw(text, topLeft, size, bold, color);
-        Raylib.EndShaderMode();
     }
 
     static (Font, string?, bool) LoadFirst(string[] candidates)

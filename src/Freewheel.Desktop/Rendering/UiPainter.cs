@@ -32,6 +32,7 @@ internal sealed class UiPainter
         _scale = UiScreen.Scale;
         Collect();
         foreach (var c in _canvases) DrawTree(c.Transform);
+        _fonts.EndOutline();
     }
 
     void Collect() => Canvas.CollectRoots(_canvases);
@@ -66,6 +67,7 @@ internal sealed class UiPainter
 
     void DrawImage(Image img, Rectangle r)
     {
+        _fonts.EndOutline();
         if (r.Width <= 0 || r.Height <= 0) return;
         var col = C(img.DrawColor);
         if (col.A == 0) return;
@@ -217,17 +219,14 @@ internal sealed class UiPainter
         int a = (int)t.Alignment;
         int row = a / 3, column = a % 3;
         float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - total) / 2, _ => r.Y + r.Height - total };
-        var outline = new RColor(0, 0, 0, (int)(col.A * 0.8f));
+        if (!t.Outline) _fonts.EndOutline();
         foreach (var line in lines)
         {
             float w = _fonts.Measure(line, size, t.Bold).X;
             float x = column switch { 0 => r.X, 1 => r.X + (r.Width - w) / 2, _ => r.X + r.Width - w };
             var p = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (t.Outline)
-            {
-                _fonts.DrawOutline(line, p, size, t.Bold, MathF.Max(1, size / 16), outline);
-            }
-            _fonts.Draw(line, p, size, t.Bold, col);
+            if (t.Outline) _fonts.DrawOutlined(line, p, size, t.Bold, MathF.Max(1, size / 16), col);
+            else _fonts.Draw(line, p, size, t.Bold, col);
             y += lineH;
         }
     }
