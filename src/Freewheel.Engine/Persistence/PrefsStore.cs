@@ -42,7 +42,9 @@ public sealed class PrefsStore
 
     bool _dirty;
     // The background writer: the entries serialised into _buffer by the game's thread, written by the worker.
-    readonly ArrayBufferWriter<byte> _buffer = new(4096);
+    // Room for a few hundred entries from the start (this game's file is well under it), so that a save made while an
+    // earlier write kept the buffer busy does not have to grow it.
+    readonly ArrayBufferWriter<byte> _buffer = new(64 * 1024);
     Utf8JsonWriter? _json;
     readonly List<string> _keys = new();
     static readonly Comparison<string> Ordinal = string.CompareOrdinal;
@@ -276,9 +278,24 @@ public sealed class PrefsStore
     void Set(string key, PrefValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_entries.TryGetValue(key, out var old) && old == value) return;
+        bool known = _entries.TryGetValue(key, out var old);
+        if (known && old == value) return;
         _entries[key] = value;
+        if (!known) RoomForKeys();
         MarkChanged();
+    }
+
+    // A save's sorted key list and its text buffer grow when keys are added, not at the save after it: that one comes
+    // two real seconds later, at any frame of the play that follows. (The buffer only while no write reads it.)
+    const int BufferBytesPerEntry = 160;
+    void RoomForKeys()
+    {
+        if (_keys.Capacity < _entries.Count) _keys.Capacity = Math.Max(64, _entries.Count * 2);
+        if (_writerIdle.IsSet && _buffer.Capacity < _entries.Count * BufferBytesPerEntry)
+        {
+            _buffer.ResetWrittenCount();
+            _buffer.GetMemory(_entries.Count * BufferBytesPerEntry * 2);
+        }
     }
 
     void MarkChanged() => _dirty = true;
@@ -337,6 +354,7 @@ public sealed class PrefsStore
     void Fill(Dictionary<string, PrefValue> entries)
     {
         foreach (var (k, v) in entries) _entries[k] = v;
+        RoomForKeys();
     }
 
     enum ReadStatus { Missing, Good, Bad }

@@ -214,4 +214,25 @@ public sealed class PrefsStoreFailureTests
         Assert.Equal(20, new PrefsStore(Main, fs).GetInt("Score"));
         Assert.Equal(10, new PrefsStore(Main + ".bak", fs).GetInt("Score"));  // the backup is the write before
     }
+
+    [Fact]
+    public void A_background_save_after_many_new_keys_allocates_nothing_on_the_games_thread()
+    {
+        var fs = new MemoryPrefsFileSystem();
+        var s = new PrefsStore(Main, fs) { WriteInBackground = true };
+        for (int i = 0; i < 10; i++) s.SetInt("early." + i, i);
+        double t = 0;
+        for (int frame = 0; frame <= 150; frame++) s.Tick(t += 0.02);
+        s.WaitForWrite();
+        Assert.False(s.IsDirty);
+        // Hundreds of keys come (a long play's records), saved two seconds later at some frame of the play.
+        for (int i = 0; i < 400; i++) s.SetString("record." + i, new string('x', 40));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame <= 150; frame++) s.Tick(t += 0.02);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        s.WaitForWrite();
+        Assert.False(s.IsDirty);
+        Assert.Equal(0, bytes);
+        Assert.Contains("record.399", System.Text.Encoding.UTF8.GetString(fs.Files[Main]));
+    }
 }
