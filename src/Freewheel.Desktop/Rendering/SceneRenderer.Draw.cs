@@ -72,7 +72,7 @@ internal sealed unsafe partial class SceneRenderer
 
         uint t0 = tex != null ? _cache.GetTexture(tex).Id : _white.Id;
         // Only a build that reads the map has it bound: binding it would make this draw wait for the map too.
-        uint t1 = v.ReceivesShadows ? _shadow.Depth.Id : _white.Id;
+        uint t1 = v.ReceivesShadows ? _maps[_sampledMap].Depth.Id : _white.Id;
         if (t1 != _boundTex1) { Rlgl.ActiveTextureSlot(1); Rlgl.EnableTexture(t1); _boundTex1 = t1; }
         if (t0 != _boundTex0) { Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(t0); _boundTex0 = t0; }
 

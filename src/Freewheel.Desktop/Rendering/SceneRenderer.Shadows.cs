@@ -37,19 +37,35 @@ internal sealed unsafe partial class SceneRenderer
     {
         _shadowValid = false;
         _shadowCasters.Forget();
-        if (_hasShadowMap) { Rlgl.UnloadTexture(_shadow.Depth.Id); Rlgl.UnloadFramebuffer(_shadow.Id); }
+        for (int i = 0; i < _maps.Length; i++)
+        {
+            if (_maps[i].Id != 0) { Rlgl.UnloadTexture(_maps[i].Depth.Id); Rlgl.UnloadFramebuffer(_maps[i].Id); }
+            _maps[i] = default;
+        }
         _hasShadowMap = false;
-        _shadow = default;
     }
 
+    // Two maps: the scene reads the one drawn last while the next is drawn.
     void CreateShadowMap(int size)
     {
+        for (int i = 0; i < _maps.Length; i++)
+        {
+            if (CreateMap(size, out _maps[i])) continue;
+            ReleaseShadowMap();
+            return;
+        }
+        _hasShadowMap = true;
+    }
+
+    bool CreateMap(int size, out RenderTexture2D map)
+    {
+        map = default;
         uint fbo = Rlgl.LoadFramebuffer();
-        if (fbo == 0) return;
+        if (fbo == 0) return false;
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(fbo)) { Rlgl.UnloadFramebuffer(fbo); return; }
-        _shadow = new RenderTexture2D
+        if (!Rlgl.FramebufferComplete(fbo)) { Rlgl.UnloadFramebuffer(fbo); return false; }
+        map = new RenderTexture2D
         {
             Id = fbo,
             Texture = new Texture2D { Id = 0, Width = size, Height = size },
@@ -63,7 +79,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.TextureParameters(depth, 0x2800, filter); // mag filter
         Rlgl.TextureParameters(depth, 0x2802, 0x812F); // wrap s clamp to edge
         Rlgl.TextureParameters(depth, 0x2803, 0x812F); // wrap t clamp to edge
-        _hasShadowMap = true;
+        return true;
     }
 
     void LightView(Light sun, Camera main, out Matrix4x4 view, out Matrix4x4 proj, out Vector3 center)
@@ -93,7 +109,13 @@ internal sealed unsafe partial class SceneRenderer
     /// holds the very same shadows: low shadows keep such a map's view while its casters stay put, high ones want the
     /// view of this frame.
     /// </summary>
-    bool ShadowPass(Light sun, Camera main)
+    // A map drawn for the frames after this one shows each moving caster where it will be about then: LeadFrames
+    // ahead along its last step (a step of a metre or more is a jump, not a motion, and is not followed).
+    const float LeadFrames = 1.5f, LeadMaxStep = 1f;
+    Matrix4x4[] _casterWorlds = new Matrix4x4[64];
+    int _framesSinceMap;
+
+    bool ShadowPass(Light sun, Camera main, int into, bool lead = false)
     {
         LightView(sun, main, out var view, out var proj, out var center);
         var dir = SafeDir(sun.Direction);
@@ -123,14 +145,23 @@ internal sealed unsafe partial class SceneRenderer
         }
         if (_shadowValid && ReferenceEquals(scene, _shadowScene) && _shadowCasters.SameAsDrawn()) return false;
 
-        _lightVP = lightVP;
+        int count = _shadowCasters.Count;
+        if (_casterWorlds.Length < count) Array.Resize(ref _casterWorlds, Math.Max(count, _casterWorlds.Length * 2));
+        for (int i = 0; i < count; i++)
+        {
+            var w = _shadowCasters.World(i);
+            if (lead && _shadowCasters.PreviousWorld(i, out var before)) w = ShadowCasters.Lead(w, before, _framesSinceMap, LeadFrames, LeadMaxStep);
+            _casterWorlds[i] = w;
+        }
+        _framesSinceMap = 0;
+        _mapVP[into] = lightVP;
         _shadowCenter = center;
         _shadowView = view;
         _shadowDir = dir;
         _shadowScene = scene;
         _shadowValid = true;
         var drawn = _shadowCasters.MarkDrawn();
-        Raylib.BeginTextureMode(_shadow);
+        Raylib.BeginTextureMode(_maps[into]);
         Raylib.ClearBackground(RColor.White);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
@@ -138,7 +169,7 @@ internal sealed unsafe partial class SceneRenderer
         // The faces turned away from the light lie behind those turned to it, which the depth test keeps anyway.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // GL front = this engine's back faces
-        int corners = MergeCasters(drawn);
+        int corners = MergeCasters(drawn, _casterWorlds);
         if (corners > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -161,7 +192,7 @@ internal sealed unsafe partial class SceneRenderer
     Raylib_cs.Mesh _shadowMerged;
     int _shadowMergedCapacity;
 
-    int MergeCasters(ReadOnlySpan<(object Renderer, Freewheel.Engine.Mesh Mesh, int Version, Matrix4x4 World)> casters)
+    int MergeCasters(ReadOnlySpan<(object Renderer, Freewheel.Engine.Mesh Mesh, int Version, Matrix4x4 World)> casters, Matrix4x4[] worlds)
     {
         int n = 0;
         for (int i = 0; i < casters.Length; i++) n += MeshCorners.Of(casters[i].Mesh).Count;
@@ -173,7 +204,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             var c = MeshCorners.Of(casters[i].Mesh);
             var src = c.Positions;
-            var world = casters[i].World;
+            var world = worlds[i];
             for (int k = 0; k < c.Count; k++) dst[o + k] = Vector3.Transform(src[k], world);
             o += c.Count;
         }

@@ -32,7 +32,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     readonly LitVariant[] _lit = new LitVariant[4];
     Shader _depth;
     int _depthMvp;
-    RenderTexture2D _shadow;
+    readonly RenderTexture2D[] _maps = new RenderTexture2D[2];
+    readonly Matrix4x4[] _mapVP = new Matrix4x4[2];
+    int _latestMap, _sampledMap;
     bool _hasShadowMap;
     int _shadowSize;
     bool _shadowValid, _shadowFresh;
@@ -86,15 +88,38 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _shadowsThisFrame = _hasShadowMap && sun != null && sun.Shadows;
         if (_shadowsThisFrame)
         {
-            // Low shadows look at their map every second frame at most; a map just drawn serves the next frame too.
-            if (Shadows != ShadowQuality.Low || !_shadowFresh || !MapUsableNow(sun!, main))
+            _framesSinceMap++;
+            if (!MapUsableNow(sun!, main))
             {
-                _shadowFresh = ShadowPass(sun!, main);
-                // The map goes to the rasteriser's threads now, and the merging below runs while they draw it: the
-                // first draw that reads the map waits for it.
-                if (_shadowFresh) GlNative.Flush();
+                // Nothing drawn lately for this scene and camera (a new scene, a cut): a map for this very frame,
+                // which the first draw that reads it waits for.
+                int into = _latestMap ^ 1;
+                if (ShadowPass(sun!, main, into)) _latestMap = into;
+                _sampledMap = _latestMap;
+                _shadowFresh = true;
             }
-            else _shadowFresh = false;
+            else if (Shadows != ShadowQuality.Low)
+            {
+                // High: this frame's map, drawn now; the first draw that reads it waits for it.
+                if (ShadowPass(sun!, main, _latestMap)) GlNative.Flush();
+                _sampledMap = _latestMap;
+            }
+            else if (!_shadowFresh)
+            {
+                // Low, every second frame: the map drawn last serves this frame and the next one is drawn for the
+                // two after, with moving casters where they will be by then. The rasteriser's threads draw it while
+                // this thread sends the view, which does not wait for it (a wait that cost a tenth of a busy frame).
+                _sampledMap = _latestMap;
+                int into = _latestMap ^ 1;
+                _shadowFresh = ShadowPass(sun!, main, into, lead: true);
+                if (_shadowFresh) { _latestMap = into; GlNative.Flush(); }
+            }
+            else
+            {
+                _sampledMap = _latestMap;
+                _shadowFresh = false;
+            }
+            _lightVP = _mapVP[_sampledMap];
         }
         RenderProfile.End(RenderProfile.Pass.Shadow);
         _batcher.Update(RenderWorld.MeshRenderers);

@@ -25,6 +25,9 @@ internal sealed class ShadowCasters
 
     public int Count => _nextCount;
 
+    /// <summary>The place of caster <paramref name="i"/> of those gathered.</summary>
+    public Matrix4x4 World(int i) => _next[i].World;
+
     public void Add(object renderer, Mesh mesh, in Matrix4x4 world)
     {
         if (_nextCount == _next.Length) Array.Resize(ref _next, _next.Length * 2);
@@ -57,6 +60,32 @@ internal sealed class ShadowCasters
         Array.Clear(_next, 0, old);
         _nextCount = 0;
         return _drawn.AsSpan(0, _drawnCount);
+    }
+
+    /// <summary>
+    /// Where caster <paramref name="i"/> of those gathered stood in the map drawn last, if it was in it (at the same
+    /// place in the list, as a scene that goes on gathers them).
+    /// </summary>
+    public bool PreviousWorld(int i, out Matrix4x4 world)
+    {
+        world = default;
+        if (!_hasDrawn || i >= _drawnCount || i >= _nextCount || !ReferenceEquals(_drawn[i].Renderer, _next[i].Renderer)) return false;
+        world = _drawn[i].World;
+        return true;
+    }
+
+    /// <summary>
+    /// <paramref name="now"/> moved on by <paramref name="leadFrames"/> frames along the step it made from
+    /// <paramref name="before"/> over <paramref name="framesSince"/> frames; a step of <paramref name="maxStep"/>
+    /// metres or more (a jump to a new place, not a motion) is not followed.
+    /// </summary>
+    public static Matrix4x4 Lead(in Matrix4x4 now, in Matrix4x4 before, int framesSince, float leadFrames, float maxStep)
+    {
+        var w = now;
+        if (framesSince <= 0) return w;
+        var step = now.Translation - before.Translation;
+        if (step.LengthSquared() < maxStep * maxStep) w.Translation += step * (leadFrames / framesSince);
+        return w;
     }
 
     /// <summary>The map's content is gone or unknown (made again, another scene): the next map is drawn whatever it shows.</summary>

@@ -64,4 +64,45 @@ public class ShadowCastersTests
         casters.Add(a, mesh, Matrix4x4.CreateTranslation(1, 0, 0));
         Assert.False(casters.SameAsDrawn());
     }
+
+    [Fact]
+    public void A_caster_is_found_where_it_stood_in_the_map_drawn_last_only_as_the_same_renderer()
+    {
+        var casters = new ShadowCasters();
+        object a = new(), b = new();
+        var mesh = new Mesh();
+        casters.Begin(Matrix4x4.Identity);
+        casters.Add(a, mesh, Matrix4x4.CreateTranslation(1, 0, 0));
+        Assert.False(casters.PreviousWorld(0, out _)); // nothing drawn yet
+        casters.MarkDrawn();
+
+        casters.Begin(Matrix4x4.Identity);
+        casters.Add(a, mesh, Matrix4x4.CreateTranslation(1.2f, 0, 0));
+        casters.Add(b, mesh, Matrix4x4.Identity);
+        Assert.True(casters.PreviousWorld(0, out var was));
+        Assert.Equal(1f, was.Translation.X);
+        Assert.False(casters.PreviousWorld(1, out _)); // new in this map
+
+        casters.Begin(Matrix4x4.Identity);
+        casters.Add(b, mesh, Matrix4x4.Identity); // another renderer where a stood
+        Assert.False(casters.PreviousWorld(0, out _));
+        casters.Forget();
+        Assert.False(casters.PreviousWorld(0, out _));
+    }
+
+    [Theory]
+    [InlineData(0.2f, 2, 1.5f, 0.15f)]   // 0.1 m a frame, led 1.5 frames
+    [InlineData(0.1f, 1, 1.5f, 0.15f)]
+    [InlineData(0f, 2, 1.5f, 0f)]        // standing still
+    [InlineData(5f, 2, 1.5f, 0f)]        // a jump (a recycled object), not followed
+    [InlineData(0.2f, 0, 1.5f, 0f)]      // no frames between: nothing to go on
+    public void A_moving_caster_is_led_along_its_last_step(float step, int frames, float lead, float expectedShift)
+    {
+        var before = Matrix4x4.CreateRotationY(0.3f) * Matrix4x4.CreateTranslation(3, 1, 10);
+        var now = Matrix4x4.CreateRotationY(0.3f) * Matrix4x4.CreateTranslation(3, 1, 10 + step);
+        var led = ShadowCasters.Lead(now, before, frames, lead, 1f);
+        Assert.Equal(10 + step + expectedShift, led.Translation.Z, 4);
+        Assert.Equal(3f, led.Translation.X, 4);
+        Assert.Equal(now.M11, led.M11); // the turn stays as it is
+    }
 }
