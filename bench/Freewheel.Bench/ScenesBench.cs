@@ -23,7 +23,10 @@ public static class ScenesBench
 {
     const float Dt = 1f / 60f;
     const int WarmupFrames = 120, SimFrames = 600, WarmLoads = 5, SteadyFrames = 1200;
-    const int DrawSettleFrames = 20, DrawFrames = 90;
+    // Drawn frames are counted once the renderer has settled on the scene: it merges objects that have stood still
+    // for StaticBatcher.StableFrames frames into batches, a one-off cost a little after the scene appears (as the
+    // window runs' reports leave out their first two seconds).
+    const int DrawSettleFrames = StaticBatcher.StableFrames + 10, DrawFrames = 90;
 
     // The budgets the figures are held to.
     public const double SimP99Budget = 1.0, LoadBudgetMs = 200, DrawMedianBudget = 2.0, DrawP99Budget = 3.0, ColdStartBudgetMs = 1000;
