@@ -168,10 +168,12 @@ public static class SceneryArt
     {
         var b = new MeshBuilder();
         var wood = Color.FromHex("#8a6a45");
+        // Only faces that can be seen: posts stand in the ground, and the rails' ends are inside the end posts and
+        // their undersides below anyone's eye.
         for (float z = 0; z <= length + 0.01f; z += 3f)
-            b.AddBox(new Vector3(0, 0.55f, z), new Vector3(0.14f, 1.1f, 0.14f), wood * 0.85f);
-        b.AddBox(new Vector3(0, 0.75f, length / 2), new Vector3(0.06f, 0.12f, length), wood);
-        b.AddBox(new Vector3(0, 0.4f, length / 2), new Vector3(0.06f, 0.12f, length), wood);
+            RoadArt.Slab(b, new Vector3(0, 0.55f, z), new Vector3(0.14f, 1.1f, 0.14f), wood * 0.85f, RoadArt.Faces.Top | RoadArt.Faces.Sides | RoadArt.Faces.Ends);
+        RoadArt.Slab(b, new Vector3(0, 0.75f, length / 2), new Vector3(0.06f, 0.12f, length), wood, RoadArt.Faces.Top | RoadArt.Faces.Sides);
+        RoadArt.Slab(b, new Vector3(0, 0.4f, length / 2), new Vector3(0.06f, 0.12f, length), wood, RoadArt.Faces.Top | RoadArt.Faces.Sides);
         return b.ToMesh("Fence");
     }
 

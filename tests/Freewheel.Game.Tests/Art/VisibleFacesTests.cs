@@ -57,6 +57,27 @@ public class VisibleFacesTests
         Assert.Equal(-half, bounds.Min.X, 3);
     }
 
+    [Theory]
+    [InlineData(12f)]
+    [InlineData(6f)]
+    public void A_fence_shows_every_face_outward_and_builds_none_that_faces_the_ground(float length)
+    {
+        var m = SceneryArt.Fence(length);
+        var v = m.Vertices;
+        var t = m.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var wound = Vector3.Normalize(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]));
+            Assert.True(Vector3.Dot(wound, m.Normals[t[i]]) > 0.99f, $"triangle {i / 3} is wound against its normal");
+            Assert.True(wound.Y > -0.5f, $"triangle {i / 3} faces the ground");
+        }
+        // Posts from end to end, standing on the ground.
+        Assert.Equal(0f, m.Bounds.Min.Y, 3);
+        Assert.Equal(1.1f, m.Bounds.Max.Y, 3);
+        Assert.Equal(-0.07f, m.Bounds.Min.Z, 3);
+        Assert.Equal(length + 0.07f, m.Bounds.Max.Z, 3);
+    }
+
     public static TheoryData<string> FarMeshes => new() { "lamp", "tree0", "tree1", "tree2", "tree3", "road", "endless one-way", "endless two-way" };
 
     static (Mesh Near, Mesh Far) NearAndFar(string name) => name switch
