@@ -68,7 +68,8 @@ public class SteadySceneAllocationTests
             long bytes = perFrame.Sum();
             Assert.Empty(rt.Exceptions);
             Assert.True(bytes == 0, $"{scene}: {bytes} bytes over 1200 steady frames (frame:bytes "
-                + string.Join(", ", perFrame.Select((b, i) => (b, i)).Where(f => f.b != 0).Select(f => $"{f.i}:{f.b}")) + ")");
+                + string.Join(", ", perFrame.Select((b, i) => (b, i)).Where(f => f.b != 0).Select(f => $"{f.i}:{f.b}")) + "); the log's last lines: "
+                + string.Join(" | ", rt.LogLines.Recent(12).Select(l => $"[{l.Frame}] {l.Plain}")));
             rt.Shutdown();
         }
         finally
