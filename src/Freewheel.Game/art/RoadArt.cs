@@ -10,7 +10,17 @@ public static class RoadArt
     public static Mesh RoadPiece(float length = 20f, float width = 10f, int lanes = 2, float verge = 6f) =>
         RoadPiece(RoadStyle.Default, length, width, lanes, verge);
 
-    public static Mesh RoadPiece(RoadStyle style, float length = 20f, float width = 10f, int lanes = 2, float verge = 6f)
+    public static Mesh RoadPiece(RoadStyle style, float length = 20f, float width = 10f, int lanes = 2, float verge = 6f) =>
+        Build(style, length, width, lanes, verge, far: false);
+
+    /// <summary>
+    /// <see cref="RoadPiece(RoadStyle, float, float, int, float)"/> as it is drawn from far off: the kerb blocks, a
+    /// fraction of a pixel long there, become one strip in the colour their stripes blend to; the rest as it is.
+    /// </summary>
+    public static Mesh RoadPieceFar(RoadStyle style, float length = 20f, float width = 10f, int lanes = 2, float verge = 6f) =>
+        Build(style, length, width, lanes, verge, far: true);
+
+    static Mesh Build(RoadStyle style, float length, float width, int lanes, float verge, bool far)
     {
         // Only the faces that can be seen are built: the pieces lie end to end on the ground and every triangle is
         // paid for on every frame, so bottoms, faces pressed against a neighbour and the ends between kerb blocks go.
@@ -27,11 +37,11 @@ public static class RoadArt
                 Slab(b, new Vector3(x, 0.005f, z + 1.5f), new Vector3(0.15f, 0.01f, 3f), style.Lines, Faces.Top);
         }
         // Kerbs in alternating blocks: a continuous strip, so only its two ends are closed.
-        int blocks = Math.Max(1, (int)(length / 1f));
+        int blocks = far ? 1 : Math.Max(1, (int)(length / 1f));
         float bl = length / blocks;
         for (int i = 0; i < blocks; i++)
         {
-            var c = i % 2 == 0 ? style.KerbA : style.KerbB;
+            var c = far ? Color.Lerp(style.KerbA, style.KerbB, 0.5f) : i % 2 == 0 ? style.KerbA : style.KerbB;
             float z = (i + 0.5f) * bl;
             var faces = Faces.Top | Faces.Sides | (i == 0 ? Faces.Start : 0) | (i == blocks - 1 ? Faces.End : 0);
             Slab(b, new Vector3(-hw - 0.25f, 0.05f, z), new Vector3(0.5f, 0.3f, bl), c, faces);
@@ -40,32 +50,7 @@ public static class RoadArt
         // The verges' inner sides are behind the kerbs.
         Slab(b, new Vector3(-hw - 0.5f - verge / 2, -0.12f, length / 2), new Vector3(verge, 0.2f, length), style.Verge, Faces.Top | Faces.Ends | Faces.Left);
         Slab(b, new Vector3(hw + 0.5f + verge / 2, -0.12f, length / 2), new Vector3(verge, 0.2f, length), style.Verge, Faces.Top | Faces.Ends | Faces.Right);
-        return b.ToMesh("RoadPiece");
-    }
-
-    /// <summary>
-    /// <see cref="RoadPiece(RoadStyle, float, float, int, float)"/> as it is drawn from far off: the kerb blocks, a
-    /// fraction of a pixel long there, become one strip in the colour their stripes blend to; the rest as it is.
-    /// </summary>
-    public static Mesh RoadPieceFar(RoadStyle style, float length = 20f, float width = 10f, int lanes = 2, float verge = 6f)
-    {
-        var b = new MeshBuilder();
-        float hw = width / 2;
-        Slab(b, new Vector3(0, -0.1f, length / 2), new Vector3(width, 0.2f, length), style.Asphalt, Faces.Top | Faces.Ends);
-        Slab(b, new Vector3(-hw + 0.25f, 0.005f, length / 2), new Vector3(0.15f, 0.01f, length), style.Lines, Faces.Top);
-        Slab(b, new Vector3(hw - 0.25f, 0.005f, length / 2), new Vector3(0.15f, 0.01f, length), style.Lines, Faces.Top);
-        for (int lane = 1; lane < lanes; lane++)
-        {
-            float x = -hw + width * lane / lanes;
-            for (float z = 1f; z + 2f <= length; z += 5f)
-                Slab(b, new Vector3(x, 0.005f, z + 1.5f), new Vector3(0.15f, 0.01f, 3f), style.Lines, Faces.Top);
-        }
-        var kerb = Color.Lerp(style.KerbA, style.KerbB, 0.5f);
-        Slab(b, new Vector3(-hw - 0.25f, 0.05f, length / 2), new Vector3(0.5f, 0.3f, length), kerb, Faces.Top | Faces.Sides | Faces.Ends);
-        Slab(b, new Vector3(hw + 0.25f, 0.05f, length / 2), new Vector3(0.5f, 0.3f, length), kerb, Faces.Top | Faces.Sides | Faces.Ends);
-        Slab(b, new Vector3(-hw - 0.5f - verge / 2, -0.12f, length / 2), new Vector3(verge, 0.2f, length), style.Verge, Faces.Top | Faces.Ends | Faces.Left);
-        Slab(b, new Vector3(hw + 0.5f + verge / 2, -0.12f, length / 2), new Vector3(verge, 0.2f, length), style.Verge, Faces.Top | Faces.Ends | Faces.Right);
-        return b.ToMesh("RoadPieceFar");
+        return b.ToMesh(far ? "RoadPieceFar" : "RoadPiece");
     }
 
     [Flags]

@@ -14,16 +14,7 @@ public class VisibleFacesTests
     public void A_road_piece_shows_every_face_outward_and_builds_none_that_faces_the_ground(float length, float width, int lanes, float verge)
     {
         var m = RoadArt.RoadPiece(RoadStyle.Default, length, width, lanes, verge);
-        var v = m.Vertices;
-        var t = m.Triangles;
-        for (int i = 0; i < t.Length; i += 3)
-        {
-            var a = v[t[i]]; var b = v[t[i + 1]]; var c = v[t[i + 2]];
-            var wound = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-            // The drawn face is the wound one: a face wound against its normal is culled and leaves a hole.
-            Assert.True(Vector3.Dot(wound, m.Normals[t[i]]) > 0.99f, $"triangle {i / 3} is wound against its normal");
-            Assert.True(wound.Y > -0.5f, $"triangle {i / 3} faces the ground");
-        }
+        AssertFacesOut(m, noneDown: true);
         // Still the whole piece: asphalt, kerbs and both verges, end to end.
         var bounds = m.Bounds;
         Assert.Equal(0f, bounds.Min.Z, 3);
@@ -40,15 +31,7 @@ public class VisibleFacesTests
     public void An_endless_road_piece_shows_every_face_outward_and_builds_none_that_faces_the_ground(float length, bool twoWay)
     {
         var m = EndlessRoadArt.Piece(length, twoWay, ArtColors.Grass, ArtColors.KerbRed);
-        var v = m.Vertices;
-        var t = m.Triangles;
-        for (int i = 0; i < t.Length; i += 3)
-        {
-            var a = v[t[i]]; var b = v[t[i + 1]]; var c = v[t[i + 2]];
-            var wound = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-            Assert.True(Vector3.Dot(wound, m.Normals[t[i]]) > 0.99f, $"triangle {i / 3} is wound against its normal");
-            Assert.True(wound.Y > -0.5f, $"triangle {i / 3} faces the ground");
-        }
+        AssertFacesOut(m, noneDown: true);
         var bounds = m.Bounds;
         Assert.Equal(0f, bounds.Min.Z, 3);
         Assert.Equal(length, bounds.Max.Z, 3);
@@ -63,14 +46,7 @@ public class VisibleFacesTests
     public void A_fence_shows_every_face_outward_and_builds_none_that_faces_the_ground(float length)
     {
         var m = SceneryArt.Fence(length);
-        var v = m.Vertices;
-        var t = m.Triangles;
-        for (int i = 0; i < t.Length; i += 3)
-        {
-            var wound = Vector3.Normalize(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]));
-            Assert.True(Vector3.Dot(wound, m.Normals[t[i]]) > 0.99f, $"triangle {i / 3} is wound against its normal");
-            Assert.True(wound.Y > -0.5f, $"triangle {i / 3} faces the ground");
-        }
+        AssertFacesOut(m, noneDown: true);
         // Posts from end to end, standing on the ground.
         Assert.Equal(0f, m.Bounds.Min.Y, 3);
         Assert.Equal(1.1f, m.Bounds.Max.Y, 3);
@@ -98,12 +74,7 @@ public class VisibleFacesTests
         // Where it stands in for the object, its outline is the object's: the same box to within about ten centimetres.
         var a = near.Bounds; var b = far.Bounds;
         Assert.True(Vector3.Distance(a.Min, b.Min) < 0.12f && Vector3.Distance(a.Max, b.Max) < 0.12f, $"{a.Min}..{a.Max} against {b.Min}..{b.Max}");
-        var v = far.Vertices; var t = far.Triangles;
-        for (int i = 0; i < t.Length; i += 3)
-        {
-            var wound = Vector3.Normalize(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]));
-            Assert.True(Vector3.Dot(wound, far.Normals[t[i]]) > 0.99f, $"triangle {i / 3} is wound against its normal");
-        }
+        AssertFacesOut(far, noneDown: false);
     }
 
     [Theory]
@@ -126,5 +97,18 @@ public class VisibleFacesTests
             Assert.True(wound.X * MathF.Sign(x) > 0.99f, $"plate triangle {i / 3} faces into the wheel");
         }
         Assert.True(plates >= 2 * 10, "both faces carry a hub");
+    }
+
+    // The drawn face is the wound one: a face wound against its normal is culled and leaves a hole.
+    static void AssertFacesOut(Mesh m, bool noneDown)
+    {
+        var v = m.Vertices;
+        var t = m.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var wound = Vector3.Normalize(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]));
+            Assert.True(Vector3.Dot(wound, m.Normals[t[i]]) > 0.99f, $"triangle {i / 3} is wound against its normal");
+            if (noneDown) Assert.True(wound.Y > -0.5f, $"triangle {i / 3} faces the ground");
+        }
     }
 }
