@@ -311,32 +311,30 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         ReleaseBatch(b);
         int n = StaticBatcher.CornerCount(b);
-        if (n == 0) { b.Dirty = false; return; }
+        b.Dirty = false;
+        if (n == 0) return;
+        b.Gpu = UploadMerged(b.Members, null, n, out b.Bounds);
+        b.HasGpu = true;
+        // The far copy: the same members, those that have one with their far mesh.
+        if (!StaticBatcher.FarMeshes(b, _farMeshes, out float farFrom)) return;
+        b.GpuFar = UploadMerged(b.Members, _farMeshes, StaticBatcher.CornerCount(_farMeshes), out _);
+        _farMeshes.Clear();
+        b.HasGpuFar = true;
+        b.FarFrom = farFrom;
+    }
+
+    // The members merged in world space (with meshes in place of their own when given) into a new GPU mesh.
+    static Raylib_cs.Mesh UploadMerged(List<MeshRenderer> members, List<Freewheel.Engine.Mesh>? meshes, int n, out Bounds bounds)
+    {
         var gpu = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = n / 3 };
         gpu.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         gpu.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         gpu.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
         gpu.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
-        StaticBatcher.Merge(b, new Span<float>(gpu.Vertices, n * 3), new Span<float>(gpu.Normals, n * 3),
+        bounds = StaticBatcher.Merge(members, null, meshes, new Span<float>(gpu.Vertices, n * 3), new Span<float>(gpu.Normals, n * 3),
             new Span<float>(gpu.TexCoords, n * 2), new Span<byte>(gpu.Colors, n * 4));
         Raylib.UploadMesh(ref gpu, false);
-        b.Gpu = gpu;
-        b.HasGpu = true;
-        // The far copy: the same members, those that have one with their far mesh.
-        if (!StaticBatcher.FarMeshes(b, _farMeshes, out float farFrom)) return;
-        int f = StaticBatcher.CornerCount(_farMeshes);
-        var far = new Raylib_cs.Mesh { VertexCount = f, TriangleCount = f / 3 };
-        far.Vertices = (float*)Raylib.MemAlloc((uint)(f * 3 * sizeof(float)));
-        far.Normals = (float*)Raylib.MemAlloc((uint)(f * 3 * sizeof(float)));
-        far.TexCoords = (float*)Raylib.MemAlloc((uint)(f * 2 * sizeof(float)));
-        far.Colors = (byte*)Raylib.MemAlloc((uint)(f * 4));
-        StaticBatcher.Merge(b.Members, null, _farMeshes, new Span<float>(far.Vertices, f * 3), new Span<float>(far.Normals, f * 3),
-            new Span<float>(far.TexCoords, f * 2), new Span<byte>(far.Colors, f * 4));
-        _farMeshes.Clear();
-        Raylib.UploadMesh(ref far, false);
-        b.GpuFar = far;
-        b.HasGpuFar = true;
-        b.FarFrom = farFrom;
+        return gpu;
     }
 
     readonly List<Freewheel.Engine.Mesh> _farMeshes = new();

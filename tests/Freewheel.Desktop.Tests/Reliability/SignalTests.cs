@@ -14,12 +14,7 @@ public class SignalTests
         if (!OperatingSystem.IsLinux()) return;
         var dir = Directory.CreateTempSubdirectory("freewheel-signal-").FullName;
         var prefs = Path.Combine(dir, "prefs.json");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { typeof(WindowHost).Assembly.Location, "--headless", "--seconds", "1000000", "--data-dir", dir,
-                     "--scene", "LevelScene 1", "--mode", "LevelsBtn", "--level", "2" })
-            psi.ArgumentList.Add(a);
-        using var game = Process.Start(psi)!;
-        var err = game.StandardError.ReadToEndAsync();
+        using var game = StartLongRun(dir, out var err);
         // The first scene load saves what --mode and --level wrote: from then on the run is in its frame loop.
         for (int i = 0; i < 600 && !File.Exists(prefs) && !game.HasExited; i++) await Task.Delay(25);
         Assert.True(File.Exists(prefs), "the run never started");
@@ -46,13 +41,7 @@ public class SignalTests
         // A folder where the save writes its temporary file: every save fails, as on a full or broken disk.
         Directory.CreateDirectory(Path.Combine(dir, "prefs.json.tmp"));
         var log = Path.Combine(dir, "freewheel.log");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { typeof(WindowHost).Assembly.Location, "--headless", "--seconds", "1000000", "--data-dir", dir,
-                     "--scene", "LevelScene 1", "--mode", "LevelsBtn", "--level", "2" })
-            psi.ArgumentList.Add(a);
-        using var game = Process.Start(psi)!;
-        var err = game.StandardError.ReadToEndAsync();
-        _ = game.StandardOutput.ReadToEndAsync();
+        using var game = StartLongRun(dir, out var err);
         // The first scene load tried to save: from then on the run is in its frame loop.
         for (int i = 0; i < 600 && !game.HasExited && !(File.Exists(log) && ReadShared(log).Contains("Could not save preferences")); i++)
             await Task.Delay(25);
@@ -71,5 +60,18 @@ public class SignalTests
     {
         using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         return new StreamReader(s).ReadToEnd();
+    }
+
+    // A headless run of level 2 that would go on for days, its output read as it comes; err: its standard error.
+    static Process StartLongRun(string dir, out Task<string> err)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { typeof(WindowHost).Assembly.Location, "--headless", "--seconds", "1000000", "--data-dir", dir,
+                     "--scene", "LevelScene 1", "--mode", "LevelsBtn", "--level", "2" })
+            psi.ArgumentList.Add(a);
+        var game = Process.Start(psi)!;
+        err = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        return game;
     }
 }
