@@ -7,17 +7,26 @@ namespace Freewheel.Desktop.Rendering;
 /// <summary>
 /// GPU copies of engine meshes and textures, made on first use and made again when the engine object's version
 /// changes. Meshes are uploaded without an index buffer (one vertex per triangle corner), so no mesh is limited by
-/// 16-bit indices.
+/// 16-bit indices. Copies nothing draws any more are given back (<see cref="Sweep"/>): every scene builds meshes of
+/// its own, and keeping their copies (and, through the keys, the meshes) grew the game by every scene it loaded.
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    sealed class MeshEntry { public Mesh Gpu; public int Version; public bool Empty; }
-    sealed class TexEntry { public Texture2D Gpu; public int Version; }
+    // A mesh no live renderer holds goes once a scene has replaced its own or it has gone unused this many frames; a
+    // texture once unused this long (a UI's textures are not all drawn every frame).
+    const int KeepFrames = 600, SweepEvery = 30;
+
+    sealed class MeshEntry { public Mesh Gpu; public int Version; public bool Empty; public int Used; }
+    sealed class TexEntry { public Texture2D Gpu; public int Version; public int Used; }
 
     readonly Dictionary<EMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ETexture, TexEntry> _textures = new(ReferenceEqualityComparer.Instance);
 
     public int MeshUploads { get; private set; }
+
+    /// <summary>Meshes and textures held now.</summary>
+    public int MeshCount => _meshes.Count;
+    public int TextureCount => _textures.Count;
 
     /// <summary>The uploaded mesh; false when it has nothing to draw.</summary>
     public bool TryGetMesh(EMesh mesh, out Mesh gpu)
@@ -27,6 +36,7 @@ internal sealed unsafe class GpuCache : IDisposable
             e = new MeshEntry { Version = int.MinValue };
             _meshes[mesh] = e;
         }
+        e.Used = _frame;
         if (e.Version != mesh.Version)
         {
             if (!e.Empty && e.Gpu.VaoId != 0) Raylib.UnloadMesh(e.Gpu);
@@ -92,7 +102,56 @@ internal sealed unsafe class GpuCache : IDisposable
             fixed (byte* p = t.Pixels) Rlgl.UpdateTexture(e.Gpu.Id, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
             e.Version = t.Version;
         }
+        e.Used = _frame;
         return e.Gpu;
+    }
+
+    int _frame, _sinceSweep;
+    object? _scene;
+    readonly HashSet<EMesh> _held = new(ReferenceEqualityComparer.Instance);
+    readonly List<EMesh> _dropMeshes = new();
+    readonly List<ETexture> _dropTextures = new();
+
+    /// <summary>
+    /// Once a frame, before drawing: now and then, and at once when <paramref name="scene"/> is a new one, gives back
+    /// the copies of meshes that no renderer in <paramref name="renderers"/> (the live ones) holds and nothing drew
+    /// this frame, and of textures unused for a while.
+    /// </summary>
+    public void Sweep(object? scene, IReadOnlyList<Freewheel.Engine.MeshRenderer> renderers)
+    {
+        _frame++;
+        bool newScene = !ReferenceEquals(scene, _scene);
+        _scene = scene;
+        if (!newScene && ++_sinceSweep < SweepEvery) return;
+        _sinceSweep = 0;
+        _held.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh != null) _held.Add(r.Mesh);
+            if (r.FarMesh != null) _held.Add(r.FarMesh);
+        }
+        foreach (var (mesh, e) in _meshes)
+        {
+            if (_frame - e.Used < 2 || _held.Contains(mesh)) continue;
+            // Pooled objects switched off for a moment keep theirs; a scene that replaced the last drops them at once.
+            if (newScene || _frame - e.Used >= KeepFrames) _dropMeshes.Add(mesh);
+        }
+        foreach (var mesh in _dropMeshes)
+        {
+            var e = _meshes[mesh];
+            if (!e.Empty && e.Gpu.VaoId != 0) Raylib.UnloadMesh(e.Gpu);
+            _meshes.Remove(mesh);
+        }
+        _dropMeshes.Clear();
+        foreach (var (tex, e) in _textures) if (_frame - e.Used >= KeepFrames) _dropTextures.Add(tex);
+        foreach (var tex in _dropTextures)
+        {
+            Raylib.UnloadTexture(_textures[tex].Gpu);
+            _textures.Remove(tex);
+        }
+        _dropTextures.Clear();
+        _held.Clear();
     }
 
     public void Dispose()
