@@ -12,14 +12,14 @@ internal sealed class LitVariant
 {
     public Shader Shader;
     public bool ReceivesShadows;
-    public int SunDir, SunColor, Ambient, Emission, Unlit, FogColor, Fog, CamPos, LightVP, Mvp, Model, Normal, ColDiffuse;
+    public int SunDir, SunColor, Ambient, Emission, Unlit, FogColor, Fog, LumaOut, CamPos, LightVP, Mvp, Model, Normal, ColDiffuse;
     public int FrameStamp = -1, ViewStamp = -1;
 
     // Uniforms keep their values between uses of the program; these mirror them once Has is set.
     public bool Has, LastIdentity;
     public Vector4 LastDiffuse;
     public Vector3 LastEmission;
-    public float LastUnlit;
+    public float LastUnlit, LastLumaOut;
 
     public static LitVariant Load(bool textured, bool shadows, bool pcf)
     {
@@ -38,6 +38,7 @@ internal sealed class LitVariant
             Unlit = Raylib.GetShaderLocation(s, "unlit"),
             FogColor = Raylib.GetShaderLocation(s, "fogColor"),
             Fog = Raylib.GetShaderLocation(s, "fog"),
+            LumaOut = Raylib.GetShaderLocation(s, "lumaOut"),
             CamPos = Raylib.GetShaderLocation(s, "camPos"),
             LightVP = Raylib.GetShaderLocation(s, "lightVP"),
             Mvp = Raylib.GetShaderLocation(s, "mvp"),

@@ -10,8 +10,8 @@ namespace Freewheel.Desktop.Rendering;
 /// </summary>
 internal static class RenderProfile
 {
-    public enum Pass { Game, Shadow, Scene, Ui, Swap }
-    const int PassCount = 5;
+    public enum Pass { Game, Shadow, Scene, Post, Ui, Swap }
+    const int PassCount = 6;
 
     public static readonly bool On, WaitForGl;
     static readonly double[] _ms = new double[PassCount];
@@ -60,7 +60,7 @@ internal static class RenderProfile
         if (!On || _frames == 0) return null;
         double f = _frames;
         return $"render profile over {_frames} frames{(WaitForGl ? " (waiting for the GL after each pass)" : "")}: " +
-               $"game {_ms[0] / f:0.00} ms, shadow {_ms[1] / f:0.00} ms, scene {_ms[2] / f:0.00} ms, ui {_ms[3] / f:0.00} ms, " +
-               $"swap {_ms[4] / f:0.00} ms; {_draws / f:0.0} scene draws of {_triangles / f:0} triangles, {_shadowDraws / f:0.0} shadow draws";
+               $"game {_ms[0] / f:0.00} ms, shadow {_ms[1] / f:0.00} ms, scene {_ms[2] / f:0.00} ms, post {_ms[3] / f:0.00} ms, " +
+               $"ui {_ms[4] / f:0.00} ms, swap {_ms[5] / f:0.00} ms; {_draws / f:0.0} scene draws of {_triangles / f:0} triangles, {_shadowDraws / f:0.0} shadow draws";
     }
 }

@@ -17,13 +17,19 @@ internal sealed unsafe partial class SceneRenderer
 
     LitVariant? _bound;
     uint _boundTex0, _boundTex1;
-    bool _inRun;
+    bool _inRun, _opaqueRun;
     Matrix4x4 _viewProj = Matrix4x4.Identity;
 
-    /// <summary>Starts a run of lit draws; raylib's own drawing must not come between this and <see cref="EndLitRun"/>.</summary>
-    void BeginLitRun()
+    /// <summary>
+    /// Starts a run of lit draws; raylib's own drawing must not come between this and <see cref="EndLitRun"/>. An
+    /// opaque run draws without blending (nothing behind an opaque surface shows, and blending would read every pixel
+    /// it covers) and leaves each pixel's luma in alpha for the post filter.
+    /// </summary>
+    void BeginLitRun(bool opaque)
     {
         Rlgl.DrawRenderBatchActive();
+        _opaqueRun = opaque;
+        if (opaque) Rlgl.DisableColorBlend();
         _bound = null;
         _boundTex0 = _boundTex1 = uint.MaxValue;
         _inRun = true;
@@ -39,6 +45,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        if (_opaqueRun) Rlgl.EnableColorBlend();
         _bound = null;
     }
 
@@ -69,6 +76,8 @@ internal sealed unsafe partial class SceneRenderer
         if (!v.Has || emission != v.LastEmission) { v.LastEmission = emission; Rlgl.SetUniform(v.Emission, &emission, (int)ShaderUniformDataType.Vec3, 1); }
         float u = unlit ? 1f : 0f;
         if (!v.Has || u != v.LastUnlit) { v.LastUnlit = u; Rlgl.SetUniform(v.Unlit, &u, (int)ShaderUniformDataType.Float, 1); }
+        float lo = _opaqueRun ? 1f : 0f;
+        if (!v.Has || lo != v.LastLumaOut) { v.LastLumaOut = lo; Rlgl.SetUniform(v.LumaOut, &lo, (int)ShaderUniformDataType.Float, 1); }
 
         uint t0 = tex != null ? _cache.GetTexture(tex).Id : _white.Id;
         // Only a build that reads the map has it bound: binding it would make this draw wait for the map too.
@@ -99,6 +108,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.DrawVertexArray(0, mesh.VertexCount);
         DrawCalls++;
+        Triangles += mesh.TriangleCount;
         RenderProfile.CountDraw(mesh.TriangleCount, shadow: false);
     }
 }

@@ -66,7 +66,7 @@ internal sealed unsafe partial class SceneRenderer
         int total = 0;
         for (int i = 0; i < _opaqueCount; i++) total += _opaque[i].Mesh.TriangleCount + FlushDrawCost;
         int flushAt = total > FlushAbove ? total / 2 : int.MaxValue, done = 0;
-        BeginLitRun();
+        BeginLitRun(opaque: true);
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref var d = ref _opaque[_opaqueOrder[i]];

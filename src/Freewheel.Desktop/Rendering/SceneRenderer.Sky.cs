@@ -25,6 +25,8 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        // Opaque, with its luma in alpha as the surfaces leave theirs.
+        Rlgl.DisableColorBlend();
         Rlgl.Begin(DrawMode.Quads);
         Band(hy, RenderSettings.SkyHorizon, hy + 1.3f, RenderSettings.SkyTop);
         Band(hy + 1.3f, RenderSettings.SkyTop, 4f, RenderSettings.SkyTop);
@@ -32,6 +34,7 @@ internal sealed unsafe partial class SceneRenderer
         Band(-4f, RenderSettings.SkyGround, hy - 0.35f, RenderSettings.SkyGround);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
         Rlgl.MatrixMode(MatrixMode.Projection);
     }
@@ -40,9 +43,12 @@ internal sealed unsafe partial class SceneRenderer
 
     static void Band(float y0, Color c0, float y1, Color c1)
     {
-        Rlgl.Color4f(c0.R, c0.G, c0.B, 1); Rlgl.Vertex3f(-1, y0, 1);
-        Rlgl.Color4f(c0.R, c0.G, c0.B, 1); Rlgl.Vertex3f(1, y0, 1);
-        Rlgl.Color4f(c1.R, c1.G, c1.B, 1); Rlgl.Vertex3f(1, y1, 1);
-        Rlgl.Color4f(c1.R, c1.G, c1.B, 1); Rlgl.Vertex3f(-1, y1, 1);
+        float l0 = Luma(c0), l1 = Luma(c1);
+        Rlgl.Color4f(c0.R, c0.G, c0.B, l0); Rlgl.Vertex3f(-1, y0, 1);
+        Rlgl.Color4f(c0.R, c0.G, c0.B, l0); Rlgl.Vertex3f(1, y0, 1);
+        Rlgl.Color4f(c1.R, c1.G, c1.B, l1); Rlgl.Vertex3f(1, y1, 1);
+        Rlgl.Color4f(c1.R, c1.G, c1.B, l1); Rlgl.Vertex3f(-1, y1, 1);
     }
+
+    static float Luma(Color c) => c.R * 0.299f + c.G * 0.587f + c.B * 0.114f;
 }

@@ -53,6 +53,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles the views of the last frame sent (the shadow pass not counted).</summary>
+    public int Triangles { get; private set; }
+
     public GpuCache Cache => _cache;
 
     /// <summary>The sun's shadow map: none, or its size in texels (the area it covers stays the same).</summary>
@@ -78,7 +81,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Prepare(int fbWidth, int fbHeight)
     {
         DrawCalls = 0;
+        Triangles = 0;
         _shadowsThisFrame = false;
+        _cache.Sweep(Runtime.HasCurrent ? Runtime.Current.ActiveScene : null, RenderWorld.MeshRenderers);
         var cams = Camera.AllCameras;
         if (cams.Count == 0) return;
         var sun = RenderWorld.Sun;
@@ -208,7 +213,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         else
         {
             var bg = cam.BackgroundColor;
-            Rlgl.ClearColor(Color.Byte(bg.R), Color.Byte(bg.G), Color.Byte(bg.B), 255);
+            // Alpha: the colour's luma, as the scene's surfaces leave it for the post filter.
+            Rlgl.ClearColor(Color.Byte(bg.R), Color.Byte(bg.G), Color.Byte(bg.B), Color.Byte(bg.R * 0.299f + bg.G * 0.587f + bg.B * 0.114f));
             Rlgl.ClearScreenBuffers();
         }
         if (partial) Rlgl.DisableScissorTest();
@@ -274,12 +280,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         }
         Rlgl.EnableDepthTest();
+        // What is seen through keeps the luma of what is behind it: the post filter reads alpha as luma.
+        BlendKeepingAlpha();
         if (_transparent.Count > 0 || _transparentBatches.Count > 0)
         {
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(0);
             Rlgl.DisableDepthMask();
-            BeginLitRun();
+            BeginLitRun(opaque: false);
             foreach (var b in _transparentBatches) DrawLit(b.Gpu, Matrix4x4.Identity, true, b.Material, b.ReceiveShadows && ReachesShadowMap(b.Bounds));
             foreach (var r in _transparent) DrawRenderer(r, r.SharedMaterial, frustum);
             EndLitRun();
@@ -290,12 +298,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Effects.DrawTrails(cam, camPos);
         Effects.DrawParticles(cam);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
+    }
+
+    // Colour blends as usual; the destination's alpha stays as it is.
+    static void BlendKeepingAlpha()
+    {
+        const int srcAlpha = 0x0302, oneMinusSrcAlpha = 0x0303, zero = 0, one = 1, add = 0x8006;
+        Rlgl.SetBlendFactorsSeparate(srcAlpha, oneMinusSrcAlpha, zero, one, add, add);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
 
     void DrawRenderer(MeshRenderer r, EMaterial? m, in Frustum frustum)

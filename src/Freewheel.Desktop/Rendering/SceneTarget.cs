@@ -15,9 +15,7 @@ internal sealed unsafe class SceneTarget : IDisposable
     bool _hasImage;
     uint _msaaFbo, _msaaColor, _msaaDepth;
     int _w, _h, _samples;
-    Shader _fxaa;
-    bool _hasFxaa;
-    int _locTexel;
+    readonly PostFilter _post = new();
     bool _drawing;
 
     /// <summary>The samples the driver gave the multisampled buffer (it may give more than asked), 0 when none.</summary>
@@ -62,10 +60,13 @@ internal sealed unsafe class SceneTarget : IDisposable
         return true;
     }
 
-    /// <summary>Ends the offscreen view and puts it on the window, filling <paramref name="screenW"/> × <paramref name="screenH"/>.</summary>
-    public void End(RenderQuality q, int screenW, int screenH)
+    /// <summary>
+    /// Ends the offscreen view and puts it on the window, filling <paramref name="screenW"/> × <paramref name="screenH"/>,
+    /// with the still UI's image <paramref name="ui"/> laid over it in the same pass when given; whether it was.
+    /// </summary>
+    public bool End(RenderQuality q, int screenW, int screenH, Texture2D? ui = null)
     {
-        if (!_drawing) return;
+        if (!_drawing) return false;
         _drawing = false;
         Raylib.EndTextureMode();
         if (_msaaFbo != 0)
@@ -76,18 +77,35 @@ internal sealed unsafe class SceneTarget : IDisposable
             GlNative.BindFramebuffer(GlNative.ReadFramebuffer, 0);
             GlNative.BindFramebuffer(GlNative.DrawFramebuffer, 0);
         }
-        bool filter = q.Antialiasing == Antialiasing.Fxaa && _hasFxaa;
-        if (filter)
-        {
-            Raylib.BeginShaderMode(_fxaa);
-            Raylib.SetShaderValue(_fxaa, _locTexel, new Vector2(1f / _w, 1f / _h), ShaderUniformDataType.Vec2);
-        }
+        bool filter = q.Antialiasing == Antialiasing.Fxaa;
+        bool scaled = _w != screenW || _h != screenH;
+        if (Timer is CopyTimer t) { t.Time(this, scaled, screenW, screenH); return false; }
+        return Copy(filter, scaled, screenW, screenH, ui);
+    }
+
+    /// <summary>When set, each copy to the window is timed alone, filtered and plain (the benches compare them).</summary>
+    public CopyTimer? Timer { get; set; }
+
+    // Whether the UI went on too.
+    bool Copy(bool filter, bool scaled, int screenW, int screenH, Texture2D? ui)
+    {
+        if (_post.Draw(_image, _w, _h, screenW, screenH, filter, scaled, ui)) return ui != null;
+        // A build that does not work here: without the filter, else raylib's own shader.
+        if (filter && _post.Draw(_image, _w, _h, screenW, screenH, false, scaled, ui)) return ui != null;
+        DrawPlain(screenW, screenH);
+        return false;
+    }
+
+    internal bool DrawFiltered(bool scaled, int screenW, int screenH) => _post.Draw(_image, _w, _h, screenW, screenH, true, scaled, null);
+
+    // raylib's own shader, no blending: the view as it is.
+    internal void DrawPlain(int screenW, int screenH)
+    {
         Rlgl.DisableColorBlend();
         // Render textures are stored bottom up.
         Raylib.DrawTexturePro(_image.Texture, new Rectangle(0, 0, _w, -_h), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        if (filter) Raylib.EndShaderMode();
     }
 
     bool Ensure(int w, int h, int samples)
@@ -122,12 +140,6 @@ internal sealed unsafe class SceneTarget : IDisposable
                 }
             }
         }
-        if (!_hasFxaa)
-        {
-            _fxaa = Raylib.LoadShaderFromMemory(null, Shaders.FxaaFragment);
-            _hasFxaa = _fxaa.Id != 0 && _fxaa.Id != Rlgl.GetShaderIdDefault();
-            if (_hasFxaa) _locTexel = Raylib.GetShaderLocation(_fxaa, "texel");
-        }
         return true;
     }
 
@@ -150,7 +162,6 @@ internal sealed unsafe class SceneTarget : IDisposable
     public void Dispose()
     {
         Release();
-        if (_hasFxaa) Raylib.UnloadShader(_fxaa);
-        _hasFxaa = false;
+        _post.Dispose();
     }
 }

@@ -1,6 +1,6 @@
 namespace Freewheel.Desktop.Rendering;
 
-/// <summary>GLSL 330 sources: the lit surface shader and the depth-only shader of the shadow pass.</summary>
+/// <summary>GLSL 330 sources: the lit surface shader and the depth-only shader of the shadow pass (the post pass has its own, <see cref="PostFilter"/>).</summary>
 internal static class Shaders
 {
     const string LitVertexSource = """
@@ -79,6 +79,7 @@ internal static class Shaders
         uniform vec3 emission;
         uniform vec3 fogColor;
         uniform vec3 fog;         // x: start, y: 1 / (end - start), z: 1 with fog, 0 without
+        uniform float lumaOut;    // 1: opaque, drawn without blending, its luma left in alpha for the post filter
         out vec4 finalColor;
 
         void main()
@@ -108,7 +109,8 @@ internal static class Shaders
         #endif
             c += emission;
             float f = clamp((length(fragView) - fog.x) * fog.y, 0.0, 1.0) * fog.z;
-            finalColor = vec4(mix(c, fogColor, f), a);
+            c = mix(c, fogColor, f);
+            finalColor = vec4(c, mix(a, dot(c, vec3(0.299, 0.587, 0.114)), lumaOut));
         }
         """;
 
@@ -142,42 +144,5 @@ internal static class Shaders
         #version 330
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
-        """;
-
-    /// <summary>
-    /// The post filter: where the four corner samples (each a bilinear blend of four pixels) show an edge, blend along
-    /// it; flat areas keep their pixel. Two to four extra reads on edge pixels only.
-    /// </summary>
-    public const string FxaaFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec2 texel;
-        out vec4 finalColor;
-
-        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
-
-        void main()
-        {
-            vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
-            float lNW = luma(texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb);
-            float lNE = luma(texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb);
-            float lSW = luma(texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb);
-            float lSE = luma(texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb);
-            float lM = luma(m);
-            float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
-            float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
-            if (lMax - lMin < max(0.04, lMax * 0.125)) { finalColor = vec4(m, 1.0); return; }
-            vec2 dir = vec2((lSW + lSE) - (lNW + lNE), (lNW + lSW) - (lNE + lSE));
-            float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
-            float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-            dir = clamp(dir * rcp, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 a = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lb = luma(b);
-            finalColor = vec4((lb < lMin || lb > lMax) ? a : b, 1.0);
-        }
         """;
 }
