@@ -1,6 +1,7 @@
 using Freewheel.Engine;
 using Raylib_cs;
 using Freewheel.Engine.Backends;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Freewheel.Desktop.Rendering;
 
@@ -12,6 +13,8 @@ internal sealed class FrontEnd : IRenderBackend, IDisposable
     readonly UiPainter _ui;
     readonly Overlays _overlays;
     readonly SceneTarget _target = new();
+    readonly UiCache _uiCache = new();
+    readonly Action<int, int> _drawUi;
     RenderQuality _quality = RenderQuality.Default;
 
     public FrontEnd()
@@ -20,7 +23,28 @@ internal sealed class FrontEnd : IRenderBackend, IDisposable
         _fonts = new Fonts();
         _ui = new UiPainter(_fonts, _scene.Cache);
         _overlays = new Overlays(_fonts);
+        _drawUi = _ui.Draw;
     }
+
+    /// <summary>Whether a still page's UI is kept as an image between frames (on unless turned off, to compare).</summary>
+    public bool CacheStillUi { get; set; } = true;
+
+    /// <summary>How many times the still UI's image was drawn.</summary>
+    public int UiCacheDraws => _uiCache.Draws;
+
+    /// <summary>
+    /// Times the view's way onto the window alone from now on, the filter against a plain copy (false when the view
+    /// is not drawn offscreen at this quality, so there is nothing to copy).
+    /// </summary>
+    public bool StartCopyTimer(out CopyTimer timer)
+    {
+        timer = new CopyTimer();
+        if (!SceneTarget.Needed(_quality) || _quality.Antialiasing != Antialiasing.Fxaa) return false;
+        _target.Timer = timer;
+        return true;
+    }
+
+    public void StopCopyTimer() => _target.Timer = null;
 
     /// <summary>A small frame-rate readout in the bottom left corner (a player setting).</summary>
     public bool ShowFrameRate { get; set; }
@@ -51,10 +75,17 @@ internal sealed class FrontEnd : IRenderBackend, IDisposable
         int vw = fbW, vh = fbH;
         if (SceneTarget.Needed(q)) { vw = Math.Max(1, (int)MathF.Round(fbW * q.Scale)); vh = Math.Max(1, (int)MathF.Round(fbH * q.Scale)); }
         _scene.Prepare(vw, vh);
+        // Drawn before the view, when it has to be: an image's drawing may not come inside the view's.
+        Texture2D? ui = CacheStillUi && w == fbW && h == fbH ? _uiCache.For(_ui.Fingerprint(w, h), w, h, _drawUi) : null;
         bool offscreen = _target.Begin(q, fbW, fbH, out vw, out vh);
         _scene.DrawViews(vw, vh);
-        if (offscreen) _target.End(q, w, h);
-        _ui.Draw(w, h);
+        bool uiDone = offscreen && _target.End(q, w, h, ui);
+        RenderProfile.End(RenderProfile.Pass.Post);
+        if (!uiDone)
+        {
+            if (ui != null) _uiCache.DrawOver(w, h);
+            else _ui.Draw(w, h);
+        }
         RenderProfile.End(RenderProfile.Pass.Ui);
         var load = SceneManager.CurrentLoad;
         if (load != null && !load.IsDone) _overlays.DrawLoading(load, w, h);
@@ -65,6 +96,7 @@ internal sealed class FrontEnd : IRenderBackend, IDisposable
     public void Dispose()
     {
         _target.Dispose();
+        _uiCache.Dispose();
         _scene.Dispose();
         _fonts.Dispose();
     }

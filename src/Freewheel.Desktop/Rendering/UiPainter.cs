@@ -14,7 +14,7 @@ namespace Freewheel.Desktop.Rendering;
 /// <see cref="UiScreen"/>); y is flipped for raylib's top-left origin. Button, slider and toggle looks come from the
 /// tints their selectables put on their graphics.
 /// </summary>
-internal sealed class UiPainter
+internal sealed partial class UiPainter
 {
     readonly Fonts _fonts;
     readonly GpuCache _cache;

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Freewheel.Desktop.Rendering;
+
+/// <summary>
+/// The UI of a still page kept as an image: while nothing in it changes from one frame to the next (a menu page
+/// waiting for the player), it is drawn once into a window-sized image and that image is laid over the view, in the
+/// post pass when there is one (a read a pixel), instead of its panels and outlined texts being drawn again every
+/// frame. A page that changes every frame (a ride's clock) is drawn as before and pays nothing for this.
+/// </summary>
+internal sealed class UiCache : IDisposable
+{
+    RenderTexture2D _image;
+    int _w, _h;
+    long _held, _last;
+    bool _holds, _seen;
+
+    /// <summary>How many times the image was drawn (anew or again).</summary>
+    public int Draws { get; private set; }
+
+    /// <summary>
+    /// The image of the UI whose fingerprint is <paramref name="fingerprint"/>, drawn by <paramref name="draw"/> when it
+    /// does not hold that one yet; null while the UI is changing (the last frame had another fingerprint) or when no
+    /// image can be made.
+    /// </summary>
+    public Texture2D? For(long fingerprint, int w, int h, Action<int, int> draw)
+    {
+        bool still = _seen && fingerprint == _last;
+        _last = fingerprint;
+        _seen = true;
+        if (!still) return null;
+        if (_holds && fingerprint == _held && w == _w && h == _h) return _image.Texture;
+        if (!Ensure(w, h)) return null;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(_image);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        // Colours are laid down premultiplied, coverage adds up as it does over the view: the image laid over the view
+        // later (one, one minus its alpha) gives what drawing the UI straight over the view would.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        draw(w, h);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        _held = fingerprint;
+        _holds = true;
+        Draws++;
+        return _image.Texture;
+    }
+
+    /// <summary>The image over what the window holds, as its own blended pass (where there is no post pass to fold it into).</summary>
+    public void DrawOver(int w, int h)
+    {
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(_image.Texture, new Rectangle(0, 0, _w, -_h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Forgets the image's content (the next still frame draws it again).</summary>
+    public void Invalidate() => _holds = false;
+
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    bool Ensure(int w, int h)
+    {
+        if (_image.Id != 0 && w == _w && h == _h) return true;
+        Release();
+        _image = Raylib.LoadRenderTexture(w, h);
+        if (_image.Id == 0) return false;
+        Raylib.SetTextureFilter(_image.Texture, TextureFilter.Point);
+        _w = w;
+        _h = h;
+        return true;
+    }
+
+    void Release()
+    {
+        if (_image.Id != 0) Raylib.UnloadRenderTexture(_image);
+        _image = default;
+        _holds = false;
+        _w = _h = 0;
+    }
+
+    public void Dispose() => Release();
+}
