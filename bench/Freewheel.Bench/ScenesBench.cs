@@ -65,10 +65,11 @@ public static class ScenesBench
     sealed class CopyFigures
     {
         public required string Size;
-        public readonly List<double> Filter = new(), Plain = new();
+        public readonly List<double> Filter = new(), Plain = new(), Ratios = new();
         public double FilterMs => Percentile(Filter, 0.5);
         public double PlainMs => Percentile(Plain, 0.5);
-        public double Ratio => PlainMs > 0 ? FilterMs / PlainMs : 0;
+        // Each frame's pair timed back to back, so both meet the same moment of a busy machine; the median of them.
+        public double Ratio => Ratios.Count > 0 ? Percentile(Ratios, 0.5) : 0;
     }
 
     sealed class DrawRun
@@ -419,7 +420,12 @@ public static class ScenesBench
                 Raylib.BeginDrawing();
                 rt.Frame(Dt);
                 Raylib.EndDrawing();
-                if (timer.FilterMs > 0) { copies.Filter.Add(timer.FilterMs); copies.Plain.Add(timer.PlainMs); }
+                if (timer.FilterMs > 0 && timer.PlainMs > 0)
+                {
+                    copies.Filter.Add(timer.FilterMs);
+                    copies.Plain.Add(timer.PlainMs);
+                    copies.Ratios.Add(timer.FilterMs / timer.PlainMs);
+                }
             }
             front.StopCopyTimer();
         }
@@ -629,7 +635,7 @@ public static class ScenesBench
         }
         if (run.Copies.Any(c => c.Filter.Count > 0))
         {
-            sb.AppendLine().AppendLine().AppendLine("The post filter alone against a plain copy of the same image to the window (medians of the game scenes' images, each pass timed alone):").AppendLine();
+            sb.AppendLine().AppendLine().AppendLine("The post filter alone against a plain copy of the same image to the window (each pass timed alone on the game scenes' own images, back to back: medians, and the median of the pairs' ratios):").AppendLine();
             sb.AppendLine("| window | filter ms | plain copy ms | filter × copy |");
             sb.Append("|---|---:|---:|---:|");
             foreach (var c in run.Copies.Where(c => c.Filter.Count > 0))

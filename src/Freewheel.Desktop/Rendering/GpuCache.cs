@@ -16,13 +16,29 @@ internal sealed unsafe class GpuCache : IDisposable
     // texture once unused this long (a UI's textures are not all drawn every frame).
     const int KeepFrames = 600, SweepEvery = 30;
 
-    sealed class MeshEntry { public Mesh Gpu; public int Version; public bool Empty; public int Used; }
+    sealed class MeshEntry { public Mesh Gpu; public int Version; public bool Uploaded; public int Used; }
     sealed class TexEntry { public Texture2D Gpu; public int Version; public int Used; }
 
     readonly Dictionary<EMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ETexture, TexEntry> _textures = new(ReferenceEqualityComparer.Instance);
 
     public int MeshUploads { get; private set; }
+
+    // How a mesh goes to the GPU and comes back; the tests give their own.
+    internal delegate bool MeshUpload(EMesh mesh, out Mesh gpu);
+    readonly MeshUpload _upload;
+    readonly Action<Mesh> _unload;
+
+    public GpuCache() : this(null, null) { }
+
+    internal GpuCache(MeshUpload? upload, Action<Mesh>? unload)
+    {
+        _upload = upload ?? Upload;
+        _unload = unload ?? Raylib.UnloadMesh;
+    }
+
+    /// <summary>Whether a GPU copy of <paramref name="mesh"/> is held now.</summary>
+    internal bool Holds(EMesh mesh) => _meshes.ContainsKey(mesh);
 
     /// <summary>Meshes and textures held now.</summary>
     public int MeshCount => _meshes.Count;
@@ -39,16 +55,17 @@ internal sealed unsafe class GpuCache : IDisposable
         e.Used = _frame;
         if (e.Version != mesh.Version)
         {
-            if (!e.Empty && e.Gpu.VaoId != 0) Raylib.UnloadMesh(e.Gpu);
+            if (e.Uploaded) _unload(e.Gpu);
             e.Gpu = default;
-            e.Empty = !Upload(mesh, out e.Gpu);
+            e.Uploaded = _upload(mesh, out e.Gpu);
+            if (e.Uploaded) MeshUploads++;
             e.Version = mesh.Version;
         }
         gpu = e.Gpu;
-        return !e.Empty;
+        return e.Uploaded;
     }
 
-    bool Upload(EMesh m, out Mesh gpu)
+    static bool Upload(EMesh m, out Mesh gpu)
     {
         gpu = default;
         var tris = m.Triangles;
@@ -77,7 +94,6 @@ internal sealed unsafe class GpuCache : IDisposable
             gpu.Colors[i * 4 + 2] = Freewheel.Engine.Color.Byte(c.B); gpu.Colors[i * 4 + 3] = Freewheel.Engine.Color.Byte(c.A);
         }
         Raylib.UploadMesh(ref gpu, false);
-        MeshUploads++;
         return true;
     }
 
@@ -114,8 +130,8 @@ internal sealed unsafe class GpuCache : IDisposable
 
     /// <summary>
     /// Once a frame, before drawing: now and then, and at once when <paramref name="scene"/> is a new one, gives back
-    /// the copies of meshes that no renderer in <paramref name="renderers"/> (the live ones) holds and nothing drew
-    /// this frame, and of textures unused for a while.
+    /// the copies of meshes that no renderer in <paramref name="renderers"/> (the live ones) holds (on a new scene at
+    /// once, else once unused for a while), and of textures unused for a while.
     /// </summary>
     public void Sweep(object? scene, IReadOnlyList<Freewheel.Engine.MeshRenderer> renderers)
     {
@@ -133,14 +149,14 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         foreach (var (mesh, e) in _meshes)
         {
-            if (_frame - e.Used < 2 || _held.Contains(mesh)) continue;
-            // Pooled objects switched off for a moment keep theirs; a scene that replaced the last drops them at once.
+            if (_held.Contains(mesh)) continue;
+            // A scene that replaced the last drops them at once; pooled objects switched off for a moment keep theirs.
             if (newScene || _frame - e.Used >= KeepFrames) _dropMeshes.Add(mesh);
         }
         foreach (var mesh in _dropMeshes)
         {
             var e = _meshes[mesh];
-            if (!e.Empty && e.Gpu.VaoId != 0) Raylib.UnloadMesh(e.Gpu);
+            if (e.Uploaded) _unload(e.Gpu);
             _meshes.Remove(mesh);
         }
         _dropMeshes.Clear();
@@ -156,7 +172,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in _meshes.Values) if (!e.Empty && e.Gpu.VaoId != 0) Raylib.UnloadMesh(e.Gpu);
+        foreach (var e in _meshes.Values) if (e.Uploaded) _unload(e.Gpu);
         foreach (var e in _textures.Values) Raylib.UnloadTexture(e.Gpu);
         _meshes.Clear();
         _textures.Clear();
