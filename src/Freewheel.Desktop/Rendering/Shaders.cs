@@ -19,11 +19,12 @@ internal static class Shaders
         uniform vec3 ambient;
         uniform vec3 camPos;
         uniform float unlit;
+        uniform vec3 fog;         // x: start, y: 1 / (end - start), z: 1 with fog, 0 without
         out vec4 fragAmbient;     // rgb: the colour under ambient light (all of it when unlit), a: alpha
         #ifdef SHADOWS
         out vec3 fragSun;         // what the sun adds where it reaches
         #endif
-        out vec3 fragView;        // from the camera, for the fog
+        out float fragFog;        // how much of the fog's colour
         #ifdef TEXTURED
         out vec2 fragUv;
         #endif
@@ -48,7 +49,10 @@ internal static class Shaders
             // Nothing shades it, so the sun's share is all of it: one colour less to carry to every pixel.
             fragAmbient = vec4(base.rgb * mix(vec3(1.0), ambient, lit) + sun, base.a);
         #endif
-            fragView = wp.xyz - camPos;
+            // Fog by corner: a face's pixels lie between its corners' distances, and the faces are small beside the
+            // distances where fog shows, so each pixel is left a blend instead of a distance to work out.
+            // (Left unclamped, so a face that reaches into the fog starts it where it starts.)
+            fragFog = (length(wp.xyz - camPos) - fog.x) * fog.y * fog.z;
         #ifdef TEXTURED
             fragUv = vertexTexCoord;
         #endif
@@ -67,7 +71,7 @@ internal static class Shaders
         #ifdef SHADOWS
         in vec3 fragSun;
         #endif
-        in vec3 fragView;
+        in float fragFog;
         #ifdef TEXTURED
         in vec2 fragUv;
         #endif
@@ -78,7 +82,6 @@ internal static class Shaders
         uniform SHADOW_SAMPLER texture1;
         uniform vec3 emission;
         uniform vec3 fogColor;
-        uniform vec3 fog;         // x: start, y: 1 / (end - start), z: 1 with fog, 0 without
         uniform float lumaOut;    // 1: opaque, drawn without blending, its luma left in alpha for the post filter
         out vec4 finalColor;
 
@@ -108,8 +111,7 @@ internal static class Shaders
             a *= t.a;
         #endif
             c += emission;
-            float f = clamp((length(fragView) - fog.x) * fog.y, 0.0, 1.0) * fog.z;
-            c = mix(c, fogColor, f);
+            c = mix(c, fogColor, clamp(fragFog, 0.0, 1.0));
             finalColor = vec4(c, mix(a, dot(c, vec3(0.299, 0.587, 0.114)), lumaOut));
         }
         """;

@@ -13,7 +13,9 @@ internal sealed class UiCache : IDisposable
 {
     RenderTexture2D _image;
     int _w, _h;
+    const int StillFrames = 2;
     long _held, _last;
+    int _still;
     bool _holds, _seen;
 
     /// <summary>How many times the image was drawn (anew or again).</summary>
@@ -21,15 +23,17 @@ internal sealed class UiCache : IDisposable
 
     /// <summary>
     /// The image of the UI whose fingerprint is <paramref name="fingerprint"/>, drawn by <paramref name="draw"/> when it
-    /// does not hold that one yet; null while the UI is changing (the last frame had another fingerprint) or when no
+    /// does not hold that one yet; null while the UI is changing (one of the last frames had another fingerprint) or when no
     /// image can be made.
     /// </summary>
     public Texture2D? For(long fingerprint, int w, int h, Action<int, int> draw)
     {
-        bool still = _seen && fingerprint == _last;
+        // Still: the same for the last StillFrames frames, so a UI that changes every other frame is not drawn into
+        // the image every other frame (drawing it there costs a little more than drawing it straight).
+        _still = _seen && fingerprint == _last ? _still + 1 : 0;
         _last = fingerprint;
         _seen = true;
-        if (!still) return null;
+        if (_still < StillFrames) return null;
         if (_holds && fingerprint == _held && w == _w && h == _h) return _image.Texture;
         if (!Ensure(w, h)) return null;
         Rlgl.DrawRenderBatchActive();
