@@ -54,7 +54,7 @@ internal sealed class PostFilter : IDisposable
     /// <summary>
     /// The fragment shader. At full scale each window pixel is one texel of the view, read as it is (no filtering);
     /// the filter first compares the luma the scene pass left in alpha at the four diagonal neighbours and leaves
-    /// flat areas there, five plain reads a pixel; only where it finds an edge does it blend along it (four filtered
+    /// flat areas there, five plain reads a pixel; only where it finds an edge does it blend along it (two filtered
     /// reads). At a lower scale the view is stretched through filtered reads and the luma worked out from them.
     /// </summary>
     internal static string Source(bool filter, bool scaled, bool ui)
@@ -118,10 +118,9 @@ internal sealed class PostFilter : IDisposable
             float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
             float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * rcp, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 a = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lb = luma(b);
-            return (lb < lMin || lb > lMax) ? a : b;
+            // Two filtered reads a sixth of the way along the edge either side: the blend a longer reach would add
+            // (two reads more) cost a third of the filter on a busy view and showed little.
+            return 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
         #else
             return m;
         #endif
