@@ -390,9 +390,10 @@ public static class ScenesBench
         var block = new List<double>(DrawFrames);
         int uiDraws0 = front.UiCacheDraws;
         long bytes0 = 0;
+        int batches0 = 0;
         for (int i = 0; i < DrawSettleFrames + DrawFrames; i++)
         {
-            if (i == DrawSettleFrames) { RenderProfile.Reset(); bytes0 = GC.GetAllocatedBytesForCurrentThread(); }
+            if (i == DrawSettleFrames) { RenderProfile.Reset(); bytes0 = GC.GetAllocatedBytesForCurrentThread(); batches0 = front.Scene.BatchUploads; }
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             RenderProfile.BeginFrame();
@@ -407,7 +408,7 @@ public static class ScenesBench
         into.AddRange(block);
         // For looking at a block's pacing frame by frame.
         if (Environment.GetEnvironmentVariable("FREEWHEEL_BENCH_FRAMES") == "1")
-            Console.Error.WriteLine($"{e.Scene} frames ({(GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)DrawFrames:0} B a drawn frame): {string.Join(' ', block.Select(ms => ms.ToString("0.0", CultureInfo.InvariantCulture)))}");
+            Console.Error.WriteLine($"{e.Scene} frames ({(GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)DrawFrames:0} B a drawn frame, {front.Scene.BatchUploads - batches0} batch uploads): {string.Join(' ', block.Select(ms => ms.ToString("0.0", CultureInfo.InvariantCulture)))}");
         if (counts != null) counts.Jitters.Add(Percentile(block, 0.99) / Percentile(block, 0.5));
         // With FREEWHEEL_RENDER_PROFILE set, each block's passes, as the game logs them at exit.
         if (RenderProfile.On) Console.Error.WriteLine($"{e.Scene}: {RenderProfile.Summary()}; still UI drawn {front.UiCacheDraws - uiDraws0} times");

@@ -324,8 +324,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawLit(gpu, world, false, m, r.ReceiveShadows && ReachesShadowMap(b));
     }
 
+    /// <summary>Merged batches uploaded (anew or again) so far.</summary>
+    public int BatchUploads { get; private set; }
+
     void UploadBatch(StaticBatch b)
     {
+        BatchUploads++;
         ReleaseBatch(b);
         int n = StaticBatcher.CornerCount(b);
         b.Dirty = false;
