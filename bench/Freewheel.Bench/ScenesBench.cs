@@ -572,10 +572,11 @@ public static class ScenesBench
             if (!(r.LoadWarm < LoadBudgetMs)) n++;
             foreach (var d in r.Draws)
             {
+                if (d.MedianRatio > DrawMedianBudget) n++;
+                if (d.P99Ratio > DrawP99Budget) n++;
                 if (!r.Entry.IsGame) continue;
                 if (d.FloorRatio > FloorBudget) n++;
                 if (d.Jitter > JitterBudget) n++;
-                if (d.P99Ratio > DrawP99Budget) n++;
             }
         }
         foreach (var c in run.Copies) if (c.Filter.Count > 0 && c.Ratio > FilterBudget) n++;
@@ -632,7 +633,7 @@ public static class ScenesBench
                 sb.AppendLine();
                 sb.Append(CultureInfo.InvariantCulture, $"| {r.Entry.Label} | {(d.TriangleFrames > 0 ? d.Triangles.ToString(CultureInfo.InvariantCulture) : "–")} | {Ms(d.MedianMs)} | {Ms(d.P99Ms)} | {Ms(d.FloorMs)} | " +
                     $"{Ratio(d.FloorRatio)}{Mark(!game || !(d.FloorRatio > FloorBudget), marks)} | {Ratio(d.Jitter)}{Mark(!game || !(d.Jitter > JitterBudget), marks)} | " +
-                    $"{Ratio(d.MedianRatio)} | {Ratio(d.P99Ratio)}{Mark(!game || !(d.P99Ratio > DrawP99Budget), marks)} |");
+                    $"{Ratio(d.MedianRatio)}{Mark(!(d.MedianRatio > DrawMedianBudget), marks)} | {Ratio(d.P99Ratio)}{Mark(!(d.P99Ratio > DrawP99Budget), marks)} |");
             }
         }
         if (run.Copies.Any(c => c.Filter.Count > 0))
