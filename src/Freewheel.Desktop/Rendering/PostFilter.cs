@@ -94,35 +94,45 @@ internal sealed class PostFilter : IDisposable
             float lNE = luma(view(uv + vec2(0.5, -0.5) * texel));
             float lSW = luma(view(uv + vec2(-0.5, 0.5) * texel));
             float lSE = luma(view(uv + vec2(0.5, 0.5) * texel));
-        #endif
-        #else
-            ivec2 p = ivec2(gl_FragCoord.xy);
-            vec4 c = texelFetch(texture0, p, 0);
-            vec3 m = c.rgb;
-        #ifdef FILTER
-            ivec2 last = textureSize(texture0, 0) - 1;
-            float lM = c.a;
-            float lNW = texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).a;
-            float lNE = texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), last), 0).a;
-            float lSW = texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).a;
-            float lSE = texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), last), 0).a;
-            vec2 uv = (vec2(p) + 0.5) * texel;
-        #endif
-        #endif
-        #ifdef FILTER
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
-            // Contrast below a sixth of the brightest (or below a sixteenth at all) is no edge worth the reads.
             if (lMax - lMin < max(0.0625, lMax * 0.166)) return m;
             vec2 dir = vec2((lSW + lSE) - (lNW + lNE), (lNW + lSW) - (lNE + lSE));
             float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
             float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * rcp, vec2(-8.0), vec2(8.0)) * texel;
-            // Two filtered reads a sixth of the way along the edge either side: the blend a longer reach would add
-            // (two reads more) cost a third of the filter on a busy view and showed little.
-            return 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
+            return 0.5 * (view(uv - dir / 6.0) + view(uv + dir / 6.0));
         #else
             return m;
+        #endif
+        #else
+            // Texel by texel: this window pixel and its four neighbours, nothing filtered. (A software rasteriser runs
+            // both sides of a branch for a block of pixels, so what the edges need must come from these same reads.)
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            vec4 c = texelFetch(texture0, p, 0);
+        #ifdef FILTER
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec4 n = texelFetch(texture0, min(p + ivec2(0, 1), last), 0);
+            vec4 s = texelFetch(texture0, max(p - ivec2(0, 1), ivec2(0)), 0);
+            vec4 e = texelFetch(texture0, min(p + ivec2(1, 0), last), 0);
+            vec4 w = texelFetch(texture0, max(p - ivec2(1, 0), ivec2(0)), 0);
+            float lMin = min(c.a, min(min(n.a, s.a), min(e.a, w.a)));
+            float lMax = max(c.a, max(max(n.a, s.a), max(e.a, w.a)));
+            float range = lMax - lMin;
+            // Contrast below a sixth of the brightest (or below a sixteenth at all) is no edge.
+            if (range < max(0.0625, lMax * 0.166)) return c.rgb;
+            // The edge runs across the larger second difference; the pixel blends towards the neighbour on its far
+            // side, as far as its own contrast with its four neighbours says it is cut by the edge (a fifth of the way
+            // at least, which softens straight edges and their steps alike; half at most).
+            bool horizontal = abs(n.a + s.a - 2.0 * c.a) >= abs(e.a + w.a - 2.0 * c.a);
+            vec4 a = horizontal ? n : e, b = horizontal ? s : w;
+            vec4 far = abs(a.a - c.a) >= abs(b.a - c.a) ? a : b;
+            float sub = clamp(abs((n.a + s.a + e.a + w.a) * 0.25 - c.a) / range, 0.0, 1.0);
+            sub = sub * sub * (3.0 - 2.0 * sub);
+            return mix(c.rgb, far.rgb, clamp(sub * sub * 0.75, 0.2, 0.5));
+        #else
+            return c.rgb;
+        #endif
         #endif
         }
 
