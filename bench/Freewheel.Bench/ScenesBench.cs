@@ -46,10 +46,10 @@ public static class ScenesBench
     /// <summary>One scene's drawn frames at one window size.</summary>
     sealed class Drawn
     {
-        public readonly List<double> Scene = new(), Empty = new(), Floor = new(), Jitters = new();
+        public readonly List<double> Scene = new(), Empty = new(), Floor = new(), Jitters = new(), FloorJitters = new();
         public long TriangleSum;
         public int TriangleFrames, FloorTriangles;
-        public double? MedianMs, P99Ms, EmptyMedianMs, EmptyP99Ms, FloorMs, FloorP99Ms, MedianRatio, P99Ratio, FloorRatio, Jitter;
+        public double? MedianMs, P99Ms, EmptyMedianMs, EmptyP99Ms, FloorMs, FloorP99Ms, MedianRatio, P99Ratio, FloorRatio, Jitter, FloorJitter;
         public int Triangles => TriangleFrames == 0 ? 0 : (int)(TriangleSum / TriangleFrames);
     }
 
@@ -315,10 +315,10 @@ public static class ScenesBench
                         if (r.Entry == empty) continue;
                         var d = r.Draws[^1];
                         var emptyDrawn = results.First(x => x.Entry == empty).Draws[^1];
-                        Block(rt, front, empty, d.Empty, null, null);
+                        Block(rt, front, empty, d.Empty, emptyDrawn.Jitters, null, null);
                         emptyDrawn.Scene.AddRange(d.Empty.TakeLast(DrawFrames));
-                        Block(rt, front, r.Entry, d.Scene, d, round == 0 ? copies : null);
-                        FloorBlock(floor, d.Triangles, d.Floor);
+                        Block(rt, front, r.Entry, d.Scene, d.Jitters, d, round == 0 ? copies : null);
+                        FloorBlock(floor, d.Triangles, d.Floor, d.FloorJitters);
                         d.FloorTriangles = floor.Triangles;
                     }
                 }
@@ -360,6 +360,7 @@ public static class ScenesBench
                 d.MedianMs = Percentile(d.Scene, 0.5);
                 d.P99Ms = Percentile(d.Scene, 0.99);
                 d.MedianRatio = d.P99Ratio = 1;
+                d.Jitter = d.Jitters.Count > 0 ? Percentile(d.Jitters, 0.5) : null;
                 continue;
             }
             if (d.Scene.Count == 0 || d.Empty.Count == 0) continue;
@@ -378,10 +379,11 @@ public static class ScenesBench
                 d.FloorRatio = d.MedianMs / d.FloorMs;
             }
             d.Jitter = d.Jitters.Count > 0 ? Percentile(d.Jitters, 0.5) : null;
+            d.FloorJitter = d.FloorJitters.Count > 0 ? Percentile(d.FloorJitters, 0.5) : null;
         }
     }
 
-    static void Block(Runtime rt, FrontEnd front, Entry e, List<double> into, Drawn? counts, CopyFigures? copies)
+    static void Block(Runtime rt, FrontEnd front, Entry e, List<double> into, List<double> jitters, Drawn? counts, CopyFigures? copies)
     {
         rt.RenderBackend = null;
         Load(rt, e);
@@ -409,7 +411,7 @@ public static class ScenesBench
         // For looking at a block's pacing frame by frame.
         if (Environment.GetEnvironmentVariable("FREEWHEEL_BENCH_FRAMES") == "1")
             Console.Error.WriteLine($"{e.Scene} frames ({(GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)DrawFrames:0} B a drawn frame, {front.Scene.BatchUploads - batches0} batch uploads): {string.Join(' ', block.Select(ms => ms.ToString("0.0", CultureInfo.InvariantCulture)))}");
-        if (counts != null) counts.Jitters.Add(Percentile(block, 0.99) / Percentile(block, 0.5));
+        jitters.Add(Jitter(block));
         // With FREEWHEEL_RENDER_PROFILE set, each block's passes, as the game logs them at exit.
         if (RenderProfile.On) Console.Error.WriteLine($"{e.Scene}: {RenderProfile.Summary()}; still UI drawn {front.UiCacheDraws - uiDraws0} times");
         // The post filter and a plain copy of this scene's own image, each timed alone (the GL finished before and
@@ -433,8 +435,12 @@ public static class ScenesBench
         }
     }
 
-    static void FloorBlock(DrawFloor floor, int triangles, List<double> into)
+    // A block's own p99 over its own median.
+    static double Jitter(List<double> block) => Percentile(block, 0.99) / Percentile(block, 0.5);
+
+    static void FloorBlock(DrawFloor floor, int triangles, List<double> into, List<double> jitters)
     {
+        var block = new List<double>(DrawFrames);
         for (int i = 0; i < FloorSettleFrames + DrawFrames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -442,8 +448,10 @@ public static class ScenesBench
             floor.Draw(triangles);
             Raylib.EndDrawing();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (i >= FloorSettleFrames) into.Add(ms);
+            if (i >= FloorSettleFrames) block.Add(ms);
         }
+        into.AddRange(block);
+        jitters.Add(Jitter(block));
     }
 
     // ---- cold start ----------------------------------------------------------------------------------------------
@@ -623,8 +631,8 @@ public static class ScenesBench
         {
             if (si > 0) sb.AppendLine().AppendLine();
             sb.AppendLine(CultureInfo.InvariantCulture, $"At {run.Sizes[si].Replace("x", " × ")}:").AppendLine();
-            sb.AppendLine("| scene | triangles | median ms | p99 ms | floor ms | median × floor | jitter (p99 / median) | median × Empty | p99 × Empty p99 |");
-            sb.Append("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
+            sb.AppendLine("| scene | triangles | median ms | p99 ms | floor ms | median × floor | jitter (p99 / median) | floor's jitter | median × Empty | p99 × Empty p99 |");
+            sb.Append("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
             foreach (var r in results)
             {
                 if (si >= r.Draws.Count) continue;
@@ -632,7 +640,7 @@ public static class ScenesBench
                 bool game = r.Entry.IsGame;
                 sb.AppendLine();
                 sb.Append(CultureInfo.InvariantCulture, $"| {r.Entry.Label} | {(d.TriangleFrames > 0 ? d.Triangles.ToString(CultureInfo.InvariantCulture) : "–")} | {Ms(d.MedianMs)} | {Ms(d.P99Ms)} | {Ms(d.FloorMs)} | " +
-                    $"{Ratio(d.FloorRatio)}{Mark(!game || !(d.FloorRatio > FloorBudget), marks)} | {Ratio(d.Jitter)}{Mark(!game || !(d.Jitter > JitterBudget), marks)} | " +
+                    $"{Ratio(d.FloorRatio)}{Mark(!game || !(d.FloorRatio > FloorBudget), marks)} | {Ratio(d.Jitter)}{Mark(!game || !(d.Jitter > JitterBudget), marks)} | {Ratio(d.FloorJitter)} | " +
                     $"{Ratio(d.MedianRatio)}{Mark(!(d.MedianRatio > DrawMedianBudget), marks)} | {Ratio(d.P99Ratio)}{Mark(!(d.P99Ratio > DrawP99Budget), marks)} |");
             }
         }
@@ -668,7 +676,7 @@ public static class ScenesBench
         Num(w, "emptyDrawMedianMs", empty?.MedianMs);
         Num(w, "emptyDrawP99Ms", empty?.P99Ms);
         w.WriteString("drawRatios", "drawMedianRatio: median over the median of the Empty blocks drawn beside the scene; drawP99Ratio: p99 over their p99; " +
-                                    "drawFloorRatio: median over the median of the scene's floor blocks; drawJitter: the median over the scene's blocks of its p99 over its median");
+                                    "drawFloorRatio: median over the median of the scene's floor blocks; drawJitter: the median over the scene's blocks of its p99 over its median (floorJitter: the same of its floor's blocks)");
         w.WriteStartArray("postFilter");
         foreach (var c in run.Copies.Where(c => c.Filter.Count > 0))
         {
@@ -728,6 +736,7 @@ public static class ScenesBench
         Num(w, "floorP99Ms", d.FloorP99Ms);
         Num(w, "drawFloorRatio", d.FloorRatio);
         Num(w, "drawJitter", d.Jitter);
+        Num(w, "floorJitter", d.FloorJitter);
         if (d.TriangleFrames > 0) { w.WriteNumber("triangles", d.Triangles); w.WriteNumber("floorTriangles", d.FloorTriangles); }
     }
 
