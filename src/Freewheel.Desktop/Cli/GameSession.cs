@@ -143,6 +143,15 @@ public sealed class GameSession
             var autopilot = o.Autoplay ? GameSetup.CreateAutopilot() : null;
             if (o.Autoplay && autopilot == null) Log.Warning("The autopilot is not available in this build; riding without it");
             var random = o.RandomPlayEvents is int events ? new RandomPlay(rt, o.Seed, events) : null;
+            // The bindings live in settings.json beside the window's settings, headless runs included, so a
+            // remapped key holds after a restart; each change is written at once.
+            DesktopSettings.Load(dataDir).ApplyControls(rt.Bindings);
+            rt.Bindings.Changed += () =>
+            {
+                var stored = DesktopSettings.Load(dataDir);
+                stored.Store(rt.Bindings);
+                stored.Save(dataDir);
+            };
             var session = new GameSession(o, rt, dataDir, script, autopilot, folderLock, random);
             rt.InputBackend = new CompositeInput(devices, script, random, autopilot);
             session.ListenForSignals();

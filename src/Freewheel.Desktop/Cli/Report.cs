@@ -33,6 +33,7 @@ public static class Report
             ["watch"] = watch,
             ["exceptions"] = exceptions,
             ["log"] = log,
+            ["focus"] = rt.Events.Navigation.Focused?.Transform.Path,
         };
         if (frameTimes?.ToJson() is JsonObject ft) report["frameTimeMs"] = ft;
         return report;

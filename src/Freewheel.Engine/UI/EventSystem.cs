@@ -39,6 +39,11 @@ public sealed class EventSystem
     bool _pressed;
     bool _everProcessed;
 
+    public EventSystem() => Navigation = new UiNavigation(this);
+
+    /// <summary>Keyboard and pad control of the UI: the focus, moved and pressed by keys.</summary>
+    public UiNavigation Navigation { get; }
+
     /// <summary>The last object clicked (pressed); settable by code. Reads as null once that object is destroyed.</summary>
     public GameObject? SelectedObject
     {
@@ -115,6 +120,7 @@ public sealed class EventSystem
             input.PendingClicks.Clear();
             foreach (var path in clicks) ClickPath(path);
         }
+        Navigation.Process(input);
     }
 
     void UpdateHover(GameObject? hit)

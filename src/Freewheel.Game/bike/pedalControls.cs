@@ -40,12 +40,16 @@ public class pedalControls : Behaviour
 
     protected internal override void OnUpdate()
     {
-        if (CrossInput.GetKeyDown(Key.Space)) StartSequence(StuntBunnyHope());
-        if (CrossInput.GetKeyDown(Key.N)) StartSequence(StuntBackFlip360());
-        if (CrossInput.GetKeyDown(Key.M)) StartSequence(StuntTurnLeft180());
-        if (CrossInput.GetKeyDown(Key.B)) StartSequence(StuntBunnyShiftRight());
-        if (CrossInput.GetKeyDown(Key.P)) StartSequence(StuntHoldForOneSecond());
-        if (CrossInput.GetKeyDown(Key.Digit2)) StuntManual();
+        // A paused ride starts nothing: the keys that work its panel are not stunts.
+        if (Time.TimeScale > 0f)
+        {
+            if (Input.GetActionDown(ControlAction.Hop)) StartSequence(StuntBunnyHope());
+            if (Input.GetActionDown(ControlAction.BackFlip)) StartSequence(StuntBackFlip360());
+            if (Input.GetActionDown(ControlAction.TurnAround)) StartSequence(StuntTurnLeft180());
+            if (Input.GetActionDown(ControlAction.ShiftRight)) StartSequence(StuntBunnyShiftRight());
+            if (Input.GetActionDown(ControlAction.Hold)) StartSequence(StuntHoldForOneSecond());
+            if (Input.GetActionDown(ControlAction.Wheelie)) StuntManual();
+        }
         if (EngineObject.Alive(linkToBike)) linkToBike!.bikeSpeed = 10f;
     }
 

@@ -40,10 +40,6 @@ public class EndlessGameOver : Behaviour
         _subscribed = false;
     }
 
-    protected internal override void OnUpdate()
-    {
-        if (_shown && retry != null && panel != null && panel.ActiveInHierarchy && Input.GetKeyDown(Key.Enter)) retry.Click();
-    }
 
     void Died(PlayerHandler player)
     {

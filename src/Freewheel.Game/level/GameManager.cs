@@ -243,25 +243,51 @@ public partial class GameManager : Behaviour
         // Nothing listens to the bar's changes; setting it quietly keeps the frame free of allocations.
         if (slider.IsAlive() && player.IsAlive()) slider!.SetValueWithoutNotify(player!.Transform.Position.Z);
         PauseKeys();
+        // Steered with keys, the pointer is only in the way during a ride; it shows on any panel.
+        Runtime.Current.PointerHiddenWanted = Riding && !Platform.CrossInput.TiltMode;
     }
 
+    protected internal override void OnDisable() => Runtime.Current.PointerHiddenWanted = false;
+
     /// <summary>
-    /// The desktop habit: Escape or P pauses a ride in progress, and Escape (or P) on the pause panel resumes it.
-    /// Only while riding (the play display up, no panel open), so a key never hides a result or an offer.
+    /// The desktop habit: the pause key (P, pad Start) pauses a ride in progress and resumes it from the pause panel;
+    /// the back key (Escape) pauses too, and on the pause panel presses Resume (the UI's back). Only while riding
+    /// (the play display up, no panel open), so a key never hides a result or an offer. The camera key switches the
+    /// view while riding.
     /// </summary>
     void PauseKeys()
     {
-        if (!Input.GetKeyDown(Key.Escape) && !Input.GetKeyDown(Key.P)) return;
+        if (Riding && Input.GetActionDown(ControlAction.CameraView))
+        {
+            if (CameraButtons.Length > 0 && CameraButtons[0].IsAlive() && CameraButtons[0]!.ActiveSelf) InnerView();
+            else OuterChange();
+        }
+        bool back = EventSystem.Current.Navigation.BackPressed;
+        if (!back && !Input.GetActionDown(ControlAction.Pause)) return;
         var pause = PanelPause < Refrence.Length ? Refrence[PanelPause] : null;
         if (pause.IsAlive() && pause!.ActiveSelf)
         {
             Buttons("Resume");
             return;
         }
-        if (!HUD.IsAlive() || !HUD!.ActiveInHierarchy || Time.TimeScale <= 0f) return;
-        foreach (var panel in Refrence) if (panel.IsAlive() && panel!.ActiveSelf) return;
-        if (RevivePanal.IsAlive() && RevivePanal!.ActiveSelf) return;
-        Buttons("Pause");
+        if (Riding) Buttons("Pause");
+    }
+
+    /// <summary>A ride in progress: the play display up, time running, no panel open.</summary>
+    bool Riding
+    {
+        get
+        {
+            if (!HUD.IsAlive() || !HUD!.ActiveInHierarchy || Time.TimeScale <= 0f || _playOver) return false;
+            foreach (var panel in Refrence) if (panel.IsAlive() && panel!.ActiveSelf) return false;
+            return !(RevivePanal.IsAlive() && RevivePanal!.ActiveSelf);
+        }
+    }
+
+    /// <summary>The window lost the focus (or was minimised): a ride in progress pauses, as the pause key would.</summary>
+    protected internal override void OnApplicationFocus(bool focused)
+    {
+        if (!focused && Riding) Buttons("Pause");
     }
 
     // ---- panels -------------------------------------------------------------------------------------------------

@@ -25,7 +25,8 @@ internal static class EndlessHudBuilder
         var h = hudObject.Transform;
 
         // The level's health bar, lives, level number and progress bar mean nothing on an endless road.
-        foreach (var name in new[] { "Health", "Lives", "LevelNo", "ProgressBar" })
+        // Its own display shows the speed.
+        foreach (var name in new[] { "Health", "Lives", "LevelNo", "ProgressBar", "Speed" })
             h.Find(name)?.GameObject.SetActive(false);
         gm.hideText = null;
 

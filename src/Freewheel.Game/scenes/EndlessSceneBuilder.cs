@@ -47,6 +47,7 @@ public static class EndlessSceneBuilder
         var player = bike.AddComponent<PlayerHandler>();
         var trail = Trail(bike, look);
 
+        new GameObject("SpeedControl").AddComponent<Platform.SpeedControl>();
         var rig = new GameObject("MainMeunu");
         rig.AddComponent<MobileControlRig>();
         var shake = new GameObject("CameraShake");

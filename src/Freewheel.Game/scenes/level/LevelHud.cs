@@ -54,6 +54,9 @@ internal static class LevelHud
         InHousePanel(gm, canvas);
         TutorialPointers(canvas);
         gm.Button = PanelActions(canvas);
+        // The play display's own buttons are for the pointer: keys steer and do stunts there.
+        UiKit.NotNavigable(gm.HUD);
+        UiKit.NotNavigable(gm.gameplay);
     }
 
     /// <summary>
@@ -125,6 +128,16 @@ internal static class LevelHud
         var lives = UiKit.Node("LivesRow", h).Place(TopLeft, new Vector2(260, 30), new Vector2(24, -92));
         gm.CoillisionText = Captioned(lives.Transform, "Lives", "CHANCES", "", 24, 100, 160, 0, hideEmpty: true);
 
+        var speedBox = UiKit.Box("Speed", h, Bottom, new Vector2(190, 48), new Vector2(0, 70), new Color(0, 0, 0, 0.45f));
+        var speedText = UiKit.Label("Value", speedBox.Transform, "0 KM/H", 32, Centre, new Vector2(180, 44), Vector2.Zero, bold: true);
+        speedText.ReserveChars(24);
+        speedBox.AddComponent<SpeedReadout>().speedText = speedText;
+
+        var legendBox = UiKit.Box("StuntLegend", h, new Vector2(0, 0.5f), new Vector2(250, 200), new Vector2(16, -20), new Color(0, 0, 0, 0.35f));
+        var legend = hud.AddComponent<StuntLegend>();
+        legend.box = legendBox;
+        legend.legendText = UiKit.Label("Text", legendBox.Transform, "", 18, Centre, new Vector2(236, 190), Vector2.Zero, TextAnchor.MiddleLeft);
+
         gm.pauseButton = UiKit.Button("Pause", h, "II", TopRight, new Vector2(64, 64), new Vector2(-22, -22), shape: SpriteShape.Circle).Bind(gm, "Buttons", "Pause").GameObject;
 
         // The in-play controls: hidden at the finish and by a crash, back on a respawn. They sit beside the play
@@ -141,7 +154,8 @@ internal static class LevelHud
         if (bike != null)
         {
             press.OnDown.AddBinding(bike, nameof(bicycle_code.OnPress));
-            press.OnUp.AddBinding(bike, nameof(bicycle_code.OnRelease));
+            // Easing off is the ease-off key's; letting go of GO keeps the accelerator on, so a tap cannot leave
+            // the bicycle crawling.
         }
 
         var inner = UiKit.Button("InnerView", c, "EYE", TopRight, new Vector2(84, 52), new Vector2(-22, -100), fontSize: 22).Bind(gm, "InnerView");
@@ -354,7 +368,7 @@ internal static class LevelHud
         Title(t, "REVIVE?");
         gm.reviveText = UiKit.Label("ReviveText", t, "", 30, Centre, new Vector2(1000, 50), new Vector2(0, 110));
         UiKit.Button("Revive", t, "REVIVE", Centre, new Vector2(300, 70), new Vector2(0, 10), UiKit.GoodColor).Bind(gm, "Revive").Bind(gm, "ResetPlayer");
-        UiKit.Button("Restart", t, "NO THANKS", Centre, new Vector2(300, 70), new Vector2(0, -80)).Bind(gm, "Buttons", "Restart");
+        UiKit.Button("Restart", t, "NO THANKS", Centre, new Vector2(300, 70), new Vector2(0, -80)).Bind(gm, "Buttons", "Restart").IsBackAction = true;
         gm.RevivePanal = p;
     }
 
@@ -382,7 +396,7 @@ internal static class LevelHud
         gm.tiltBtn = UiKit.Button("TiltBtn", t, "TILT", Centre, new Vector2(280, 70), new Vector2(180, -110))
             .Bind(gm, "tilt").Bind(gm, "ChangeController").GameObject;
         // Keeping the mode as it is: close the panel and let time run again.
-        UiKit.Button("Keep", t, "KEEP", Centre, new Vector2(200, 56), new Vector2(0, -200)).Bind(gm, "Revive").Bind(gm, "closeRemoveads");
+        UiKit.Button("Keep", t, "KEEP", Centre, new Vector2(200, 56), new Vector2(0, -200)).Back().Bind(gm, "Revive").Bind(gm, "closeRemoveads");
         gm.controllerPanal = p;
     }
 
