@@ -138,7 +138,7 @@ public class PedalAndStuntTests
     {
         var (rt, input) = Bike();
         var animator = GameObject.Find("cyclist")!.GetComponent<Animator>()!;
-        input.Tap(rt, Key.P);
+        input.Tap(rt, Key.H);
         GameObject.Find("cyclist")!.GetComponent<RiderAnimation>()!.PlayStunt("wheelie");
         Assert.Empty(animator.TriggerLog);
     }
@@ -177,7 +177,7 @@ public class PedalAndStuntTests
     public void Hold_alone_keeps_the_crash_test_off_for_half_a_second()
     {
         var (rt, input) = Bike();
-        input.Tap(rt, Key.P);
+        input.Tap(rt, Key.H);
         float clock = 0;
         Assert.Equal((true, false), At(rt, ref clock, 0.46f));
         Assert.Equal((false, false), At(rt, ref clock, 0.54f));
@@ -187,7 +187,7 @@ public class PedalAndStuntTests
     public void Hold_then_back_flip_the_flip_clears_the_hold_early()
     {
         var (rt, input) = Bike();
-        input.Tap(rt, Key.P);
+        input.Tap(rt, Key.H);
         float clock = 0;
         At(rt, ref clock, 0.04f);
         input.Tap(rt, Key.N);
@@ -202,7 +202,7 @@ public class PedalAndStuntTests
     public void Hold_does_not_clear_the_flag_while_a_turn_is_still_running()
     {
         var (rt, input) = Bike();
-        input.Tap(rt, Key.P);
+        input.Tap(rt, Key.H);
         float clock = 0;
         At(rt, ref clock, 0.3f);
         input.Tap(rt, Key.M);

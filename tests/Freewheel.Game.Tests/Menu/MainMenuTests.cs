@@ -295,7 +295,7 @@ public class MainMenuTests
     // ---- back key -----------------------------------------------------------------------------------------------------
 
     [Fact]
-    public void Escape_held_in_the_menu_quits_at_once_but_pauses_a_level()
+    public void Escape_in_the_menu_asks_before_quitting_and_pauses_a_level()
     {
         var rig = MenuRig.Start(prefs: p => { p.SetString("Mode", "Levels"); p.SetInt("Levels", 1); });
         rig.Send("MainMenu", "SceneLoad_", 5);
@@ -315,7 +315,16 @@ public class MainMenuTests
         rig.Held.Clear();
         SceneManager.LoadScene(0);
         rig.RunUntilScene("MainMenu");
+        rig.Run(40);
+        GameObject.Find("MarloAd")?.SetActive(false);
         rig.Held.Add(Key.Escape);
+        rig.Run(30);
+        // Held, it asks once: the question stays up, nothing quits.
+        Assert.False(rig.Runtime.QuitRequested);
+        Assert.True(GameObject.Find("QuitConfirm")!.ActiveSelf);
+        rig.Held.Clear();
+        rig.Frame();
+        rig.Held.Add(Key.Enter);
         rig.Frame();
         Assert.True(rig.Runtime.QuitRequested);
         Assert.Contains("Unload application....", rig.Lines);
