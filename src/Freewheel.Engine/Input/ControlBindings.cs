@@ -174,8 +174,14 @@ public sealed class ControlBindings
         _ => a.ToString(),
     };
 
+    // Names made once, so displays can show bindings every frame without making strings.
+    static readonly string[] KeyNames = Enumerable.Range(0, (int)Key.Count).Select(i => MakeKeyName((Key)i)).ToArray();
+    static readonly string[] PadNames = Enumerable.Range(0, (int)GamepadButton.Count).Select(i => MakePadName((GamepadButton)i)).ToArray();
+
     /// <summary>A key as players read it: "A", "2", "Space", "Left".</summary>
-    public static string KeyName(Key k) => k switch
+    public static string KeyName(Key k) => k > Key.None && k < Key.Count ? KeyNames[(int)k] : "-";
+
+    static string MakeKeyName(Key k) => k switch
     {
         Key.None => "-",
         >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (k - Key.Digit0))).ToString(),
@@ -186,7 +192,9 @@ public sealed class ControlBindings
     };
 
     /// <summary>A pad button by its script name: South, East, West, North, Start, Back, Up, Down, Left, Right, triggers.</summary>
-    public static string PadName(GamepadButton? b) => b switch
+    public static string PadName(GamepadButton? b) => b is GamepadButton p && p >= 0 && p < GamepadButton.Count ? PadNames[(int)p] : "-";
+
+    static string MakePadName(GamepadButton? b) => b switch
     {
         null => "-",
         GamepadButton.Select => "Back",

@@ -25,22 +25,37 @@ public class StuntLegend : Behaviour
         if (bindings.Version == _version) return;
         _version = bindings.Version;
         if (box.IsAlive()) box!.SetActive(bindings.ShowLegend);
-        if (legendText != null) legendText.Value = Describe(bindings);
+        if (legendText == null) return;
+        // Into the text's own buffer: a new scene's legend costs no strings.
+        var line = new CharLine(stackalloc char[Capacity]);
+        Describe(bindings, ref line);
+        legendText.SetChars(line.Chars);
     }
 
+    /// <summary>The characters the legend needs at most.</summary>
+    public const int Capacity = 480;
+
     /// <summary>One line per stunt: its keys (and pad button), then what it does.</summary>
+    public static void Describe(ControlBindings bindings, ref CharLine into)
+    {
+        for (int i = 0; i < Lines.Length; i++)
+        {
+            var (action, name) = Lines[i];
+            var b = bindings[action];
+            bool any = false;
+            if (b.Key1 != Key.None) { into.Add(ControlBindings.KeyName(b.Key1)); any = true; }
+            if (b.Key2 != Key.None) { if (any) into.Add(" / "); into.Add(ControlBindings.KeyName(b.Key2)); any = true; }
+            if (b.Pad is GamepadButton p) { if (any) into.Add(" / "); into.Add("pad ").Add(ControlBindings.PadName(p)); any = true; }
+            if (!any) into.Add("-");
+            into.Add("   ").Add(name);
+            if (i < Lines.Length - 1) into.Add("\n");
+        }
+    }
+
     public static string Describe(ControlBindings bindings)
     {
-        var lines = new List<string>(Lines.Length);
-        foreach (var (action, name) in Lines)
-        {
-            var b = bindings[action];
-            var keys = new List<string>(3);
-            if (b.Key1 != Key.None) keys.Add(ControlBindings.KeyName(b.Key1));
-            if (b.Key2 != Key.None) keys.Add(ControlBindings.KeyName(b.Key2));
-            if (b.Pad is GamepadButton p) keys.Add("pad " + ControlBindings.PadName(p));
-            lines.Add((keys.Count == 0 ? "-" : string.Join(" / ", keys)) + "   " + name);
-        }
-        return string.Join("\n", lines);
+        var line = new CharLine(stackalloc char[Capacity]);
+        Describe(bindings, ref line);
+        return new string(line.Chars);
     }
 }

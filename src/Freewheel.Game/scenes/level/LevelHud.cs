@@ -137,6 +137,7 @@ internal static class LevelHud
         var legend = hud.AddComponent<StuntLegend>();
         legend.box = legendBox;
         legend.legendText = UiKit.Label("Text", legendBox.Transform, "", 18, Centre, new Vector2(236, 190), Vector2.Zero, TextAnchor.MiddleLeft);
+        legend.legendText.ReserveChars(StuntLegend.Capacity);
 
         gm.pauseButton = UiKit.Button("Pause", h, "II", TopRight, new Vector2(64, 64), new Vector2(-22, -22), shape: SpriteShape.Circle).Bind(gm, "Buttons", "Pause").GameObject;
 
