@@ -258,17 +258,13 @@ public sealed class ControlBindings
                 taken[(int)a] = new ControlBinding(k1, k2, pad);
                 read[(int)a] = true;
             }
-            // Every key and button used once: a clash keeps both actions at their defaults.
-            for (int i = 0; i < taken.Length; i++)
-            {
-                if (!read[i]) { taken[i] = DefaultTable[i]; continue; }
-            }
+            // Every key and button used once: of two stored actions that share one, the later keeps its default.
             for (int i = 0; i < taken.Length; i++)
                 for (int j = i + 1; j < taken.Length; j++)
-                    if (Clash(taken[i], taken[j]))
+                    if (read[i] && read[j] && Clash(taken[i], taken[j]))
                     {
-                        problems.Add($"{(ControlAction)i} and {(ControlAction)j} share a key or button");
-                        read[i] = read[j] = false;
+                        problems.Add($"{(ControlAction)j} shares a key or button with {(ControlAction)i}");
+                        read[j] = false;
                     }
             for (int i = 0; i < taken.Length; i++) _table[i] = read[i] ? taken[i] : DefaultTable[i];
             // Defaults put back beside stored bindings can still clash: the stored side yields.
