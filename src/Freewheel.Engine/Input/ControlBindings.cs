@@ -207,6 +207,16 @@ public sealed class ControlBindings
         _ => b.Value.ToString(),
     };
 
+    /// <summary>A pad button as a label shows it, short: the shoulders and triggers as LB, RB, LT, RT.</summary>
+    public static string PadLabel(GamepadButton? b) => b switch
+    {
+        GamepadButton.LeftShoulder => "LB",
+        GamepadButton.RightShoulder => "RB",
+        GamepadButton.LeftTrigger => "LT",
+        GamepadButton.RightTrigger => "RT",
+        _ => PadName(b),
+    };
+
     public static bool TryParsePad(string name, out GamepadButton button)
     {
         for (var b = (GamepadButton)0; b < GamepadButton.Count; b++)

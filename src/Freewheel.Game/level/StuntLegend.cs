@@ -45,7 +45,7 @@ public class StuntLegend : Behaviour
             bool any = false;
             if (b.Key1 != Key.None) { into.Add(ControlBindings.KeyName(b.Key1)); any = true; }
             if (b.Key2 != Key.None) { if (any) into.Add(" / "); into.Add(ControlBindings.KeyName(b.Key2)); any = true; }
-            if (b.Pad is GamepadButton p) { if (any) into.Add(" / "); into.Add("pad ").Add(ControlBindings.PadName(p)); any = true; }
+            if (b.Pad is GamepadButton p) { if (any) into.Add(" / "); into.Add("pad ").Add(ControlBindings.PadLabel(p)); any = true; }
             if (!any) into.Add("-");
             into.Add("   ").Add(name);
             if (i < Lines.Length - 1) into.Add("\n");

@@ -104,7 +104,7 @@ public class ControlsPage : Behaviour
             var binding = b[(ControlAction)i];
             Set(i * 3, ControlBindings.KeyName(binding.Key1));
             Set(i * 3 + 1, ControlBindings.KeyName(binding.Key2));
-            Set(i * 3 + 2, ControlBindings.PadName(binding.Pad));
+            Set(i * 3 + 2, ControlBindings.PadLabel(binding.Pad));
         }
         if (waiting >= 0) Set(waiting, "...");
         if (LegendLabel != null) LegendLabel.Value = b.ShowLegend ? "STUNT KEYS: SHOWN" : "STUNT KEYS: HIDDEN";

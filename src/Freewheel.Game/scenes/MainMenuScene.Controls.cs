@@ -23,7 +23,7 @@ public static partial class MainMenuScene
         var page = panel.AddComponent<ControlsPage>();
         Back(t).Bind(panel, nameof(GameObject.SetActive), false).Bind(settings, nameof(GameObject.SetActive), true);
         Title(t, "CONTROLS", new Vector2(0, -100));
-        var card = Box("Card", t, Centre, new Vector2(1220, 500), new Vector2(0, -50), Card);
+        var card = Box("Card", t, Centre, new Vector2(1220, 520), new Vector2(0, -60), Card);
         var c = card.Transform;
 
         int count = (int)ControlAction.Count;
@@ -40,7 +40,7 @@ public static partial class MainMenuScene
         {
             var action = (ControlAction)i;
             int col = i < ControlsLeftRows ? 0 : 1, line = col == 0 ? i : i - ControlsLeftRows;
-            var row = UiKit.Node(action.ToString(), c).Place(TopLeft, new Vector2(590, 48), new Vector2(16 + col * 604, -48 - line * 52));
+            var row = UiKit.Node(action.ToString(), c).Place(TopLeft, new Vector2(590, 48), new Vector2(16 + col * 604, -46 - line * 50));
             var r = row.Transform;
             Label("Label", r, ControlBindings.Label(action), 22, Left, new Vector2(186, 44), new Vector2(6, 0), TextAnchor.MiddleLeft);
             for (int slot = 0; slot < 3; slot++)
