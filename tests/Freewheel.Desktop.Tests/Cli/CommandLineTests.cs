@@ -101,7 +101,7 @@ public class ScriptInputTests
     [InlineData("{\"t\":1,\"key\":\"Hyper\"}", "unknown key")]
     [InlineData("{\"t\":1,\"axis\":\"Horizontal\"}", "value")]
     [InlineData("{\"t\":1,\"axis\":\"Horizontal\",\"value\":3}", "-1 to 1")]
-    [InlineData("{\"t\":1}", "\"key\", \"axis\", \"click\" or \"send\"")]
+    [InlineData("{\"t\":1}", "\"key\", \"axis\", \"click\", \"send\", \"pad\", \"padAxis\" or \"focus\"")]
     [InlineData("{\"t\":1,\"send\":\"MainMenu\"}", "\"method\"")]
     [InlineData("{\"t\":1,\"send\":\"\",\"method\":\"levels\"}", "object name")]
     [InlineData("{\"t\":1,\"send\":\"MainMenu\",\"method\":\"levels\",\"arg\":[1]}", "number or a string")]
