@@ -22,6 +22,9 @@ public sealed class UiNavigation
     readonly List<Selectable> _candidates = new();
     readonly List<Canvas> _canvases = new();
     GameObject? _focused;
+    // The focus is where the screen opened it, not where the player put it: it follows the screen's main action
+    // while that settles (a card's buttons can appear a frame apart).
+    bool _byDefault;
     Vector2 _heldDirection;
     float _nextRepeat;
 
@@ -43,8 +46,8 @@ public sealed class UiNavigation
     public void Focus(GameObject? go)
     {
         var s = go?.GetComponent<Selectable>();
-        if (s != null && _candidates.Contains(s)) _focused = go;
-        else if (s != null && IsCandidate(s)) { _candidates.Add(s); _focused = go; }
+        if (s != null && _candidates.Contains(s)) { _focused = go; _byDefault = false; }
+        else if (s != null && IsCandidate(s)) { _candidates.Add(s); _focused = go; _byDefault = false; }
     }
 
     internal void Process(InputState input)
@@ -52,10 +55,11 @@ public sealed class UiNavigation
         BackPressed = false;
         Collect();
         var focused = FocusedCandidate();
-        if (focused == null)
+        if (focused == null || _byDefault)
         {
             focused = DefaultFocus();
             _focused = focused?.GameObject;
+            _byDefault = true;
         }
 
         // The mouse moved over an element: the focus follows it.
@@ -65,7 +69,7 @@ public sealed class UiNavigation
             {
                 var s = t.GameObject.GetComponent<Selectable>();
                 if (s == null || !s.IsLive) continue;
-                if (_candidates.Contains(s)) { _focused = s.GameObject; focused = s; }
+                if (_candidates.Contains(s)) { _focused = s.GameObject; focused = s; _byDefault = false; }
                 break;
             }
         }
@@ -103,6 +107,7 @@ public sealed class UiNavigation
             {
                 input.Consume(Key.Escape); input.Consume(Key.Backspace); input.Consume(GamepadButton.East);
                 _focused = back.GameObject;
+                _byDefault = false;
                 Press(back);
             }
             else BackPressed = true;
@@ -234,7 +239,7 @@ public sealed class UiNavigation
             float score = along + across * 2f;
             if (score < bestScore) { bestScore = score; best = c; }
         }
-        if (best != null) _focused = best.GameObject;
+        if (best != null) { _focused = best.GameObject; _byDefault = false; }
     }
 
     static void Press(Selectable s)

@@ -276,6 +276,7 @@ public static partial class MainMenuScene
             var (name, title, text) = Variants[i];
             var card = Button(name, t, "", Centre, new Vector2(250, 300), new Vector2(-405 + i * 270, 20), CardLight)
                 .Bind(p.Menu, nameof(MainMenu.SceneLoad_), FirstEndlessScene + i);
+            if (i == 0) card.FocusPriority = 1;
             var ct = card.Transform;
             Label("Name", ct, title, 32, Top, new Vector2(240, 50), new Vector2(0, -30), color: Accent, bold: true);
             Label("Text", ct, text, 22, Centre, new Vector2(240, 90), new Vector2(0, 10), color: Muted);

@@ -106,6 +106,11 @@ public class ScriptInputTests
     [InlineData("{\"t\":1,\"send\":\"\",\"method\":\"levels\"}", "object name")]
     [InlineData("{\"t\":1,\"send\":\"MainMenu\",\"method\":\"levels\",\"arg\":[1]}", "number or a string")]
     [InlineData("[1,2]", "JSON object")]
+    [InlineData("{\"t\":1,\"pad\":\"Z\"}", "unknown pad button 'Z' (South, East")]
+    [InlineData("{\"t\":1,\"padAxis\":\"Wheel\",\"value\":1}", "unknown pad axis 'Wheel'")]
+    [InlineData("{\"t\":1,\"padAxis\":\"LeftX\"}", "numeric \"value\"")]
+    [InlineData("{\"t\":1,\"padAxis\":\"LeftX\",\"value\":-2}", "-1 to 1")]
+    [InlineData("{\"t\":1,\"focus\":\"away\"}", "\"lost\" or \"gained\"")]
     public void Each_fault_is_explained(string line, string expected)
     {
         var e = Assert.Throws<UsageException>(() => ScriptInput.Parse(new[] { line }, "x"));

@@ -77,7 +77,7 @@ public class KeyboardAndPadTests
     };
 
     [Theory]
-    [InlineData(1.9, true, false, false, "Canvas/StorePanel/Back")]
+    [InlineData(1.9, true, false, false, "Canvas/StorePanel/Column/Riders")]
     [InlineData(2.2, false, true, false, "Canvas/HomePanel/Column/Play")]
     [InlineData(2.6, false, true, true, "Canvas/QuitConfirm/Card/Quit")]
     [InlineData(3.0, false, true, false, "Canvas/HomePanel/Column/Play")]
@@ -140,6 +140,38 @@ public class KeyboardAndPadTests
         Assert.Equal(0, rc);
         Assert.Equal("BOOM! TOO SLOW", (string?)W(report, "rigid_bike/PlayerHandler/endReason"));
         Assert.Equal("Canvas/EndlessGameOver/GameOverPanel/Retry", (string?)report["focus"]);
+    }
+
+    [Fact]
+    public void Keys_go_to_the_rewarded_video_card_over_the_game_over_panel_not_to_retry_under_it()
+    {
+        // To Endless Bomb by keys (the ad manager comes from the menu), then Down held until the bomb goes off.
+        string[] script =
+        {
+            Key(1.0, "Escape"), Key(1.3, "Enter"), Key(1.6, "Right"), Key(1.9, "Enter"),
+            Key(2.2, "Right"), Key(2.4, "Right"), Key(2.6, "Right"), Key(2.9, "Enter"),
+            Key(10, "Down", 8), Key(22, "Enter"), Key(23, "Escape"), Key(24, "Enter"),
+        };
+        (string? reason, bool card, string? focus) At(double seconds)
+        {
+            using var folder = new Folder(AfterLevel3);
+            var (rc, r) = Run(folder, script, "--ads", "on", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--watch", "AdNetwork/AdPlaceholder/RewardedCard.activeSelf", "--watch", "rigid_bike/PlayerHandler/endReason");
+            Assert.Equal(0, rc);
+            Assert.Equal("Endless Bomb", (string?)r["scene"]!["name"]);
+            return ((string?)W(r, "rigid_bike/PlayerHandler/endReason"), (bool)W(r, "AdNetwork/AdPlaceholder/RewardedCard.activeSelf"), (string?)r["focus"]);
+        }
+        // Enter pressed the card's own button; the run stays over behind it.
+        var (reason, card, focus) = At(22.5);
+        Assert.Equal("BOOM! TOO SLOW", reason);
+        Assert.True(card);
+        Assert.StartsWith("AdNetwork/RewardedVideo/Card/", focus);
+        // Escape closed the card: the focus is back on RETRY, and Enter retries.
+        (reason, card, focus) = At(23.5);
+        Assert.False(card);
+        Assert.Equal("Canvas/EndlessGameOver/GameOverPanel/Retry", focus);
+        (reason, _, _) = At(26);
+        Assert.Equal("", reason);
     }
 
     // ---- pause --------------------------------------------------------------------------------------------------
