@@ -141,7 +141,16 @@ public sealed class UiNavigation
         if (r.Width <= 0 || r.Height <= 0) return false;
         var at = RectTransformUtility.LocalPointToScreenPoint(rt, r.Center);
         var top = _events.RaycastUi(at);
-        return top != null && (top == s.GameObject || top.Transform.IsChildOf(s.Transform));
+        if (top == null) return false;
+        // A press there reaches this element only when nothing selectable of its own lies between (a cover with a
+        // button of its own over a locked level takes the press, so the level is not reached either).
+        for (var t = top.Transform; t != null; t = t.Parent)
+        {
+            if (t == s.Transform) return true;
+            var inner = t.GameObject.GetComponent<Selectable>();
+            if (inner != null && inner.IsLive) return false;
+        }
+        return false;
     }
 
     Selectable? FocusedCandidate()

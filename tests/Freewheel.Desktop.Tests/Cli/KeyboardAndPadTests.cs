@@ -105,6 +105,57 @@ public class KeyboardAndPadTests
         Assert.Contains(report["log"]!.AsArray(), l => ((string?)l ?? "").Contains("Unload application"));
     }
 
+    // ---- every menu page by pad -----------------------------------------------------------------------------------
+
+    static readonly string[] PadTour =
+    {
+        Pad(1.0, "East"),                                             // the promotion card
+        Pad(1.3, "Down"), Pad(1.5, "Down"), Pad(1.7, "South"),        // SETTINGS
+        Pad(2.0, "Right"), Pad(2.2, "South"),                         // CONTROLS
+        Pad(2.5, "East"), Pad(2.8, "East"),                           // back to settings, home
+        Pad(3.1, "Down"), Pad(3.3, "Down"), Pad(3.5, "Down"), Pad(3.7, "South"), // HOW TO PLAY
+        Pad(4.0, "East"),
+        Pad(4.3, "Down"), Pad(4.5, "South"), Pad(4.8, "South"),       // STORE, RIDERS
+        Pad(5.1, "East"), Pad(5.4, "East"),
+        Pad(5.7, "South"), Pad(6.0, "South"),                         // PLAY, LEVELS
+        Pad(6.3, "Right"), Pad(6.5, "South"),                         // past the locked levels to the next page
+        Pad(6.8, "East"), Pad(7.1, "East"), Pad(7.4, "East"),         // modes, home, the quit question
+    };
+
+    static readonly string[] Pages = { "HomePanel", "SettingsPanel", "ControlsPanel", "HelpPanel", "StorePanel", "CharacterPage", "LevelsPanel", "ModePanel", "QuitConfirm" };
+
+    [Theory]
+    [InlineData(1.9, "SettingsPanel", "Canvas/SettingsPanel/Card/Rows/Windowsize/Next")]
+    [InlineData(2.4, "ControlsPanel", "Canvas/ControlsPanel/Back")]
+    [InlineData(2.7, "SettingsPanel", "Canvas/SettingsPanel/Card/Rows/Windowsize/Next")]
+    [InlineData(3.0, "HomePanel", "Canvas/HomePanel/Column/Play")]
+    [InlineData(3.9, "HelpPanel", "Canvas/HelpPanel/Back")]
+    [InlineData(4.2, "HomePanel", "Canvas/HomePanel/Column/Play")]
+    [InlineData(4.7, "StorePanel", "Canvas/StorePanel/Column/Riders")]
+    [InlineData(5.0, "CharacterPage", "Canvas/CharacterPage/Card/Select")]
+    [InlineData(5.3, "StorePanel", "Canvas/StorePanel/Column/Riders")]
+    [InlineData(5.6, "HomePanel", "Canvas/HomePanel/Column/Play")]
+    [InlineData(6.2, "LevelsPanel", "Canvas/LevelsPanel/Page1/Level1")]
+    [InlineData(6.4, "LevelsPanel", "Canvas/LevelsPanel/RightArrow")]
+    [InlineData(6.7, "LevelsPanel", "Canvas/LevelsPanel/Back")]
+    [InlineData(7.0, "ModePanel", "Canvas/ModePanel/Levels")]
+    [InlineData(7.3, "HomePanel", "Canvas/HomePanel/Column/Play")]
+    [InlineData(7.6, "QuitConfirm", "Canvas/QuitConfirm/Card/Quit")]
+    public void Every_menu_page_is_reached_and_left_with_pad_lines_only(double seconds, string page, string focus)
+    {
+        using var folder = new Folder();
+        var args = new List<string> { "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--watch", "UI_Manager/UI_Manager/selection" };
+        foreach (var p in Pages) { args.Add("--watch"); args.Add(p + "/GameObject/activeSelf"); }
+        var (rc, report) = Run(folder, PadTour, args.ToArray());
+        Assert.Equal(0, rc);
+        // Only the page and what it is drawn over (the quit question over home).
+        var shown = Pages.Where(p => (bool)W(report, p + "/GameObject/activeSelf")).ToList();
+        Assert.Equal(page == "QuitConfirm" ? new[] { "HomePanel", "QuitConfirm" } : new[] { page }, shown);
+        Assert.Equal(focus, (string?)report["focus"]);
+        // The right arrow turned the level list's page.
+        Assert.Equal(seconds > 6.6 && seconds < 6.9, (bool)W(report, "UI_Manager/UI_Manager/selection")[1]!["active"]!);
+    }
+
     // ---- speed --------------------------------------------------------------------------------------------------
 
     [Fact]

@@ -33,6 +33,10 @@ public class NavigationAndBindingsTests
                     counts[name] = c;
                 }
                 counts["Locked"].GetComponent<Button>()!.Interactable = false;
+                // A level under its lock cover: the cover takes a press, so the level is not reached; keys skip the cover.
+                var level = UiWorld.ButtonBox("Level", canvas, 100, 100, 160, 60);
+                var cover = UiWorld.ButtonBox("Cover", level, 0, 0, 160, 60);
+                cover.GetComponent<Button>()!.Navigable = false;
                 var card = UiWorld.Box("Card", canvas, 850, 50, 300, 160);
                 card.SetActive(cardUp);
             }) },
@@ -69,7 +73,7 @@ public class NavigationAndBindingsTests
         Assert.Equal("Left", Focus(rt));
         Tap(rt, keys, Key.S);   // Locked is below Play only, and cannot be pressed
         Assert.Equal("Left", Focus(rt));
-        Assert.DoesNotContain(rt.Events.Navigation.Candidates, s => s.Name is "Locked" or "Under");
+        Assert.DoesNotContain(rt.Events.Navigation.Candidates, s => s.Name is "Locked" or "Under" or "Level" or "Cover");
         Tap(rt, keys, Key.Enter);
         Assert.Equal(1, counts["Left"].Clicks);
         Assert.Equal(0, counts["Play"].Clicks);
