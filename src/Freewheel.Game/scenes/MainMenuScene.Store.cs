@@ -168,7 +168,7 @@ public static partial class MainMenuScene
             .Bind(ui, nameof(UI_Manager.Select_Handle)).GameObject;
 
         var keys = Box("Keys", c, TopRight, new Vector2(450, 492), new Vector2(-14, -14), CardLight);
-        Label("Title", keys.Transform, "KEYS", 26, Top, new Vector2(420, 40), new Vector2(0, -14), color: Accent, bold: true);
+        Label("Title", keys.Transform, "DEFAULT KEYS", 26, Top, new Vector2(420, 40), new Vector2(0, -14), color: Accent, bold: true);
         KeyColumns(keys.Transform, Top, new Vector2(0, -60), 410, 19);
         Button("Controls", keys.Transform, "CONTROLS", Bottom, new Vector2(300, 56), new Vector2(0, 16), Primary, 24);
         return panel;

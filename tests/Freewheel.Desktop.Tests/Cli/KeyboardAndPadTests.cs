@@ -225,6 +225,40 @@ public class KeyboardAndPadTests
         Assert.Equal("", reason);
     }
 
+    // ---- the end of a level --------------------------------------------------------------------------------------
+
+    [Theory]
+    // Finished by the autopilot: NEXT has the focus, pad South goes on to level 5.
+    [InlineData(4, true, 75, "Canvas/CompletePanel/Next", "{\"t\":75,\"pad\":\"South\"}", "CompletePanel")]
+    // Left idle, the clock runs out: RESTART has the focus, Enter rides again.
+    [InlineData(2, false, 130, "Canvas/FailedPanel/Restart", "{\"t\":130,\"key\":\"Enter\"}", "FailedPanel")]
+    public void The_end_of_a_level_opens_on_its_way_on_and_a_press_takes_it(int level, bool autoplay, double at, string focus, string press, string panel)
+    {
+        string[] script = { "{\"t\":0.2,\"send\":\"GameManager\",\"method\":\"closeRemoveads\"}" };
+        string[] Args(double seconds)
+        {
+            var args = new List<string> { "--scene", "LevelScene 1", "--mode", "LevelsBtn", "--level", level.ToString(), "--seconds",
+                seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--watch", panel + "/GameObject/activeSelf" };
+            if (autoplay) args.Add("--autoplay");
+            return args.ToArray();
+        }
+        using (var folder = new Folder(AfterLevel3))
+        {
+            var (rc, report) = Run(folder, script, Args(at - 0.1));
+            Assert.Equal(0, rc);
+            Assert.True((bool)W(report, panel + "/GameObject/activeSelf"));
+            Assert.Equal(focus, (string?)report["focus"]);
+        }
+        using (var folder = new Folder(AfterLevel3))
+        {
+            var (rc, report) = Run(folder, script.Append(press).ToArray(), Args(at + 1.5));
+            Assert.Equal(0, rc);
+            Assert.Equal(1f, (float)report["timeScale"]!);
+            Assert.Equal(level == 4 ? 5 : 2, (int)report["prefs"]!["Levels"]!);
+            Assert.NotEqual(true, (bool?)W(report, panel + "/GameObject/activeSelf"));
+        }
+    }
+
     // ---- pause --------------------------------------------------------------------------------------------------
 
     [Theory]
