@@ -24,7 +24,10 @@ public sealed class ControlBindings
     /// <summary>Keys the menus and the shell keep for themselves: back, the log console.</summary>
     public static bool IsReserved(Key k) => k is Key.Escape or Key.F1;
 
-    /// <summary>Pad buttons the menus keep: press and back. Start stays the pause button only.</summary>
+    /// <summary>
+    /// No pad button is kept: South and East press and go back on the menus' screens, where no action is read, so a
+    /// ride may use them too (South is the hop).
+    /// </summary>
     public static bool IsReserved(GamepadButton b) => false;
 
     static readonly ControlBinding[] DefaultTable = BuildDefaults();
