@@ -17,11 +17,25 @@ internal static partial class DisplayProbe
         if (string.IsNullOrEmpty(x))
             return string.IsNullOrEmpty(wayland) ? "no display available (set DISPLAY or use --headless)" : null;
         IntPtr display;
-        try { display = XOpenDisplay(x); }
+        try { display = Open(x); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
         if (display == IntPtr.Zero) return $"the display {x} does not answer (is its X server running? or use --headless)";
         _ = XCloseDisplay(display);
         return null;
+    }
+
+    /// <summary>
+    /// A connection to the display, or zero. A busy server now and then turns a connection away and takes the next
+    /// one, so a refusal is tried again twice before it counts.
+    /// </summary>
+    public static IntPtr Open(string name)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            IntPtr display = XOpenDisplay(name);
+            if (display != IntPtr.Zero || attempt == 2) return display;
+            Thread.Sleep(20);
+        }
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
