@@ -26,7 +26,6 @@ public static class Program
             return ExitCodes.Failed;
         }
         Log.EchoToConsole = true;
-        Log.Verbose = o.Verbose;
         GameStart? start = null;
         CrashReporter? crash = null;
         try

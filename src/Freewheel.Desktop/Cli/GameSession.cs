@@ -102,6 +102,7 @@ public sealed class GameSession
                 Seed = o.Seed,
                 ClassStateAssemblies = { GameSetup.Assembly },
                 Headless = o.Headless,
+                Log = start.Log,
             };
             var refusedRun = new Runtime(refusedOptions);
             GameLayers.Declare();

@@ -47,6 +47,7 @@ public sealed class GameStart : IDisposable
         }
         var folderLock = DataFolderLock.TryAcquire(folders.Data, out string? lockProblem);
         var start = new GameStart(folders, folderLock, lockProblem);
+        start.Log.Verbose = o.Verbose;
         Engine.Log.BeginStart(start.Log);
         if (start.HeldElsewhere) return start;
         var moved = folders.MoveOldFiles();
@@ -66,7 +67,7 @@ public sealed class GameStart : IDisposable
         if (_startLineWritten) return;
         _startLineWritten = true;
         string args = o.Arguments.Count == 0 ? "(none)" : string.Join(" ", o.Arguments.Select(Quote));
-        Engine.Log.Write(LogLevel.Info, $"==== {BuildInfo.NameAndVersion} started: arguments {args}; seed {o.Seed}; renderer {renderer}; {Folders}", false);
+        Engine.Log.FileOnly(LogLevel.Info, $"==== {BuildInfo.NameAndVersion} started: arguments {args}; seed {o.Seed}; renderer {renderer}; {Folders}");
         foreach (var line in _moved) Engine.Log.Info("Files: " + line);
         _moved.Clear();
     }

@@ -27,8 +27,6 @@ public static partial class Log
     /// <summary>Echo plain lines to standard error (off in tests to keep their output readable).</summary>
     public static bool EchoToConsole { get; set; }
 
-    /// <summary>Debug lines go to the terminal, the file and the kept lines too (<c>--verbose</c>).</summary>
-    public static bool Verbose { get; set; }
 
     /// <summary>Every line written, by any run (the in-game console and tests listen).</summary>
     public static event Action<LogLine>? LineWritten;
@@ -39,7 +37,8 @@ public static partial class Log
     /// <summary>Chatter that helps only when looking into a fault: kept out of the terminal and the file unless verbose.</summary>
     public static void Debug(string text) => Write(LogLevel.Debug, text);
 
-    static LogBuffer Current => Runtime.CurrentOrNull?.LogLines ?? Starting.Value ?? Global;
+    // A run being started comes first: the last run made in this flow of control may still be the current one.
+    static LogBuffer Current => Starting.Value ?? Runtime.CurrentOrNull?.LogLines ?? Global;
 
     public static void Write(LogLevel level, string text) => Write(level, text, true);
 
@@ -52,15 +51,25 @@ public static partial class Log
         text ??= "";
         var rt = Runtime.CurrentOrNull;
         var line = new LogLine(level, text, rt?.Clock._frameCount ?? 0);
-        if (level != LogLevel.Debug || Verbose)
+        var own = Starting.Value ?? rt?.LogLines;
+        if (level != LogLevel.Debug || own is { Verbose: true })
         {
-            var own = rt?.LogLines ?? Starting.Value;
             (own ?? Global).Add(line);
             var sink = own is { HasFile: true } ? own : Global;
             if (sink.HasFile) sink.WriteToFile(FileLine(DateTime.Now, level, line.Plain));
             if (EchoToConsole && toTerminal) Console.Error.WriteLine(level == LogLevel.Info ? line.Plain : $"{level}: {line.Plain}");
         }
         LineWritten?.Invoke(line);
+    }
+
+    /// <summary>
+    /// A line for the file alone (a run's start line: it names folders and arguments, which would make the kept lines,
+    /// and so the report, differ between runs that are otherwise the same).
+    /// </summary>
+    public static void FileOnly(LogLevel level, string text)
+    {
+        var sink = Current.HasFile ? Current : Global;
+        if (sink.HasFile) sink.WriteToFile(FileLine(DateTime.Now, level, StripTags(text ?? "")));
     }
 
     /// <summary>A line as the file holds it: local time to the millisecond, the level, the plain text.</summary>

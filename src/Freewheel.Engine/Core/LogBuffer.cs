@@ -25,6 +25,9 @@ public sealed class LogBuffer
 
     internal bool HasFile => _file != null;
 
+    /// <summary>Debug lines are kept, written and echoed too (<c>--verbose</c>); else only listeners hear them.</summary>
+    public bool Verbose { get; set; }
+
     /// <summary>Opens (appending) the file at <paramref name="path"/>; throws what opening throws.</summary>
     internal void OpenFile(string path)
     {
