@@ -21,7 +21,7 @@ public static class Program
         if (o.WriteIconPath != null)
         {
             Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-            if (Platform.GameIcon.WritePng(o.WriteIconPath)) return ExitCodes.Ok;
+            if (Platform.GameIcon.WritePng(o.WriteIconPath, o.IconSize)) return ExitCodes.Ok;
             Console.Error.WriteLine($"error: could not write {o.WriteIconPath}");
             return ExitCodes.Failed;
         }

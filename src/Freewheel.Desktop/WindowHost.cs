@@ -49,7 +49,7 @@ public static class WindowHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        // The window's class (WM_CLASS) is what the desktop entry's StartupWMClass names.
+        // The title is also the window's class (WM_CLASS), which the desktop entries name in StartupWMClass: keep them alike.
         Raylib.InitWindow(settings.WindowWidth, settings.WindowHeight, "Freewheel");
         if (!Raylib.IsWindowReady()) return StartFailed("no display available (the window could not be opened; set DISPLAY or use --headless)");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key

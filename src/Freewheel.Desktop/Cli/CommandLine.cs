@@ -10,7 +10,7 @@ public static class CommandLine
     public const string Usage =
         "usage: freewheel [--data-dir DIR] [--scene NAME|INDEX] [--mode TEXT] [--level N] [--headless] [--dt S] " +
         "[--seconds S] [--frames N] [--autoplay] [--script FILE] [--report FILE] [--watch OBJECT/Component/member]... " +
-        "[--screenshot FILE] [--seed N] [--ads on|off|silent|absent] [--strict] [--content DIR] [--random-play N] [--write-icon FILE] [--verbose] [--version] [--help]";
+        "[--screenshot FILE] [--seed N] [--ads on|off|silent|absent] [--strict] [--content DIR] [--random-play N] [--write-icon FILE [--icon-size N]] [--verbose] [--version] [--help]";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -65,6 +65,7 @@ public static class CommandLine
                 case "--content": o.ContentDir = PathValue(); break;
                 case "--random-play": o.RandomPlayEvents = Int(a, Value(), 1, int.MaxValue); break;
                 case "--write-icon": o.WriteIconPath = PathValue(); break;
+                case "--icon-size": o.IconSize = Int(a, Value(), 16, 1024); break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
                 case "--verbose": o.Verbose = true; break;

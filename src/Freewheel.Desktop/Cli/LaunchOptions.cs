@@ -34,4 +34,6 @@ public sealed class LaunchOptions
     public IReadOnlyList<string> Arguments = Array.Empty<string>();
     /// <summary>Write the game's icon as a PNG file and exit (the release build's desktop entry uses it).</summary>
     public string? WriteIconPath;
+    /// <summary>The icon's size in pixels (the icon theme wants several).</summary>
+    public int IconSize = Platform.GameIcon.Size;
 }
