@@ -76,7 +76,11 @@ public sealed class CrashReporter
 
     void TryLog(string line)
     {
-        try { Log.Write(LogLevel.Error, line, false); }
+        try
+        {
+            if ((Runtime?.LogLines ?? StartLog) is LogBuffer log) Log.WriteTo(log, LogLevel.Error, line);
+            else Log.Write(LogLevel.Error, line, false);
+        }
         catch (Exception) { /* a crash report must not fail on the log */ }
     }
 

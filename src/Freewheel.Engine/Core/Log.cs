@@ -52,14 +52,27 @@ public static partial class Log
         var rt = Runtime.CurrentOrNull;
         var line = new LogLine(level, text, rt?.Clock._frameCount ?? 0);
         var own = Starting.Value ?? rt?.LogLines;
+        // Debug lines are kept for the report, the console and a crash report, but reach the file and the terminal
+        // only when verbose.
+        (own ?? Global).Add(line);
         if (level != LogLevel.Debug || own is { Verbose: true })
         {
-            (own ?? Global).Add(line);
             var sink = own is { HasFile: true } ? own : Global;
             if (sink.HasFile) sink.WriteToFile(FileLine(DateTime.Now, level, line.Plain));
             if (EchoToConsole && toTerminal) Console.Error.WriteLine(level == LogLevel.Info ? line.Plain : $"{level}: {line.Plain}");
         }
         LineWritten?.Invoke(line);
+    }
+
+    /// <summary>
+    /// A line into <paramref name="buffer"/> and its file, whatever run is current on this thread (a crash report
+    /// written from a thread the run did not start).
+    /// </summary>
+    public static void WriteTo(LogBuffer buffer, LogLevel level, string text)
+    {
+        var line = new LogLine(level, text ?? "", 0);
+        buffer.Add(line);
+        if (buffer.HasFile) buffer.WriteToFile(FileLine(DateTime.Now, level, line.Plain));
     }
 
     /// <summary>
