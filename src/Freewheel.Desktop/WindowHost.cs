@@ -115,57 +115,57 @@ public static class WindowHost
             crash.WindowLoopRunning = true;
             try
             {
-            while (!session.Done && !Raylib.WindowShouldClose())
-            {
-                if (crash.Pending is string pending)
+                while (!session.Done && !Raylib.WindowShouldClose())
                 {
-                    crash.TakePending();
-                    crashReport = pending;
-                    offLoop = true;
-                    break;
-                }
-                long start = Stopwatch.GetTimestamp();
-                float dt = first ? (float)FrameSeconds : (float)((start - last) / (double)freq);
-                last = start;
+                    if (crash.Pending is string pending)
+                    {
+                        crash.TakePending();
+                        crashReport = pending;
+                        offLoop = true;
+                        break;
+                    }
+                    long start = Stopwatch.GetTimestamp();
+                    float dt = first ? (float)FrameSeconds : (float)((start - last) / (double)freq);
+                    last = start;
 
-                Shortcuts(front, settings, session);
-                TrackWindowSize(rows);
-                session.Runtime.SetPaused(Raylib.IsWindowMinimized());
-                session.Runtime.SetFocus(Raylib.IsWindowFocused());
+                    Shortcuts(front, settings, session);
+                    TrackWindowSize(rows);
+                    session.Runtime.SetPaused(Raylib.IsWindowMinimized());
+                    session.Runtime.SetFocus(Raylib.IsWindowFocused());
 
-                Raylib.BeginDrawing();
-                RenderProfile.BeginFrame();
-                session.Frame(dt);
-                bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
-                if (session.Done && o.ScreenshotPath != null && !Screenshot.Save(o.ScreenshotPath))
-                    session.ScreenshotFailed($"the screenshot could not be written to {o.ScreenshotPath}");
-                if (shot) Screenshot.Save(Path.Combine(gameStart.Folders.Screenshots, $"freewheel-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
-                Raylib.EndDrawing();
-                RenderProfile.End(RenderProfile.Pass.Swap);
+                    Raylib.BeginDrawing();
+                    RenderProfile.BeginFrame();
+                    session.Frame(dt);
+                    bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
+                    if (session.Done && o.ScreenshotPath != null && !Screenshot.Save(o.ScreenshotPath))
+                        session.ScreenshotFailed($"the screenshot could not be written to {o.ScreenshotPath}");
+                    if (shot) Screenshot.Save(Path.Combine(gameStart.Folders.Screenshots, $"freewheel-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+                    Raylib.EndDrawing();
+                    RenderProfile.End(RenderProfile.Pass.Swap);
 
-                long end = Stopwatch.GetTimestamp();
-                double ms = (end - start) * 1000.0 / freq;
-                frameTimes.Add(ms, first ? FrameSeconds : (start - previousStart) / (double)freq);
-                previousStart = start;
-                if (first)
-                {
-                    Log.Info($"{FirstFrameLine} {Stopwatch.GetElapsedTime(launch).TotalMilliseconds:0} ms after launch");
-                    first = false;
+                    long end = Stopwatch.GetTimestamp();
+                    double ms = (end - start) * 1000.0 / freq;
+                    frameTimes.Add(ms, first ? FrameSeconds : (start - previousStart) / (double)freq);
+                    previousStart = start;
+                    if (first)
+                    {
+                        Log.Info($"{FirstFrameLine} {Stopwatch.GetElapsedTime(launch).TotalMilliseconds:0} ms after launch");
+                        first = false;
+                    }
+                    // A load happens at the end of a frame; the scene is on screen at the end of the next one.
+                    if (!ReferenceEquals(shownScene, session.Runtime.ActiveScene))
+                    {
+                        shownScene = session.Runtime.ActiveScene;
+                        loadFrameMs = loadBuildMs = ms;
+                        frameTimes.SceneShown();
+                    }
+                    else if (loadFrameMs >= 0)
+                    {
+                        Log.Info($"scene \"{shownScene.Name}\" {SceneShownLine} {loadFrameMs + ms:0} ms (built in {loadBuildMs:0} ms, first frame {ms:0} ms)");
+                        loadFrameMs = -1;
+                    }
+                    Pace(start, freq, pace.FrameCap);
                 }
-                // A load happens at the end of a frame; the scene is on screen at the end of the next one.
-                if (!ReferenceEquals(shownScene, session.Runtime.ActiveScene))
-                {
-                    shownScene = session.Runtime.ActiveScene;
-                    loadFrameMs = loadBuildMs = ms;
-                    frameTimes.SceneShown();
-                }
-                else if (loadFrameMs >= 0)
-                {
-                    Log.Info($"scene \"{shownScene.Name}\" {SceneShownLine} {loadFrameMs + ms:0} ms (built in {loadBuildMs:0} ms, first frame {ms:0} ms)");
-                    loadFrameMs = -1;
-                }
-                Pace(start, freq, pace.FrameCap);
-            }
             }
             catch (Exception e)
             {
