@@ -29,29 +29,38 @@ public static class WindowHost
     public static int Run(LaunchOptions o, GameStart gameStart, CrashReporter crash)
     {
         long launch = Stopwatch.GetTimestamp();
-        if (NoDisplayReason() is string why)
-        {
-            gameStart.WriteStartLine(o, "none (no display)");
-            return StartFailed(why);
-        }
-        // The window library, refused the context it asks for, goes on without a window and crashes: ask first.
-        var gl = GlProbe.Probe();
-        gameStart.WriteStartLine(o, gl?.Renderer is string r ? $"{r}, OpenGL {gl.Version}" : "unknown (the display could not be asked before the window)");
-        if (gl is { Enough: false }) return StartFailed(gl.Problem);
-        if (gl?.Renderer != null) crash.Renderer = gl.Renderer;
         string configDir = gameStart.Folders.Config;
-        var settings = DesktopSettings.Load(configDir);
+        DesktopSettings settings;
+        IntPtr probeDisplay = IntPtr.Zero;
+        try
+        {
+            if (DisplayProbe.Problem(out probeDisplay) is string why)
+            {
+                gameStart.WriteStartLine(o, "none (no display)");
+                return StartFailed(why);
+            }
+            // The window library, refused the context it asks for, goes on without a window and crashes: ask first.
+            var gl = GlProbe.Probe(probeDisplay);
+            gameStart.WriteStartLine(o, gl?.Renderer is string r ? $"{r}, OpenGL {gl.Version}" : "unknown (the display could not be asked before the window)");
+            if (gl is { Enough: false }) return StartFailed(gl.Problem);
+            if (gl?.Renderer != null) crash.Renderer = gl.Renderer;
+            settings = DesktopSettings.Load(configDir);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Antialiasing is the scene target's; the window's own buffer stays single-sampled. A measured run (--report)
-        // does not wait for the display, so its frame times are the work of a frame.
-        bool vsync = o.ReportPath == null && settings.VerticalSync;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (vsync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        // The title is also the window's class (WM_CLASS), which the desktop entries name in StartupWMClass: keep them alike.
-        Raylib.InitWindow(settings.WindowWidth, settings.WindowHeight, "Freewheel");
-        if (!Raylib.IsWindowReady()) return StartFailed("no display available (the window could not be opened; set DISPLAY or use --headless)");
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Antialiasing is the scene target's; the window's own buffer stays single-sampled. A measured run (--report)
+            // does not wait for the display, so its frame times are the work of a frame.
+            bool vsync = o.ReportPath == null && settings.VerticalSync;
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+            if (vsync) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            // The title is also the window's class (WM_CLASS), which the desktop entries name in StartupWMClass: keep them alike.
+            Raylib.InitWindow(settings.WindowWidth, settings.WindowHeight, "Freewheel");
+            if (!Raylib.IsWindowReady()) return StartFailed("no display available (the window could not be opened; set DISPLAY or use --headless)");
+        }
+        finally
+        {
+            DisplayProbe.Close(probeDisplay);
+        }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         GameIcon.SetOnWindow();
         FitToScreen(settings);

@@ -11,6 +11,15 @@ internal static partial class DisplayProbe
     /// <summary>Why no window can be opened here, or null when a display answers (or cannot be probed: the window library then decides).</summary>
     public static string? Problem()
     {
+        var why = Problem(out IntPtr display);
+        Close(display);
+        return why;
+    }
+
+    /// <summary>As <see cref="Problem()"/>, handing over the connection it opened (zero when none): <see cref="Close"/> it.</summary>
+    public static string? Problem(out IntPtr connection)
+    {
+        connection = IntPtr.Zero;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         string? x = Environment.GetEnvironmentVariable("DISPLAY");
         string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
@@ -20,8 +29,13 @@ internal static partial class DisplayProbe
         try { display = Open(x); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
         if (display == IntPtr.Zero) return $"the display {x} does not answer (is its X server running? or use --headless)";
-        _ = XCloseDisplay(display);
+        connection = display;
         return null;
+    }
+
+    public static void Close(IntPtr connection)
+    {
+        if (connection != IntPtr.Zero) _ = XCloseDisplay(connection);
     }
 
     /// <summary>

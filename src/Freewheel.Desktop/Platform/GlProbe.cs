@@ -42,6 +42,8 @@ public sealed record GlSupport(bool Enough, string? Version, string? Renderer)
 /// Asks the X display's GLX for the context the renderer needs (OpenGL 3.3, core profile) before the window library
 /// is given the job: when that context cannot be made, the window library goes on with no window and crashes the
 /// process. Failing, it makes an ordinary context to read the version that is offered, so the message can name it.
+/// It asks on the connection the display probe opened, which the window host keeps open until its window is made:
+/// the driver then stays loaded for the window library rather than being loaded twice.
 /// </summary>
 internal static unsafe partial class GlProbe
 {
@@ -51,20 +53,19 @@ internal static unsafe partial class GlProbe
     const uint GlVersion = 0x1F02, GlRenderer = 0x1F01;
     const string LibGl = "libGL.so.1", LibX11 = "libX11.so.6";
 
-    /// <summary>The support found, or null when it cannot be asked here (no X display, no GLX): the window library decides then.</summary>
-    public static GlSupport? Probe()
+    /// <summary>
+    /// The support found on the open display <paramref name="dpy"/> (which stays open), or null when it cannot be asked
+    /// (no GLX): the window library decides then.
+    /// </summary>
+    public static GlSupport? Probe(IntPtr dpy)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        string? x = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(x)) return null;
-        try { return ProbeDisplay(x); }
+        if (dpy == IntPtr.Zero) return null;
+        try { return ProbeDisplay(dpy); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
     }
 
-    static GlSupport? ProbeDisplay(string name)
+    static GlSupport? ProbeDisplay(IntPtr dpy)
     {
-        IntPtr dpy = DisplayProbe.Open(name);
-        if (dpy == IntPtr.Zero) return null;
         // A refused context is an X error, whose default handler ends the process: ours ignores it while probing.
         var previous = XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&IgnoreError);
         IntPtr* configs = null;
@@ -101,7 +102,6 @@ internal static unsafe partial class GlProbe
         {
             if (configs != null) XFree((IntPtr)configs);
             XSetErrorHandler(previous);
-            XCloseDisplay(dpy);
         }
     }
 
@@ -134,8 +134,6 @@ internal static unsafe partial class GlProbe
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static int IgnoreError(IntPtr display, IntPtr errorEvent) => 0;
 
-    [LibraryImport(LibX11)]
-    private static partial int XCloseDisplay(IntPtr display);
     [LibraryImport(LibX11)]
     private static partial int XDefaultScreen(IntPtr display);
     [LibraryImport(LibX11)]
