@@ -90,7 +90,8 @@ content_stanzas() {
   done
 }
 stanzas=$(content_stanzas)
-awk -v stanzas="$stanzas" '{ if ($0 == "@CONTENT_STANZAS@") print stanzas; else print }' packaging/copyright.in > "$doc/copyright"
+awk -v stanzas="$stanzas" '{ if ($0 != "@CONTENT_STANZAS@") print; else if (stanzas == "") print ""; else print stanzas "\n" }' \
+  packaging/copyright.in > "$doc/copyright"
 chmod 644 "$doc/copyright"
 
 # The changelog, in the form Debian's tools read: this version's entries from CHANGELOG.md.
