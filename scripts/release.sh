@@ -21,7 +21,8 @@ cp "$out/icons/freewheel-256.png" "$out/freewheel.png"
 
 # Licences of what the build bundles, beside the game's own.
 cp LICENSE LICENSES.md CHANGELOG.md "$out/"
-packages="${NUGET_PACKAGES:-$HOME/.nuget/packages}"
+packages="${NUGET_PACKAGES:-$(dotnet nuget locals global-packages --list | sed -E 's/^global-packages: *//')}"
+packages="${packages%/}"
 runtime_version=$(tr -d '\n ' < "$out/freewheel.runtimeconfig.json" | sed -nE 's/.*"name":"Microsoft.NETCore.App","version":"([^"]+)".*/\1/p')
 mkdir -p "$out/licenses/dotnet" "$out/licenses/jitter2"
 cp "$packages/microsoft.netcore.app.runtime.linux-x64/$runtime_version/LICENSE.TXT" \
