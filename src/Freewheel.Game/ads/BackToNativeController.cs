@@ -36,7 +36,7 @@ public class BackToNativeController : Behaviour
 
     public void ToggleBackButton(string value)
     {
-        Log.Info("ToggleBackButton" + KoraAdManager.isShowBackButton);
+        Log.Debug("ToggleBackButton" + KoraAdManager.isShowBackButton);
         if (quitButton.IsAlive()) quitButton!.SetActive(string.Equals(value, "true", StringComparison.OrdinalIgnoreCase));
     }
 
@@ -51,7 +51,7 @@ public class BackToNativeController : Behaviour
 
     public void OnBackButtonClick()
     {
-        Log.Info("Unload application....");
+        Log.Debug("Unload application....");
         Application.Quit();
     }
 }
