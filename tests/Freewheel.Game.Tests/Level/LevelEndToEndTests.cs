@@ -177,4 +177,46 @@ public class LevelEndToEndTests
             Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
         }
     }
+
+    /// <summary>No input until <see cref="Then"/> is set: a player who starts playing part-way through.</summary>
+    sealed class LaterInput : IInputBackend
+    {
+        public IInputBackend? Then;
+        public void Fill(InputState state) => Then?.Fill(state);
+    }
+
+    [Fact]
+    public void Revive_after_a_second_bomb_rides_on_from_the_checkpoint_and_the_level_can_still_be_finished()
+    {
+        var input = new LaterInput();
+        var rt = Launch("LevelScene 1", 4, input);
+        rt.Frame(Dt);
+        var revive = GameManager.Instance!.RevivePanal!;
+        for (int i = 0; i < 120 * 60 && !revive.ActiveSelf; i++) rt.Frame(Dt);
+        Assert.True(revive.ActiveSelf, "an idle ride of level 4 met no second bomb");
+        var bike = Freewheel.Game.Bike.bicycle_code.ins!;
+
+        Assert.True(EventSystem.Current.ClickPath("Canvas/RevivePanel/Revive"));
+        rt.Frame(Dt);
+        var gm = GameManager.Instance!;
+        // Upright and riding again, the countdown on screen first.
+        Assert.False(bike.crashed);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(revive.ActiveSelf);
+        Assert.True(gm.controllerPanal!.ActiveSelf);
+        Assert.Equal("3", gm.Controller_Count!.Value);
+        float z = bike.Transform.Position.Z;
+        Assert.Equal(Freewheel.Game.Level.CheckPoint.ins!.spawnPos.Z, z, 1f);
+
+        RunSeconds(rt, 15);
+        Assert.True(bike.Transform.Position.Z > z + 50f, $"from z {z} to {bike.Transform.Position.Z} in 15 s after REVIVE");
+        Assert.False(gm.controllerPanal!.ActiveSelf);
+
+        // The player takes over from there and finishes.
+        input.Then = GameSetup.CreateAutopilot();
+        var complete = Panel(GameManager.PanelComplete)!;
+        for (int i = 0; i < 120 * 60 && !complete.ActiveSelf && !revive.ActiveSelf; i++) rt.Frame(Dt);
+        Assert.True(complete.ActiveSelf, $"not finished: at z {bike.Transform.Position.Z}, {gm.GetComponent<Freewheel.Game.Level.Timer>()!.x} s left, revive {revive.ActiveSelf}");
+        Assert.Empty(rt.Exceptions);
+    }
 }

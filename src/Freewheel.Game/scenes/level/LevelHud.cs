@@ -353,7 +353,7 @@ internal static class LevelHud
         var t = p.Transform;
         Title(t, "REVIVE?");
         gm.reviveText = UiKit.Label("ReviveText", t, "", 30, Centre, new Vector2(1000, 50), new Vector2(0, 110));
-        UiKit.Button("Revive", t, "REVIVE", Centre, new Vector2(300, 70), new Vector2(0, 10), UiKit.GoodColor).Bind(gm, "Revive").Bind(gm, "ResetPlayer");
+        UiKit.Button("Revive", t, "REVIVE", Centre, new Vector2(300, 70), new Vector2(0, 10), UiKit.GoodColor).Bind(gm, "Revive").Bind(gm, "ReviveRider");
         UiKit.Button("Restart", t, "NO THANKS", Centre, new Vector2(300, 70), new Vector2(0, -80)).Bind(gm, "Buttons", "Restart");
         gm.RevivePanal = p;
     }
