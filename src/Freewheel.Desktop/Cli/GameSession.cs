@@ -236,6 +236,12 @@ public sealed class GameSession
                 Console.Error.WriteLine($"error: {Runtime.Exceptions.Count} exception(s) in behaviours (--strict)");
                 code = ExitCodes.Failed;
             }
+            // A scripted click that a pointer could not have made did not happen: a script that relied on it failed.
+            if (Options.Strict && Runtime.Events.CoveredClicks > 0)
+            {
+                Console.Error.WriteLine($"error: {Runtime.Events.CoveredClicks} scripted click(s) refused: something covers the element (see the log) (--strict)");
+                code = ExitCodes.Failed;
+            }
             if (RandomPlay is { Stuck.Count: > 0 } rp)
             {
                 Console.Error.WriteLine($"error: random play found {rp.Stuck.Count} stuck state(s): {string.Join("; ", rp.Stuck)}");
