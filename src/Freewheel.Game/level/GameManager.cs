@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Freewheel.Engine;
 using Freewheel.Game.Cameras;
+using Freewheel.Game.Platform;
 
 namespace Freewheel.Game.Level;
 
@@ -120,6 +121,8 @@ public partial class GameManager : Behaviour
         return OpeningSeconds + FadeSeconds + (tutorial ? TutorialSeconds : 0f);
     }
 
+    public const string NoModeNotice = "No level was chosen: back to the menu";
+
     protected internal override void OnStart()
     {
         Invoke(nameof(SetCam), OpeningSeconds);
@@ -171,6 +174,13 @@ public partial class GameManager : Behaviour
                 SetActive(slider_, false);
                 SetText(reviveText, "WATCH VIDEO AND ENJOY THE BICYCLE ROAD DRIVE");
                 SetActive(skiplevelBtn, false);
+                break;
+            case ModeKind.Neither when Levels.Length > 0:
+                // A course scene with no level mode (started straight from the command line) has no finish and no
+                // clock: it would ride on without end.
+                ScreenNotice.Show(NoModeNotice);
+                Log.Warning(NoModeNotice + $" (\"{GameKeys.Mode}\" is \"{GameKeys.ModeText}\")");
+                SceneManager.LoadScene(0);
                 break;
         }
 
