@@ -104,6 +104,9 @@ public partial class GameManager : Behaviour
     bool _playOver;
     public bool PlayOver => _playOver;
 
+    /// <summary>The run ended elsewhere (an endless run's game over): from now on a pause is refused, as past a finish.</summary>
+    public void EndPlay() => _playOver = true;
+
     // ---- start-up -----------------------------------------------------------------------------------------------
 
     /// <summary>The opening camera move, then the fade, before play begins.</summary>

@@ -45,22 +45,21 @@ public class EndlessScenesTests
     }
 
     [Fact]
-    public void Time_attack_ends_at_zero_and_a_real_second_later_the_score_is_stored_and_the_panel_is_up_even_at_time_scale_zero()
+    public void Time_attack_ends_at_zero_storing_the_score_at_once_and_a_real_second_later_the_panel_is_up_even_at_time_scale_zero()
     {
         var rt = EndlessRig.Launch(GamePlayHandler.Mode.TimeAttack, GameSetup.CreateAutopilot());
-        EndlessRig.RunSeconds(rt, 110, () => Player.GameOver);
+        EndlessRig.RunSeconds(rt, 120, () => Player.GameOver);
         var p = Player;
         Assert.Equal(0f, p.timeLeft);
         Assert.Equal(PlayerHandler.ReasonTime, p.endReason);
-        Time.TimeScale = 0f;
-        EndlessRig.RunSeconds(rt, 0.9);
-        Assert.False(rt.Prefs.HasKey(GameKeys.BestScoreKey("TimeAttack")));
-        Assert.False(Panel.ActiveSelf);
-        EndlessRig.RunSeconds(rt, 0.15);
         int score = (int)MathF.Truncate(p.score);
         Assert.True(score >= 100);
         Assert.Equal(score, rt.Prefs.GetInt(GameKeys.BestScoreKey("TimeAttack")));
         Assert.Equal(score, rt.Prefs.GetInt(GameKeys.EndlessBestKey("TimeAttack")));
+        Time.TimeScale = 0f;
+        EndlessRig.RunSeconds(rt, 0.9);
+        Assert.False(Panel.ActiveSelf);
+        EndlessRig.RunSeconds(rt, 0.15);
         Assert.True(Panel.ActiveInHierarchy);
         Assert.True(Over.WasNewBest);
         Assert.True(Panel.Transform.Find("NewBest")!.GameObject.ActiveSelf);
@@ -143,6 +142,46 @@ public class EndlessScenesTests
         EndlessRig.RunSeconds(rt, 1.1);
         Assert.True(Panel.ActiveInHierarchy);
         Assert.Equal((int)Player.score, rt.Prefs.GetInt(GameKeys.BestScoreKey("Bomb")));
+    }
+
+    /// <summary>Escape in the given frames, as a player's key press.</summary>
+    sealed class EscapeAt : Freewheel.Engine.Backends.IInputBackend
+    {
+        public bool Press;
+        public void Fill(InputState state)
+        {
+            if (!Press) return;
+            state.SetKey(Key.Escape, true);
+            Press = false;
+        }
+    }
+
+    [Fact]
+    public void Menu_taken_from_a_pause_in_the_second_after_a_run_ends_keeps_the_score_and_the_pause_is_refused()
+    {
+        var escape = new EscapeAt();
+        var rt = EndlessRig.Launch(GamePlayHandler.Mode.OneWay, escape);
+        EndlessRig.RunSeconds(rt, 12);
+        Player.score = 700.9f;
+        ParkCarAhead();
+        EndlessRig.RunSeconds(rt, 2, () => Player.GameOver);
+        Assert.True(Player.GameOver);
+        // Both keys are there the frame the run ends.
+        Assert.Equal(700, rt.Prefs.GetInt(GameKeys.BestScoreKey("OneWay")));
+        Assert.Equal(700, rt.Prefs.GetInt(GameKeys.EndlessBestKey("OneWay")));
+
+        EndlessRig.RunSeconds(rt, 0.2);
+        escape.Press = true;
+        EndlessRig.RunSeconds(rt, 0.1);
+        var pause = GameManager.Instance!.Refrence[GameManager.PanelPause]!;
+        Assert.False(pause.ActiveSelf);
+        // Leaving inside that second (the pause's Menu did) loses nothing either.
+        SceneManager.LoadScene(0);
+        EndlessRig.RunSeconds(rt, 0.5);
+        Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
+        Assert.Equal(700, rt.Prefs.GetInt(GameKeys.BestScoreKey("OneWay")));
+        Assert.Equal(700, rt.Prefs.GetInt(GameKeys.EndlessBestKey("OneWay")));
+        Assert.Empty(rt.Exceptions);
     }
 
     /// <summary>Ten minutes of riding (a few seconds headless).</summary>
