@@ -23,6 +23,8 @@ public class TrafficCar : Behaviour
     public float maximumSpeed = 10f;
     public float _maximumSpeed = 10f;
     public float desiredSpeed;
+    /// <summary>Top speed until the car is first moved ahead (0: none): the opening's cars are ones the rider catches.</summary>
+    public float openingSpeed;
     public float distance;
     Quaternion steeringAngle = Quaternion.Identity;
     public Transform?[] wheelModels = Array.Empty<Transform?>();
@@ -86,6 +88,7 @@ public class TrafficCar : Behaviour
         if (rigid != null)
             rigid.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         _maximumSpeed = maximumSpeed;
+        if (openingSpeed > 0f) maximumSpeed = openingSpeed;
 
         var gm = GameManager.Instance;
         int layer = gm != null ? LayerOfMask(gm.trafficCarsLayer) : GameObject.Layer;
@@ -151,6 +154,13 @@ public class TrafficCar : Behaviour
     protected internal override void OnPhysicsStep()
     {
         float s = Time.DeltaTime;
+        // The traffic waits for the rider: cars that drove off during the opening would never be met.
+        if (TX_TrafficPooling is { RiderWaiting: true })
+        {
+            desiredSpeed = 0f;
+            if (rigid != null && !rigid.IsKinematic) rigid.Velocity = Vector3.Zero;
+            return;
+        }
         if (immobilized) desiredSpeed = Maths.Lerp(desiredSpeed, 0f, s);
         else
         {

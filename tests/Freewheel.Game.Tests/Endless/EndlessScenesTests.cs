@@ -144,6 +144,39 @@ public class EndlessScenesTests
         Assert.Equal((int)Player.score, rt.Prefs.GetInt(GameKeys.BestScoreKey("Bomb")));
     }
 
+    [Fact]
+    public void The_time_attack_clock_waits_through_the_opening_and_the_first_ride_s_tutorial()
+    {
+        // A fresh data folder: the opening, the fade and the five-second tutorial come first.
+        var rt = EndlessRig.Launch(GamePlayHandler.Mode.TimeAttack, null);
+        EndlessRig.RunSeconds(rt, 8);
+        Assert.Equal(100f, Player.timeLeft);
+        EndlessRig.RunSeconds(rt, 10);
+        // From then on it counts the riding, second for second.
+        Assert.InRange(Player.timeLeft, 90f, 92f);
+        Assert.True(TrafficPooling.Instance!.RiderWaiting == false);
+    }
+
+    [Theory]
+    [InlineData(GamePlayHandler.Mode.OneWay)]
+    [InlineData(GamePlayHandler.Mode.TwoWay)]
+    [InlineData(GamePlayHandler.Mode.TimeAttack)]
+    [InlineData(GamePlayHandler.Mode.Bomb)]
+    public void The_autopilot_meets_traffic_and_scores_within_its_first_ten_seconds_of_riding(GamePlayHandler.Mode mode)
+    {
+        var rt = EndlessRig.Launch(mode, GameSetup.CreateAutopilot());
+        rt.Frame(EndlessRig.Dt);
+        var cars = TrafficPooling.Instance!._trafficCars;
+        var placed = cars.Select(c => c.Transform.Position.Z).ToList();
+        EndlessRig.RunSeconds(rt, 30, () => Player.RidingStarted);
+        Assert.True(Player.RidingStarted);
+        // The cars waited for the rider through the opening and the tutorial.
+        for (int i = 1; i < cars.Count; i++) Assert.Equal(placed[i], cars[i].Transform.Position.Z, 0.5f);
+        EndlessRig.RunSeconds(rt, 10, () => Player.nearMisses > 0);
+        Assert.True(Player.score > 0, $"no near miss in the first 10 s of riding ({mode})");
+        Assert.False(Player.GameOver, Player.endReason);
+    }
+
     /// <summary>Escape in the given frames, as a player's key press.</summary>
     sealed class EscapeAt : Freewheel.Engine.Backends.IInputBackend
     {
