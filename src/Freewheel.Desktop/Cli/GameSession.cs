@@ -57,6 +57,9 @@ public sealed class GameSession
     public static GameSession Create(LaunchOptions o, IInputBackend? devices = null, Action<Runtime>? beforeFirstScene = null)
     {
         var script = o.ScriptPath != null ? ScriptInput.Load(o.ScriptPath) : null;
+        // Each launch draws new traffic and hurdles unless a seed is asked for; the log and the report keep the seed
+        // so that any run can be replayed.
+        int seed = o.Seed ?? SeedFromClock();
         string dataDir;
         try
         {
@@ -82,7 +85,7 @@ public sealed class GameSession
                     "Your progress is safe: only one copy at a time may save it.") },
                 DataDir = dataDir,
                 PrefsFileSystem = DiscardingPrefsFileSystem.Instance,
-                Seed = o.Seed,
+                Seed = seed,
                 ClassStateAssemblies = { GameSetup.Assembly },
                 Headless = o.Headless,
             };
@@ -93,7 +96,7 @@ public sealed class GameSession
 
         try
         {
-            var options = GameSetup.CreateOptions(dataDir, o.Seed, Path.Combine(dataDir, LogFileName), contentDir);
+            var options = GameSetup.CreateOptions(dataDir, seed, Path.Combine(dataDir, LogFileName), contentDir);
             options.Headless = o.Headless;
             // The disk is never waited for in a frame; scene loads, pause and quit still save before going on.
             options.BackgroundPrefsWrites = true;
@@ -109,6 +112,7 @@ public sealed class GameSession
             }
             var rt = new Runtime(options);
             GameLayers.Declare();
+            Log.Info($"seed: {seed}");
             // The engine's default output records every call for tests to read back; over hours of headless play that
             // record would grow without end. A window puts its sound device (or silence) in place of this.
             AudioSystem.Output = new SilentAudioOutput();
@@ -142,7 +146,7 @@ public sealed class GameSession
             if (o.Level != null) Freewheel.Game.Level.GameKeys.Level = o.Level.Value;
             var autopilot = o.Autoplay ? GameSetup.CreateAutopilot() : null;
             if (o.Autoplay && autopilot == null) Log.Warning("The autopilot is not available in this build; riding without it");
-            var random = o.RandomPlayEvents is int events ? new RandomPlay(rt, o.Seed, events) : null;
+            var random = o.RandomPlayEvents is int events ? new RandomPlay(rt, seed, events) : null;
             var session = new GameSession(o, rt, dataDir, script, autopilot, folderLock, random);
             rt.InputBackend = new CompositeInput(devices, script, random, autopilot);
             session.ListenForSignals();
@@ -155,6 +159,13 @@ public sealed class GameSession
             folderLock?.Dispose();
             throw;
         }
+    }
+
+    /// <summary>A seed that differs from launch to launch, from the clock's ticks.</summary>
+    public static int SeedFromClock()
+    {
+        long t = DateTime.UtcNow.Ticks ^ Environment.TickCount64 ^ ((long)Environment.ProcessId << 32);
+        return (int)(t ^ (t >> 32)) & int.MaxValue;
     }
 
     static GameSession Refused(LaunchOptions o, IInputBackend? devices, Runtime rt, string dataDir, int exitCode, DataFolderLock? folderLock)
