@@ -58,6 +58,8 @@ public sealed partial class Runtime
     /// <summary>The player's settings (window, display, volume and what the game adds); the desktop applies and saves them.</summary>
     public Services.SettingsService UserSettings { get; } = Services.SettingsService.CreateDefault();
     public Services.IClipboard Clipboard { get; set; } = new Services.MemoryClipboard();
+    /// <summary>The local date and time of day, for what the game does once a day; tests set their own.</summary>
+    public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
     public InputState Input { get; } = new();
     public IInputBackend? InputBackend { get; set; }
     public IRenderBackend? RenderBackend { get; set; }

@@ -40,6 +40,8 @@ public class TrafficCar : Behaviour
     public const string TriggerName = "TriggerVolume";
     /// <summary>Lane-change steering: a fixed heading this many degrees off the road's direction.</summary>
     public const float LaneChangeYaw = 5f;
+    /// <summary>m/s of a car waiting for the rider to set off.</summary>
+    public const float WaitingCreep = 0.01f;
 
     public GamePlayHandler? GamePlayHandler
     {
@@ -154,11 +156,13 @@ public class TrafficCar : Behaviour
     protected internal override void OnPhysicsStep()
     {
         float s = Time.DeltaTime;
-        // The traffic waits for the rider: cars that drove off during the opening would never be met.
+        // The traffic waits for the rider: cars that drove off during the opening would never be met. A waiting car
+        // creeps (a centimetre a second) rather than stands dead still: a body at rest is left alone by the broad
+        // phase, and setting off all at once then made it grow in the middle of the ride.
         if (TX_TrafficPooling is { RiderWaiting: true })
         {
             desiredSpeed = 0f;
-            if (rigid != null && !rigid.IsKinematic) rigid.Velocity = Vector3.Zero;
+            if (rigid != null && !rigid.IsKinematic) rigid.Velocity = Transform.Forward * WaitingCreep;
             return;
         }
         if (immobilized) desiredSpeed = Maths.Lerp(desiredSpeed, 0f, s);

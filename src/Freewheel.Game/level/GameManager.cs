@@ -401,6 +401,21 @@ public partial class GameManager : Behaviour
         SetInteractable(Button, true);
     }
 
+    /// <summary>What ended a ride, shown on the failed panel.</summary>
+    public const string ReasonTimeUp = "TIME UP: THE CLOCK RAN OUT",
+        ReasonChances = "OUT OF CHANCES: TOO MANY CARS HIT",
+        ReasonCrash = "CRASHED WITH NO HEALTH LEFT";
+
+    /// <summary>The failed panel's line naming the cause.</summary>
+    public Text? failReason;
+
+    /// <summary>The level failed for the reason given (one of the <c>Reason…</c> texts).</summary>
+    public void FailLevel(string reason)
+    {
+        SetText(failReason, reason);
+        GameFailed();
+    }
+
     public void GameFailed()
     {
         _playOver = true;

@@ -177,6 +177,20 @@ public class EndlessScenesTests
         Assert.False(Player.GameOver, Player.endReason);
     }
 
+    [Theory]
+    [InlineData(GamePlayHandler.Mode.OneWay, true)]
+    [InlineData(GamePlayHandler.Mode.TwoWay, false)]
+    [InlineData(GamePlayHandler.Mode.TimeAttack, false)]
+    [InlineData(GamePlayHandler.Mode.Bomb, false)]
+    public void The_game_over_lists_the_left_hand_lanes_only_where_they_count(GamePlayHandler.Mode mode, bool listed)
+    {
+        EndlessRig.Launch(mode, null);
+        var rows = GameObject.Find("EndlessGameOver")!.Transform.Find("GameOverPanel")!;
+        Assert.Equal(listed, rows.Find("LEFT-HAND LANES Caption") != null);
+        Assert.Equal(listed, rows.Find("LEFT-HAND LANES Value") != null);
+        Assert.NotNull(rows.Find("BEST Value"));
+    }
+
     /// <summary>Escape in the given frames, as a player's key press.</summary>
     sealed class EscapeAt : Freewheel.Engine.Backends.IInputBackend
     {
