@@ -188,7 +188,11 @@ public class EndlessScenesTests
         var rows = GameObject.Find("EndlessGameOver")!.Transform.Find("GameOverPanel")!;
         Assert.Equal(listed, rows.Find("LEFT-HAND LANES Caption") != null);
         Assert.Equal(listed, rows.Find("LEFT-HAND LANES Value") != null);
-        Assert.NotNull(rows.Find("BEST Value"));
+        // The new-best badge stands on the best's row without covering its figure.
+        var best = rows.Find("BEST Value")!.GameObject.RectTransform!.CanvasRect;
+        var badge = rows.Find("NewBest")!.GameObject.RectTransform!.CanvasRect;
+        Assert.InRange(badge.Center.Y, best.Y, best.YMax);
+        Assert.True(badge.XMax < best.XMax - 120f, $"badge {badge} over the best's figure {best}");
     }
 
     /// <summary>Escape in the given frames, as a player's key press.</summary>
