@@ -35,7 +35,9 @@ public class RandomPlayTests
         new(3, "LevelScene 3", 12),
         new(4, "LevelScene 4", 18),
         new(5, "Endless TwoWay", 1),
-        new(6, "MainMenu", 1, Veteran),
+        // Seed 6 played this run until the menu's steering choice showed its mode on a fresh start (one button fewer
+        // to press there); from then on its events went into 86 quits from the home screen and never left the menu.
+        new(7, "MainMenu", 1, Veteran),
     };
 
     [Fact]
