@@ -118,10 +118,24 @@ public class pedalControls : Behaviour
     void RelativeForce(Vector3 f) => StuntBody?.AddRelativeForce(f);
     void RelativeTorque(Vector3 t) => StuntBody?.AddRelativeTorque(t);
 
+    /// <summary>
+    /// Upward speed (m/s) each stunt gives the bicycle, whatever its mass: the hop clears a 0.3 m hurdle, the hop
+    /// to the side goes a little higher, the flips and the turn leave the road enough for the rider's trick to be
+    /// seen in the air; none rises past 2.5 m, and each lands on its wheels.
+    /// </summary>
+    public const float HopLift = 3.6f, ShiftHopLift = 4.2f, TrickLift = 2.6f;
+
+    /// <summary>An upward push for one physics step that changes the body's upward speed by <paramref name="speed"/>.</summary>
+    void Lift(float speed)
+    {
+        var body = StuntBody;
+        body?.AddForce(Vector3.UnitY * (body.Mass * speed / Time.FixedDeltaTime));
+    }
+
     public IEnumerator StuntBunnyHope()
     {
         PlayStunt("bannyhope");
-        Force(Vector3.UnitY * 40000f);
+        Lift(HopLift);
         yield return new WaitSeconds(0.1f);
         Torque(CrankRight * -14000f);
         yield return new WaitSeconds(0.2f);
@@ -134,6 +148,7 @@ public class pedalControls : Behaviour
         stuntIsOn = true;
         inStunt = true;
         SetMarkerHeight(0);
+        Lift(TrickLift);
         Torque(CrankRight * -3500f);
         yield return new WaitSeconds(0.1f);
         inStunt = false;
@@ -146,6 +161,7 @@ public class pedalControls : Behaviour
         stuntIsOn = true;
         inStunt = true;
         SetMarkerHeight(0);
+        Lift(TrickLift);
         RelativeTorque(Vector3.UnitY * 10000f);
         yield return new WaitSeconds(0.1f);
         for (int i = 0; i < 4; i++)
@@ -162,7 +178,7 @@ public class pedalControls : Behaviour
     public IEnumerator StuntBunnyShiftRight()
     {
         PlayStunt("bannyhope");
-        Force(Vector3.UnitY * 450000f);
+        Lift(ShiftHopLift);
         yield return new WaitSeconds(0.1f);
         RelativeTorque(Vector3.UnitX * -40000f);
         yield return new WaitSeconds(0.1f);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Freewheel.Engine;
 using Freewheel.Game.Cameras;
+using Freewheel.Game.Platform;
 
 namespace Freewheel.Game.Level;
 
@@ -103,6 +104,9 @@ public partial class GameManager : Behaviour
     bool _playOver;
     public bool PlayOver => _playOver;
 
+    /// <summary>The run ended elsewhere (an endless run's game over): from now on a pause is refused, as past a finish.</summary>
+    public void EndPlay() => _playOver = true;
+
     // ---- start-up -----------------------------------------------------------------------------------------------
 
     /// <summary>The opening camera move, then the fade, before play begins.</summary>
@@ -119,6 +123,8 @@ public partial class GameManager : Behaviour
         bool tutorial = (buttons && !GameKeys.ButtonsTutorialShown) || (tilt && !GameKeys.TiltTutorialShown);
         return OpeningSeconds + FadeSeconds + (tutorial ? TutorialSeconds : 0f);
     }
+
+    public const string NoModeNotice = "No level was chosen: back to the menu";
 
     protected internal override void OnStart()
     {
@@ -171,6 +177,13 @@ public partial class GameManager : Behaviour
                 SetActive(slider_, false);
                 SetText(reviveText, "WATCH VIDEO AND ENJOY THE BICYCLE ROAD DRIVE");
                 SetActive(skiplevelBtn, false);
+                break;
+            case ModeKind.Neither when Levels.Length > 0:
+                // A course scene with no level mode (started straight from the command line) has no finish and no
+                // clock: it would ride on without end.
+                ScreenNotice.Show(NoModeNotice);
+                Log.Warning(NoModeNotice + $" (\"{GameKeys.Mode}\" is \"{GameKeys.ModeText}\")");
+                SceneManager.LoadScene(0);
                 break;
         }
 
@@ -412,6 +425,21 @@ public partial class GameManager : Behaviour
         Time.TimeScale = 0f;
         // An end panel opens with its buttons live, whatever click locked them before.
         SetInteractable(Button, true);
+    }
+
+    /// <summary>What ended a ride, shown on the failed panel.</summary>
+    public const string ReasonTimeUp = "TIME UP: THE CLOCK RAN OUT",
+        ReasonChances = "OUT OF CHANCES: TOO MANY CARS HIT",
+        ReasonCrash = "CRASHED WITH NO HEALTH LEFT";
+
+    /// <summary>The failed panel's line naming the cause.</summary>
+    public Text? failReason;
+
+    /// <summary>The level failed for the reason given (one of the <c>Reason…</c> texts).</summary>
+    public void FailLevel(string reason)
+    {
+        SetText(failReason, reason);
+        GameFailed();
     }
 
     public void GameFailed()

@@ -38,7 +38,8 @@ public class RandomPlayTests
         new(3, "LevelScene 3", 12),
         new(4, "LevelScene 4", 18),
         new(5, "Endless TwoWay", 1),
-        // The same luck for a sale in 1000 events: 9 of seeds 6-8 and 10-17 buy; 6 no longer does.
+        // The same luck for a sale in 1000 events: seed 6 no longer buys (with keys working the menus, and one button
+        // fewer on the steering screen, its events went into quits from the home screen).
         new(7, "MainMenu", 1, Veteran),
     };
 

@@ -235,9 +235,11 @@ public class PedalAndStuntTests
     }
 
     [Theory]
-    [InlineData(Key.Space, 40000f)]
-    [InlineData(Key.B, 450000f)]
-    public void Hop_impulse_is_the_fixed_force_over_one_step(Key key, float force)
+    [InlineData(Key.Space, pedalControls.HopLift)]
+    [InlineData(Key.B, pedalControls.ShiftHopLift)]
+    [InlineData(Key.N, pedalControls.TrickLift)]
+    [InlineData(Key.M, pedalControls.TrickLift)]
+    public void Each_hop_changes_the_upward_speed_by_its_lift_over_one_step(Key key, float lift)
     {
         var (rt, input) = Bike();
         var body = BikeWorld.Bike.characterBody!;
@@ -246,7 +248,7 @@ public class PedalAndStuntTests
         input.Keys.Clear();
         float vy0 = body.Velocity.Y;
         rt.Frame(Step);
-        float expected = force * Step / BicyclePrefab.Mass;
+        float expected = lift;
         // Gravity, the springs letting go and the drag take a little off.
         Assert.InRange(body.Velocity.Y - vy0, expected * 0.8f, expected * 1.1f);
     }
