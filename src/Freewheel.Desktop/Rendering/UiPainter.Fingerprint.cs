@@ -9,7 +9,7 @@ internal sealed partial class UiPainter
 {
     /// <summary>
     /// A number that changes whenever anything this painter would draw changes: which graphics are live, where they
-    /// are, their colours, sprites, fills, texts and their looks, and the window's size. Two frames with the same
+    /// are, their colours, sprites, fills, texts and their looks, what has the focus, and the window's size. Two frames with the same
     /// number draw the same UI, so the image of the first can serve the second (<see cref="UiCache"/>).
     /// </summary>
     public long Fingerprint(int screenW, int screenH)
@@ -22,6 +22,9 @@ internal sealed partial class UiPainter
         f.Add(screenW);
         f.Add(screenH);
         f.Add(_scale);
+        // The focus ring goes round whatever keyboard or pad navigation has focused.
+        var focused = Runtime.Current.Events.Navigation.Focused;
+        f.Add(focused == null ? 0 : RuntimeHelpers.GetHashCode(focused));
         foreach (var c in _canvases) Walk(c.Transform, ref f);
         return f.Value;
     }

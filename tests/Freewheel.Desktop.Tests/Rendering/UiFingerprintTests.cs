@@ -30,6 +30,7 @@ public class UiFingerprintTests
                         panel.Transform.SetParent(canvas.Transform, false);
                         panel.RectTransform!.Place(Vector2.Zero, new Vector2(400, 300), new Vector2(100, 100));
                         Panel = panel.AddComponent<Image>();
+                        panel.AddComponent<Button>();
                         var label = new GameObject("Label", ui: true);
                         label.Transform.SetParent(panel.Transform, false);
                         label.RectTransform!.Place(Vector2.Zero, new Vector2(200, 40), new Vector2(10, 10));
@@ -60,6 +61,7 @@ public class UiFingerprintTests
     [InlineData("another sprite")]
     [InlineData("switched on")]
     [InlineData("switched off")]
+    [InlineData("focused")]
     public void Anything_drawn_differently_changes_the_fingerprint(string change)
     {
         var p = new Page();
@@ -76,6 +78,10 @@ public class UiFingerprintTests
             case "another sprite": p.Panel.Sprite = Sprite.FromShape(SpriteShape.RoundedRect); break;
             case "switched on": p.Extra.SetActive(true); break;
             case "switched off": p.Label.GameObject.SetActive(false); break;
+            case "focused":
+                p.Runtime.Events.Navigation.Focus(p.Panel.GameObject);
+                Assert.Same(p.Panel.GameObject, p.Runtime.Events.Navigation.Focused);
+                break;
         }
         Assert.NotEqual(before, p.Print());
     }
