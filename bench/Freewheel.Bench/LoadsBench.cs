@@ -56,7 +56,8 @@ public static class LoadsBench
         rt.RenderBackend = front;
         var list = GameSetup.BuildList();
         var arrivals = list.Select(d => (
-            Mode: LevelData.Default.ForScene(d.Name).Any() ? "Levels" : d.Name.StartsWith("Endless", StringComparison.Ordinal) ? "Endless" : null,
+            Mode: LevelData.Default.ForScene(d.Name).Any() || d.Name == Freewheel.Game.Scenes.ObjectsTestScene.Name ? "Levels"
+                : d.Name.StartsWith("Endless", StringComparison.Ordinal) ? "Endless" : null,
             Level: LevelData.Default.ForScene(d.Name).Select(l => l.Level).DefaultIfEmpty(0).Min())).ToArray();
         // Levels of a scene taken in turn too, so every level's objects are built and thrown away.
         var levelsOf = list.Select(d => LevelData.Default.ForScene(d.Name).Select(l => l.Level).ToArray()).ToArray();
@@ -76,7 +77,7 @@ public static class LoadsBench
             {
                 rt.Prefs.SetString(GameKeys.Mode, mode);
                 var lv = levelsOf[s];
-                rt.Prefs.SetInt(GameKeys.Levels, lv.Length > 0 ? lv[(i / list.Count) % lv.Length] : 0);
+                rt.Prefs.SetInt(GameKeys.Levels, lv.Length > 0 ? lv[(i / list.Count) % lv.Length] : 1);
             }
             rt.LoadSceneNow(s);
             for (int f = 0; f < 3; f++)

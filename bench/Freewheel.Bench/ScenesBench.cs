@@ -183,7 +183,7 @@ public static class ScenesBench
 
     /// <summary>
     /// Read from the build list, so scenes added later are measured too: level scenes at their first level, endless
-    /// scenes in endless mode, the rest with a fresh store.
+    /// scenes in endless mode, the objects course at level 1, the rest with a fresh store.
     /// </summary>
     internal static List<Entry> Entries()
     {
@@ -195,6 +195,8 @@ public static class ScenesBench
             var levels = LevelData.Default.ForScene(name).Select(l => l.Level).ToList();
             if (levels.Count > 0) entries.Add(new Entry(i, name, "Levels", levels.Min()));
             else if (name.StartsWith("Endless", StringComparison.Ordinal)) entries.Add(new Entry(i, name, "Endless", 0));
+            // A level course of its own: without a level chosen it goes back to the menu, as a level scene does.
+            else if (name == ObjectsTestScene.Name) entries.Add(new Entry(i, name, "Levels", 1));
             else entries.Add(new Entry(i, name, null, 0));
         }
         return entries;
