@@ -77,7 +77,7 @@ public static class LoadsBench
             {
                 rt.Prefs.SetString(GameKeys.Mode, mode);
                 var lv = levelsOf[s];
-                rt.Prefs.SetInt(GameKeys.Levels, lv.Length > 0 ? lv[(i / list.Count) % lv.Length] : 1);
+                rt.Prefs.SetInt(GameKeys.Levels, lv.Length > 0 ? lv[(i / list.Count) % lv.Length] : mode == "Levels" ? 1 : 0);
             }
             rt.LoadSceneNow(s);
             for (int f = 0; f < 3; f++)
