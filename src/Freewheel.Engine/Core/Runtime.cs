@@ -47,7 +47,8 @@ public sealed partial class Runtime
     /// <summary>The application run in progress.</summary>
     public static Runtime Current => CurrentRun.Value ?? throw new InvalidOperationException("no application run: create a Runtime first");
     public static bool HasCurrent => CurrentRun.Value != null;
-    internal static Runtime? CurrentOrNull => CurrentRun.Value;
+    /// <summary>The application run in progress, or null outside one.</summary>
+    public static Runtime? CurrentOrNull => CurrentRun.Value;
 
     public RuntimeOptions Options { get; }
     public IReadOnlyList<SceneDefinition> BuildList => Options.BuildList;
@@ -63,6 +64,8 @@ public sealed partial class Runtime
     public IRenderBackend? RenderBackend { get; set; }
     public List<BehaviourException> Exceptions { get; } = new();
     public bool QuitRequested { get; internal set; }
+    /// <summary>Forgets a quit the game asked for (a driver that restarts the game instead).</summary>
+    public void ClearQuitRequest() => QuitRequested = false;
     public bool IsPaused { get; private set; }
     public bool HasFocus { get; private set; } = true;
 
@@ -135,6 +138,10 @@ public sealed partial class Runtime
 
     public LoadOperation? PendingAsync => _pendingAsync;
     public int LiveBehaviourCount => _updates.Count;
+    /// <summary>Delayed and repeating calls still to come (a soak run watches these for leaks).</summary>
+    public int PendingInvokeCount => Invoker.Count;
+    /// <summary>Sequences started and not yet finished.</summary>
+    public int RunningSequenceCount => Sequences.Count;
 
     // ---- the frame ---------------------------------------------------------------------------------------------
 

@@ -32,7 +32,7 @@ public class KoraAdManager : Behaviour, IBannerAdListener, IInterstitialAdListen
 
     public bool HasBackButtonHandlers => BackButtonEventReceived != null;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (Alive(Instance) && Instance != this)
         {
@@ -44,13 +44,13 @@ public class KoraAdManager : Behaviour, IBannerAdListener, IInterstitialAdListen
         DontDestroyOnLoad(GameObject);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_duplicate) return;
         CallAdsStatusFromAndroid();
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (_duplicate) return;
         InitWithConsent();

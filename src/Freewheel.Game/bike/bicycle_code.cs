@@ -100,7 +100,7 @@ public partial class bicycle_code : Behaviour
     /// <summary>Where a full restart puts the bicycle (before the lift).</summary>
     public static readonly Vector3 FullRestartPoint = new(0, 1, -11);
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         ins = this;
         moveSpeedTemp = playerSpeed * 10f;
@@ -142,7 +142,7 @@ public partial class bicycle_code : Behaviour
         }
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         var follow = FollowCamera();
         if (is_speed)
@@ -186,7 +186,7 @@ public partial class bicycle_code : Behaviour
 
     bool StuntIsOn => EngineObject.Alive(linkToStunt) && linkToStunt!.stuntIsOn;
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         var hub = outsideControls;
         var body = characterBody;

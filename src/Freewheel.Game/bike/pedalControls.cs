@@ -30,7 +30,7 @@ public class pedalControls : Behaviour
     /// <summary>Degrees of crank turn per physics step per unit of speed figure.</summary>
     const float CrankRatio = 0.7f;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         ins = this;
         outsideControls = controlHub.FindInScene(out ctrlHub);
@@ -38,7 +38,7 @@ public class pedalControls : Behaviour
         linkToRider = GameObject.Find("cyclist")?.GetComponent<RiderAnimation>();
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (CrossInput.GetKeyDown(Key.Space)) StartSequence(StuntBunnyHope());
         if (CrossInput.GetKeyDown(Key.N)) StartSequence(StuntBackFlip360());
@@ -49,7 +49,7 @@ public class pedalControls : Behaviour
         if (EngineObject.Alive(linkToBike)) linkToBike!.bikeSpeed = 10f;
     }
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         EnergyWaste();
         if (EngineObject.Alive(outsideControls)) outsideControls!.Vertical = 0.5f;

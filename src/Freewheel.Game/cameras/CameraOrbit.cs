@@ -39,7 +39,7 @@ public class CameraOrbit : Behaviour
     public Vector3 DefaultPosition => position;
     public Quaternion DefaultRotation => rotation;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         isDrag = false;
         Vector3 angles = Transform.EulerAngles;
@@ -48,13 +48,13 @@ public class CameraOrbit : Behaviour
         DefaultCameraPose();
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (Input.TouchCount > 1) isDrag = false;
         ReadPointerEvents();
     }
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (!EngineObject.Alive(target)) return;
         if (isDrag)

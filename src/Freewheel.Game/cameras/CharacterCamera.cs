@@ -23,11 +23,11 @@ public class CharacterCamera : Behaviour
 
     public static CharacterCamera? Instance => SingleInstance.Get(ref instance);
 
-    protected internal override void OnStart() => _transform = Transform;
+    protected override void OnStart() => _transform = Transform;
 
-    protected internal override void OnDisable() => instance = null;
+    protected override void OnDisable() => instance = null;
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (!EngineObject.Alive(target)) return;
         Vector3 desired = target!.Position + offsetRotate * Distance;

@@ -23,7 +23,7 @@ public class SmoothFollow : Behaviour
     public bool isTunnelCam;
     public bool isCamAnimOnce;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         isTunnelCam = false;
         isChangeCamera = true;
@@ -39,7 +39,7 @@ public class SmoothFollow : Behaviour
         Transform.EulerAngles = new Vector3(15f, 0f, 0f);
     }
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (!EngineObject.Alive(hoodCam)) return;
         Vector3 wanted = hoodCam!.Position + _cameraOffset;

@@ -17,34 +17,34 @@ public class SmoothFollowBB : Behaviour
     public Vector3 originalPos;
     public static SmoothFollowBB? instance;
 
-    protected internal override void OnCreate() => instance = this;
+    protected override void OnCreate() => instance = this;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (target == null) target = GameObject.Find("CamHelper")?.Transform;
         if (camTransform == null) camTransform = Transform;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         // Enabling can come before the start that fills camTransform; the object's own node is the default then.
         originalPos = (camTransform ?? Transform).LocalPosition;
     }
 
     // Leaving mid-shake would otherwise take the shaken spot as the rest position on the next enable.
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (!isShakeAllow || !EngineObject.Alive(camTransform)) return;
         var cam = camTransform!;
         cam.LocalPosition = new Vector3(originalPos.X, originalPos.Y, cam.LocalPosition.Z);
     }
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (EngineObject.Alive(target)) Transform.LookAt(target!.Position);
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!EngineObject.Alive(camTransform)) return;
         var cam = camTransform!;

@@ -29,7 +29,7 @@ public class camFollow : Behaviour
     public int lineOfSightMask = 0;
     public float camDistance;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         reverse = false;
         lerpTime = 0.25f;
@@ -42,7 +42,7 @@ public class camFollow : Behaviour
         }
     }
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (!EngineObject.Alive(target)) return;
         var t = target!;

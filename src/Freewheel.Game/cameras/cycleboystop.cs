@@ -12,5 +12,5 @@ public class cycleboystop : Behaviour
     public bicycle_code? Player;
     public float speed;
 
-    protected internal override void OnCreate() => Player = GameObject.Find("rigid_bike")?.GetComponent<bicycle_code>();
+    protected override void OnCreate() => Player = GameObject.Find("rigid_bike")?.GetComponent<bicycle_code>();
 }

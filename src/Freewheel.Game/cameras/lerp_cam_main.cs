@@ -29,7 +29,7 @@ public class lerp_cam_main : Behaviour
     /// <summary>The transition ends once its parameter reaches this.</summary>
     public const float End = 20f;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Instance = this;
         i = 0;
@@ -37,7 +37,7 @@ public class lerp_cam_main : Behaviour
         _ = t; _ = time; _ = time1;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!isLerp) return;
         isLerp = false;

@@ -27,20 +27,20 @@ public class EndlessGameOver : Behaviour
     public bool Shown => _shown;
     public bool WasNewBest { get; private set; }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_subscribed) return;
         PlayerHandler.OnPlayerDied += Died;
         _subscribed = true;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (_subscribed) PlayerHandler.OnPlayerDied -= Died;
         _subscribed = false;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (_shown && retry != null && panel != null && panel.ActiveInHierarchy && Input.GetKeyDown(Key.Enter)) retry.Click();
     }

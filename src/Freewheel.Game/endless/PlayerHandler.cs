@@ -91,16 +91,16 @@ public class PlayerHandler : Behaviour
         }
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         carController = GetComponentInParent<bicycle_code>();
         roadPooling = FindObjectOfType<RoadPooling>();
         rigid = GetComponent<Rigidbody>();
     }
 
-    protected internal override void OnEnable() => OnPlayerSpawned?.Invoke(this);
+    protected override void OnEnable() => OnPlayerSpawned?.Invoke(this);
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (gameOver) return;
         float dt = Time.DeltaTime;
@@ -183,7 +183,7 @@ public class PlayerHandler : Behaviour
         }
     }
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (gameOver) return;
         CheckNearMiss();
@@ -231,7 +231,7 @@ public class PlayerHandler : Behaviour
         lastNearMissTime = now;
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.ContactCount == 0) return;
         var rv = collision.RelativeVelocity;

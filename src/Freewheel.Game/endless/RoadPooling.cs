@@ -39,7 +39,7 @@ public class RoadPooling : Behaviour
 
     public const float ReactivateDelay = 1.5f;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         ischange = false;
         ins = this;
@@ -121,7 +121,7 @@ public class RoadPooling : Behaviour
         index = 0;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (animateNow) AnimateRoads();
     }

@@ -62,7 +62,7 @@ public class TrafficCar : Behaviour
     public bool Immobilized => immobilized;
     public float SpawnProtection => spawnProtection;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         rigid = GetComponent<Rigidbody>();
         if (rigid != null)
@@ -119,7 +119,7 @@ public class TrafficCar : Behaviour
         for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         InvokeRepeating(nameof(SpeedUp), 4f, 4f);
         var rng = GameRandom.Shared;
@@ -131,7 +131,7 @@ public class TrafficCar : Behaviour
         if (handler != null && handler.mode == GamePlayHandler.Mode.TwoWay) steeringAngle = Transform.Rotation;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         spawnProtection += Time.DeltaTime;
         Wheels();
@@ -148,7 +148,7 @@ public class TrafficCar : Behaviour
         }
     }
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         float s = Time.DeltaTime;
         if (immobilized) desiredSpeed = Maths.Lerp(desiredSpeed, 0f, s);

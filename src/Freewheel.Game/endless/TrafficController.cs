@@ -10,12 +10,12 @@ public class TrafficController : Behaviour
     public float MaxSpeed;
     public static TrafficController? ins;
 
-    protected internal override void OnStart() => ins = this;
+    protected override void OnStart() => ins = this;
 
-    protected internal override void OnTriggerEnter(Collider other) => Hold(other);
-    protected internal override void OnTriggerStay(Collider other) => Hold(other);
+    protected override void OnTriggerEnter(Collider other) => Hold(other);
+    protected override void OnTriggerStay(Collider other) => Hold(other);
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (cars != null && PlayerBike.IsPlayer(other)) cars.maximumSpeed = MaxSpeed;
     }

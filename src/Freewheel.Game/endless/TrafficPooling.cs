@@ -35,7 +35,7 @@ public class TrafficPooling : Behaviour
 
     public bool AnimateNow => animateNow;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         animateNow = true;
         CreateTraffic();
@@ -57,7 +57,7 @@ public class TrafficPooling : Behaviour
         }
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (animateNow) AnimateTraffic();
     }

@@ -23,9 +23,9 @@ public class CheckPoint : Behaviour
     public AudioSource? au;
     public AudioClip? checkpoint;
 
-    protected internal override void OnStart() => ins = this;
+    protected override void OnStart() => ins = this;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!PlayerBike.IsPlayer(other)) return;
         if (au.IsAlive() && checkpoint != null) au!.PlayOneShot(checkpoint, 1f);

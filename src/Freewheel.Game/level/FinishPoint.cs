@@ -19,13 +19,13 @@ public class FinishPoint : Behaviour
     public GameObject? player;
     public GameObject? GameManeger;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         GameManeger = GameObject.Find("GameManager");
         player = GameObject.Find("rigid_bike");
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!PlayerBike.IsPlayer(other)) return;
         var timer = Timer.Instance;

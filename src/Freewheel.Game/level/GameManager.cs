@@ -120,7 +120,7 @@ public partial class GameManager : Behaviour
         return OpeningSeconds + FadeSeconds + (tutorial ? TutorialSeconds : 0f);
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Invoke(nameof(SetCam), OpeningSeconds);
         Application.KeepScreenAwake = true;
@@ -238,7 +238,7 @@ public partial class GameManager : Behaviour
 
     // ---- each frame ---------------------------------------------------------------------------------------------
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         // Nothing listens to the bar's changes; setting it quietly keeps the frame free of allocations.
         if (slider.IsAlive() && player.IsAlive()) slider!.SetValueWithoutNotify(player!.Transform.Position.Z);

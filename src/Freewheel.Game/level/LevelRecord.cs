@@ -30,7 +30,7 @@ public class LevelRecord : Behaviour
     public bool riding, finished, newBest;
     public int stars, coinsOnCourse, coinsTaken, best;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (finished) return;
         if (!riding)

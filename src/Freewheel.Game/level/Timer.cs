@@ -20,7 +20,7 @@ public class Timer : Behaviour
     /// <summary>Level mode: seconds left (may go below zero). Endless mode: seconds elapsed.</summary>
     public int x;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (TimerText.IsAlive()) TimerText!.ReserveChars(16);
         // Level 1 has no timer, and neither has a scene started with level number 0 or 1.

@@ -26,7 +26,7 @@ public class BombBehaviour : Behaviour
     /// <summary>The scene object "Camera" with the follow camera.</summary>
     public GameObject? smooth;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         ishit = true;
         isonce = true;
@@ -36,7 +36,7 @@ public class BombBehaviour : Behaviour
         pos = Transform.LocalPosition;
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!LevelContact.Is(other, GameLayers.Player) || !isonce) return;
         if (GameManager.Instance is not { } gm || !EngineObject.Alive(gm)) return;
@@ -97,7 +97,7 @@ public class BombBehaviour : Behaviour
     /// <summary>This blast has been logged: a blast paused on the revive panel would otherwise log every frame.</summary>
     bool _blastLogged;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!isBlast) return;
         if (!_blastLogged)

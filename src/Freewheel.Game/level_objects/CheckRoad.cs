@@ -30,7 +30,7 @@ public class CheckRoad : Behaviour
         public GameObject? roadObject;
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         ins = this;
         for (int i = 0; i < 3 && i < RoadPieces.Length; i++)

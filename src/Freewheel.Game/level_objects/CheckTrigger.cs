@@ -15,9 +15,9 @@ public class CheckTrigger : Behaviour
     /// <summary>Which piece moves next: 1, 2, 3 → piece 0, 1, 2; anything else moves none.</summary>
     public static int check;
 
-    protected internal override void OnStart() => ischeck = false;
+    protected override void OnStart() => ischeck = false;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!LevelContact.Is(other, GameLayers.Player) || ischeck) return;
         var road = CheckRoad.ins;

@@ -22,14 +22,14 @@ public class CoinsMovement : Behaviour
     public static CoinsMovement? ins;
     public float timeLeft = MagnetTime;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         ins = this;
         ischeck = false;
         ismove = false;
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!LevelContact.Is(other, GameLayers.Coins)) return;
         ischeck = true;
@@ -37,7 +37,7 @@ public class CoinsMovement : Behaviour
         if (flight != null) flight.Enabled = true;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!ischeck) return;
         timeLeft -= Time.DeltaTime;

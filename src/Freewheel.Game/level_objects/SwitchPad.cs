@@ -19,14 +19,14 @@ public class SwitchPad : Behaviour
     /// <summary>Pads on the course not yet pressed, so a rider can tell what a press will clear.</summary>
     static readonly List<SwitchPad> Armed = new();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!pressed && !Armed.Contains(this)) Armed.Add(this);
     }
 
-    protected internal override void OnDisable() => Armed.Remove(this);
+    protected override void OnDisable() => Armed.Remove(this);
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (pressed || !PlayerBike.IsPlayer(other)) return;
         pressed = true;

@@ -29,7 +29,7 @@ public class fail : Behaviour
     /// <summary>The on-screen controls panel.</summary>
     public GameObject? manager;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         ismove = false;
         ishit = true;
@@ -41,7 +41,7 @@ public class fail : Behaviour
         count = 0;
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (!collision.GameObject.CompareTag(GameLayers.Player)) return;
         // The reach got there first in this frame: the frame's contact is the same touch.
@@ -51,7 +51,7 @@ public class fail : Behaviour
     }
 
     /// <summary>The bicycle's reach (wheels, bars, rider) met the zone: a touch like the frame's.</summary>
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!LevelContact.Is(other, GameLayers.Player)) return;
         // Both reach boxes, or reach and frame, meeting the zone in one frame are one touch.
@@ -106,7 +106,7 @@ public class fail : Behaviour
         }
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!ismove) return;
         if (EngineObject.Alive(smooth))

@@ -34,7 +34,7 @@ public class LevelListView : Behaviour
     public static readonly Color TileColor = Color.FromHex("#2f6fb5");
     public static readonly Color ChosenColor = Color.FromHex("#3aa05a");
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         ShowRecords();
         GameManager.SetActive(PlayBar, false);

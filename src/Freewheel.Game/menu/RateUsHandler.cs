@@ -18,7 +18,7 @@ public class RateUsHandler : Behaviour
     public int check;
     public static RateUsHandler? ins;
 
-    protected internal override void OnStart() => ins = this;
+    protected override void OnStart() => ins = this;
 
     public void fill_start(int index)
     {

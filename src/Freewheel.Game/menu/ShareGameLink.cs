@@ -23,7 +23,7 @@ public class ShareGameLink : Behaviour
     public static string StorePageOf(string identifier) =>
         Runtime.Current.Settings.StorePagePrefix + Uri.EscapeDataString(identifier ?? "");
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         subject = StorePage;
         ShareMessage = StorePage;

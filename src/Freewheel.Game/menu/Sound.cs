@@ -13,7 +13,7 @@ public class Sound : Behaviour
     /// <summary>Whether every game sound is silenced now (for reports and watches).</summary>
     public bool Muted => AudioListener.Pause;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         instance = this;
         audioStatus();

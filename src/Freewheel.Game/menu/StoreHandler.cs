@@ -35,7 +35,7 @@ public class StoreHandler : Behaviour
 
     public static StoreHandler? Instance => SingleInstance.Get(ref GlobalRefrence);
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         GameKeys.UnlockCharacter(0);
         CurrentCharacter = Valid(GameKeys.SelectedCharacter, Character.Length);

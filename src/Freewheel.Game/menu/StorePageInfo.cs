@@ -19,7 +19,7 @@ public class StorePageInfo : Behaviour
     public static readonly Color Chosen = Color.FromHex("#ffd23f");
     public static readonly Color Other = new(0.55f, 0.6f, 0.7f, 1f);
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         var store = StoreHandler.Instance;
         if (store == null) return;

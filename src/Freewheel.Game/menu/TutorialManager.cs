@@ -15,7 +15,7 @@ public class TutorialManager : Behaviour
     public GameObject? Accel;
     public static TutorialManager? ins;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         ins = this;
         if (GameManager.Instance?.CurrentLevel == 1) Invoke(nameof(AcceleratorPointer), 0.1f);

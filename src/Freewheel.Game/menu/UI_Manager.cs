@@ -45,13 +45,13 @@ public class UI_Manager : Behaviour
 
     public static UI_Manager? instance => SingleInstance.Get(ref GlobalRefrence);
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         UnlockLevels();
         RewardCashShow();
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Time.TimeScale = 1f;
         reward = 0;
@@ -72,7 +72,7 @@ public class UI_Manager : Behaviour
         checkonce = 1;
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused) GameKeys.ResetControlModeOnPause();
     }

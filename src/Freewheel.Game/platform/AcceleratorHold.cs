@@ -8,7 +8,7 @@ public class AcceleratorHold : Behaviour
 {
     public bool pressed;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (pressed || !EngineObject.Alive(bicycle_code.ins)) return;
         bicycle_code.ins!.OnPress();

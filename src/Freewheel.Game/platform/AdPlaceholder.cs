@@ -114,7 +114,7 @@ public sealed class AdPlaceholder : Behaviour
         Refresh();
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         AdNetwork.Tick(Time.UnscaledDeltaTime);
         if (RewardedCard.IsAlive() && RewardedCard!.ActiveSelf && _videoLeft > 0f)

@@ -15,6 +15,6 @@ public class AxisTouchButton : Behaviour, IPointerDownHandler, IPointerUpHandler
     public void OnPointerUp(PointerEventData eventData) => CrossInput.Release(this);
 
     // A button hidden while held (a switch to tilt mode) must not keep steering.
-    protected internal override void OnDisable() => CrossInput.Release(this);
-    protected internal override void OnDestroyed() => CrossInput.Release(this);
+    protected override void OnDisable() => CrossInput.Release(this);
+    protected override void OnDestroyed() => CrossInput.Release(this);
 }

@@ -15,7 +15,7 @@ public class BicycleSound : Behaviour
     /// <summary>The speed figure as the bicycle's own step measured it (read before the pedals overwrite it).</summary>
     public float measuredSpeed;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         bike ??= GetComponent<bicycle_code>();
         if (source == null)
@@ -29,12 +29,12 @@ public class BicycleSound : Behaviour
     }
 
     // Added after the bicycle on the same object, so its step runs after the bicycle's and sees the fresh figure.
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (EngineObject.Alive(bike)) measuredSpeed = bike!.bikeSpeed;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!EngineObject.Alive(source)) return;
         float k = Maths.Clamp01(measuredSpeed / fullSpeed);

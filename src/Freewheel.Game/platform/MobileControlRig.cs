@@ -9,9 +9,9 @@ public class MobileControlRig : Behaviour
     /// <summary>Seconds a released steering key or on-screen button takes to bring the steering from full to zero.</summary>
     public float buttonRelease = CrossInput.DefaultButtonRelease;
 
-    protected internal override void OnEnable() => CrossInput.ActiveRig = this;
+    protected override void OnEnable() => CrossInput.ActiveRig = this;
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (ReferenceEquals(CrossInput.ActiveRig, this)) CrossInput.ActiveRig = null;
     }

@@ -43,7 +43,7 @@ public class RiderAnimation : Behaviour
     Rigidbody? _looseBody;
     CapsuleCollider? _looseShape;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         animator ??= GetComponent<Animator>();
         model ??= Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
@@ -73,7 +73,7 @@ public class RiderAnimation : Behaviour
         poseTime = 0f;
     }
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         var hub = EngineObject.Alive(outsideControls) ? outsideControls : null;
         bool crashed = EngineObject.Alive(bike) && bike!.crashed;

@@ -45,7 +45,7 @@ public sealed class ScreenNotice : Behaviour
         return n;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (_left <= 0f) return;
         _left -= Time.UnscaledDeltaTime;

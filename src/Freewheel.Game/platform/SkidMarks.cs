@@ -13,19 +13,19 @@ public class SkidMarks : Behaviour
     public float minSpeed = 0.5f;
     public float measuredSpeed;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         trail ??= GetComponent<TrailRenderer>();
         wheel ??= GetComponentInParent<WheelCollider>();
         if (trail != null) trail.Emitting = false;
     }
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (EngineObject.Alive(bike)) measuredSpeed = bike!.bikeSpeed;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!EngineObject.Alive(trail)) return;
         var hub = EngineObject.Alive(bike) ? bike!.outsideControls : null;

@@ -35,7 +35,7 @@ public class SmoothFollowCamera : Behaviour
         return _shake != null ? _shake.Position : Vector3.Zero;
     }
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (!EngineObject.Alive(target)) return;
         var t = target!;

@@ -5,7 +5,7 @@ namespace Freewheel.Game.Platform;
 /// <summary>The screen shown when the game cannot start: Escape, Enter or its button quit.</summary>
 public sealed class StartupProblem : Behaviour
 {
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Enter)) Quit();
     }

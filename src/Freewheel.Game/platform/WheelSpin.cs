@@ -10,7 +10,7 @@ public class WheelSpin : Behaviour
 {
     public WheelCollider? wheel;
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (!EngineObject.Alive(wheel)) return;
         Transform.Rotate(wheel!.Rpm / 60f * 180f * Time.DeltaTime, 0, 0);

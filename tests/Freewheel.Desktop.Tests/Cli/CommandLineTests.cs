@@ -116,7 +116,7 @@ public class ScriptInputTests
     sealed class Probe : Behaviour
     {
         public List<(int frame, bool space, float axis)> Seen = new();
-        protected internal override void OnUpdate() =>
+        protected override void OnUpdate() =>
             Seen.Add((Time.FrameCount, Input.GetKey(Key.Space), Input.GetAxisRaw("Horizontal")));
     }
 

@@ -144,7 +144,7 @@ public sealed class ObjectsRig
     }
 
     /// <summary>The bicycle's frame box entering a trigger volume of <paramref name="target"/>.</summary>
-    public void Touch(Behaviour target) => target.OnTriggerEnter(Frame);
+    public void Touch(Behaviour target) => ContactCalls.TriggerEnter(target, Frame);
 
     /// <summary>The rider passes the course's checkpoint gate: a respawn then puts it at <see cref="SpawnPos"/>.</summary>
     public void PassCheckpoint()
@@ -155,8 +155,7 @@ public sealed class ObjectsRig
 
     public void Collide(Behaviour target, Collider other)
     {
-        var c = new Collision { Collider = other };
-        target.OnCollisionEnter(c);
+        ContactCalls.CollisionEnter(target, new Collision(other));
     }
 
     /// <summary>The bicycle running into <paramref name="target"/>'s solid collider.</summary>
