@@ -3,6 +3,7 @@ using Freewheel.Engine;
 using Freewheel.Game;
 using Freewheel.Game.Content;
 using Freewheel.Game.Level;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Bench;
 
@@ -21,7 +22,7 @@ public static class LoadsBench
         var dir = Directory.CreateTempSubdirectory("freewheel-loads-").FullName;
         var rt = new Runtime(Game(dir));
         GameLayers.Declare();
-        Freewheel.Game.Platform.DesktopHost.Install(Freewheel.Game.Platform.HostAds.Off);
+        Freewheel.Game.Host.DesktopHost.Install(Freewheel.Game.Host.HostAds.Off);
         AudioSystem.Output = new Freewheel.Engine.Backends.SilentAudioOutput();
         rt.InputBackend = GameSetup.CreateAutopilot();
         var list = GameSetup.BuildList();

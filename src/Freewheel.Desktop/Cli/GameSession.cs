@@ -130,16 +130,16 @@ public sealed class GameSession
 
             // The ad network's key comes from the environment only, so it is never written into the data folder.
             rt.Settings.AdsAppKey = Environment.GetEnvironmentVariable(AdsKeyVariable) ?? "";
-            Freewheel.Game.Platform.DesktopHost.Install(o.Ads switch
+            Freewheel.Game.Host.DesktopHost.Install(o.Ads switch
             {
-                AdsAnswer.On => Freewheel.Game.Platform.HostAds.On,
-                AdsAnswer.Silent => Freewheel.Game.Platform.HostAds.Silent,
-                AdsAnswer.Absent => Freewheel.Game.Platform.HostAds.Absent,
-                _ => Freewheel.Game.Platform.HostAds.Off,
+                AdsAnswer.On => Freewheel.Game.Host.HostAds.On,
+                AdsAnswer.Silent => Freewheel.Game.Host.HostAds.Silent,
+                AdsAnswer.Absent => Freewheel.Game.Host.HostAds.Absent,
+                _ => Freewheel.Game.Host.HostAds.Off,
             });
             // As the menu would, before the first scene starts.
-            if (o.Mode != null) Freewheel.Game.Level.GameKeys.ModeText = o.Mode;
-            if (o.Level != null) Freewheel.Game.Level.GameKeys.Level = o.Level.Value;
+            if (o.Mode != null) Freewheel.Game.GameKeys.ModeText = o.Mode;
+            if (o.Level != null) Freewheel.Game.GameKeys.Level = o.Level.Value;
             var autopilot = o.Autoplay ? GameSetup.CreateAutopilot() : null;
             if (o.Autoplay && autopilot == null) Log.Warning("The autopilot is not available in this build; riding without it");
             var random = o.RandomPlayEvents is int events ? new RandomPlay(rt, o.Seed, events) : null;

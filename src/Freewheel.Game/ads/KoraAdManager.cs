@@ -1,6 +1,6 @@
 using Freewheel.Engine;
 using Freewheel.Engine.Java;
-using Freewheel.Game.Platform;
+using Freewheel.Game.Host;
 
 namespace Freewheel.Game.Ads;
 

@@ -84,7 +84,7 @@ public partial class bicycle_code
 
     CameraShake? ShakeOfLevel()
     {
-        var holder = Level()?.shake;
+        var holder = Level()?.ShakeHolder;
         return EngineObject.Alive(holder) ? holder!.GetComponent<CameraShake>() : null;
     }
 

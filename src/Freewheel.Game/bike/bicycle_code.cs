@@ -1,8 +1,6 @@
 using System.Numerics;
 using Freewheel.Engine;
-using Freewheel.Game.Level;
-using Freewheel.Game.Menu;
-using Freewheel.Game.Platform;
+using Freewheel.Game.Cameras;
 
 namespace Freewheel.Game.Bike;
 
@@ -164,23 +162,23 @@ public partial class bicycle_code : Behaviour
 
     SmoothFollowCamera? FollowCamera()
     {
-        var cam = Level()?.MainCam;
+        var cam = Level()?.FollowCamera;
         return EngineObject.Alive(cam) ? cam!.GetComponent<SmoothFollowCamera>() : null;
     }
 
-    GameManager? _level;
+    IRideLevel? _level;
     bool _levelLooked;
 
     /// <summary>
     /// The level controller, looked up once: a scene without one (a development scene) must not pay for a search of
     /// every object each frame.
     /// </summary>
-    GameManager? Level()
+    IRideLevel? Level()
     {
-        if (EngineObject.Alive(_level)) return _level;
+        if (EngineObject.Alive(_level as EngineObject)) return _level;
         if (_levelLooked && _level == null) return null;
         _levelLooked = true;
-        _level = GameManager.Instance;
+        _level = EngineObject.FindObjectOfType<IRideLevel>();
         return _level;
     }
 
@@ -325,7 +323,7 @@ public partial class bicycle_code : Behaviour
     public void OnPress()
     {
         is_speed = true;
-        if (GameManager.Instance?.CurrentLevel == 1 && EngineObject.Alive(TutorialManager.ins)) TutorialManager.ins!.ClickedOnAccelerator();
+        Level()?.AcceleratorPressed();
     }
 
     public void OnRelease() => is_speed = false;

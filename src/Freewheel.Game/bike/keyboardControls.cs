@@ -1,5 +1,5 @@
 using Freewheel.Engine;
-using Freewheel.Game.Platform;
+using Freewheel.Game.Controls;
 
 namespace Freewheel.Game.Bike;
 

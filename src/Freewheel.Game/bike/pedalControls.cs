@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Freewheel.Engine;
-using Freewheel.Game.Platform;
+using Freewheel.Game.Controls;
 
 namespace Freewheel.Game.Bike;
 
@@ -12,7 +12,7 @@ namespace Freewheel.Game.Bike;
 public class pedalControls : Behaviour
 {
     public bicycle_code? linkToBike;
-    public RiderAnimation? linkToRider;
+    public IRiderStunts? linkToRider;
     public GameObject? pedalLeft;
     public GameObject? pedalRight;
     public GameObject? ctrlHub;
@@ -35,7 +35,7 @@ public class pedalControls : Behaviour
         ins = this;
         outsideControls = controlHub.FindInScene(out ctrlHub);
         linkToBike = GameObject.Find("rigid_bike")?.GetComponent<bicycle_code>();
-        linkToRider = GameObject.Find("cyclist")?.GetComponent<RiderAnimation>();
+        linkToRider = GameObject.Find("cyclist")?.GetComponent<IRiderStunts>();
     }
 
     protected override void OnUpdate()
@@ -101,7 +101,7 @@ public class pedalControls : Behaviour
 
     void PlayStunt(string name)
     {
-        if (EngineObject.Alive(linkToRider)) linkToRider!.PlayStunt(name);
+        if (EngineObject.Alive(linkToRider as EngineObject)) linkToRider!.PlayStunt(name);
     }
 
     Rigidbody? StuntBody => EngineObject.Alive(stuntBike) ? stuntBike!.GameObject.GetComponent<Rigidbody>() : null;

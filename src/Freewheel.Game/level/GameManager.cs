@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Freewheel.Engine;
+using Freewheel.Game.Bike;
 using Freewheel.Game.Cameras;
 
 namespace Freewheel.Game.Level;
@@ -10,7 +11,7 @@ namespace Freewheel.Game.Level;
 /// end-of-level count-ups, unlocks levels and offers small services (sounds, effects, camera views) to the course.
 /// The control-mode selection and the respawn live in the other part of this class.
 /// </summary>
-public partial class GameManager : Behaviour
+public partial class GameManager : Behaviour, IRideLevel
 {
     static GameManager? GlobalRefrence;
     public static GameManager? Instance => SingleInstance.Get(ref GlobalRefrence);
@@ -82,6 +83,14 @@ public partial class GameManager : Behaviour
     public GameObject? MainCam;
     /// <summary>Carries the camera shake that a lane-edge touch switches on.</summary>
     public GameObject? shake;
+
+    GameObject? IRideLevel.FollowCamera => MainCam;
+    GameObject? IRideLevel.ShakeHolder => shake;
+
+    void IRideLevel.AcceleratorPressed()
+    {
+        if (CurrentLevel == 1 && EngineObject.Alive(TutorialManager.ins)) TutorialManager.ins!.ClickedOnAccelerator();
+    }
     public Slider? slider;
     public GameObject? slider_;
     public GameObject?[] bonus = Array.Empty<GameObject?>();

@@ -3,7 +3,6 @@ using Freewheel.Engine;
 using Freewheel.Game.Bike;
 using Freewheel.Game.Cameras;
 using Freewheel.Game.Level;
-using Freewheel.Game.Platform;
 
 namespace Freewheel.Game.LevelObjects;
 

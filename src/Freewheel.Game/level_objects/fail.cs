@@ -2,7 +2,7 @@ using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Bike;
 using Freewheel.Game.Level;
-using Freewheel.Game.Platform;
+using Freewheel.Game.Cameras;
 
 namespace Freewheel.Game.LevelObjects;
 

@@ -81,7 +81,7 @@ public class LevelListView : Behaviour
 
     /// <summary>Bound to a level's lock cover: says what opens it instead of doing nothing.</summary>
     public void Locked(int level) =>
-        Platform.ScreenNotice.Show("Finish level " + (level - 1).ToString(CultureInfo.InvariantCulture) + " to open level " +
+        Host.ScreenNotice.Show("Finish level " + (level - 1).ToString(CultureInfo.InvariantCulture) + " to open level " +
                                    level.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The build index of the scene that holds the level, as the level data places it.</summary>

@@ -24,7 +24,7 @@ public class StorePageInfo : Behaviour
         var store = StoreHandler.Instance;
         if (store == null) return;
         int item = Cycles ? store.CurrentCycle : store.CurrentCharacter;
-        bool owned = Cycles ? Level.GameKeys.CycleOwned(item) : Level.GameKeys.CharacterOwned(item);
+        bool owned = Cycles ? GameKeys.CycleOwned(item) : GameKeys.CharacterOwned(item);
         bool inUse = Cycles ? store.CycleInUse : store.CharacterInUse;
         int state = (owned ? 1 : 0) + (inUse ? 2 : 0);
         if (item == _shown && state == _state) return;

@@ -5,9 +5,9 @@ using Freewheel.Game.Bike;
 using Freewheel.Game.Cameras;
 using Freewheel.Game.Endless;
 using Freewheel.Game.Level;
-using Freewheel.Game.Platform;
 using Freewheel.Game.Scenes.Level;
 using Freewheel.Game.Scenes.Prefabs;
+using Freewheel.Game.Controls;
 using Timer = Freewheel.Game.Level.Timer;
 
 namespace Freewheel.Game.Scenes;

@@ -5,9 +5,10 @@ using Freewheel.Game.Bike;
 using Freewheel.Game.Cameras;
 using Freewheel.Game.Content;
 using Freewheel.Game.Level;
-using Freewheel.Game.Platform;
 using Freewheel.Game.Scenes.Level;
 using Freewheel.Game.Scenes.Prefabs;
+using Freewheel.Game.Controls;
+using Freewheel.Game.Menu;
 using Timer = Freewheel.Game.Level.Timer;
 
 namespace Freewheel.Game.Scenes;
@@ -149,7 +150,7 @@ public static class LevelSceneBuilder
                 float x = side * rng.Range(near, far);
                 // Fences and lamps keep their line; the rest stand a little off the beat.
                 float dz = type is "fence" or "lamp" or "nightlamp" ? 0f : rng.Range(-3f, 3f);
-                Level.Scenery.Place(type, scenery.Transform, new Vector3(x, 0, z + dz), k, sceneryMaterial);
+                Scenery.Place(type, scenery.Transform, new Vector3(x, 0, z + dz), k, sceneryMaterial);
             }
         }
         return road;

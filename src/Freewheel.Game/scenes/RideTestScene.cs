@@ -1,7 +1,10 @@
 using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Art;
-using Freewheel.Game.Platform;
+using Freewheel.Game.Bike;
+using Freewheel.Game.Cameras;
+using Freewheel.Game.Controls;
+using Freewheel.Game.Scenes.Prefabs;
 
 namespace Freewheel.Game.Scenes;
 

@@ -3,6 +3,7 @@ using System.Text;
 using Freewheel.Game.Content;
 using Freewheel.Game.Scenes.Level;
 using Xunit.Abstractions;
+using Freewheel.Game.Scenes.Prefabs;
 
 namespace Freewheel.Desktop.Tests.Cli;
 
@@ -95,7 +96,7 @@ public class LevelRunsTests : IClassFixture<LevelRuns>
             string lesson = fresh.Count > 0 ? string.Join(", ", fresh)
                 : l.Level is 5 or 13 ? "bonus run"
                 : needsClocks ? "a budget shorter than the ride: take the clocks" : "everything so far, denser";
-            string ride = Freewheel.Game.Level.LevelRecord.FormatTime(centis);
+            string ride = Freewheel.Game.Menu.LevelRecord.FormatTime(centis);
             string left = l.Time == 0 ? "no timer" : string.Create(CultureInfo.InvariantCulture, $"{run.SecondsLeft} s ({100 * run.SecondsLeft / Math.Max(1, l.Time)} %)");
             int clocks = l.Objects.Count(o => o.Kind == "clock");
             sb.AppendLine(string.Create(CultureInfo.InvariantCulture,

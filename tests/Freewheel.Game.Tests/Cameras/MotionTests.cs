@@ -1,6 +1,7 @@
 using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Cameras;
+using Freewheel.Game.Bike;
 using static Freewheel.Game.Tests.Cameras.CameraWorld;
 
 namespace Freewheel.Game.Tests.Cameras;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Level;
 using Freewheel.Game.Art;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Game.Tests.Level;
 

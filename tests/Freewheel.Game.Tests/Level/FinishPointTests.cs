@@ -1,6 +1,7 @@
 using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Level;
+using Freewheel.Game.Scenes;
 using Timer = Freewheel.Game.Level.Timer;
 
 namespace Freewheel.Game.Tests.Level;

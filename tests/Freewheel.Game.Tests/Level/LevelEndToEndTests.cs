@@ -1,7 +1,8 @@
 using Freewheel.Engine;
 using Freewheel.Game.Level;
-using Freewheel.Game.Platform;
 using Freewheel.Engine.Backends;
+using Freewheel.Game.Cameras;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Game.Tests.Level;
 

@@ -5,8 +5,8 @@ using Freewheel.Game.Bike;
 using Freewheel.Game.Cameras;
 using Freewheel.Game.Content;
 using Freewheel.Game.Level;
-using Freewheel.Game.Platform;
 using Freewheel.Game.Scenes;
+using Freewheel.Game.Controls;
 using Timer = Freewheel.Game.Level.Timer;
 
 namespace Freewheel.Game.Tests.Level;

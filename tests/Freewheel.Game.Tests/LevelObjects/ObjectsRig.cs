@@ -6,7 +6,6 @@ using Freewheel.Game.Cameras;
 using Freewheel.Game.Content;
 using Freewheel.Game.Level;
 using Freewheel.Game.LevelObjects;
-using Freewheel.Game.Platform;
 using Freewheel.Game.Scenes;
 using Freewheel.Game.Scenes.Prefabs;
 using Freewheel.Game.Tests.Level;

@@ -2,8 +2,8 @@ using Freewheel.Engine;
 using Freewheel.Engine.Backends;
 using Freewheel.Game.Level;
 using Freewheel.Game.Menu;
-using Freewheel.Game.Platform;
 using Freewheel.Game.Scenes;
+using Freewheel.Game.Host;
 
 namespace Freewheel.Game.Tests.Menu;
 

@@ -1,7 +1,8 @@
 using Freewheel.Engine;
 using Freewheel.Engine.Backends;
 using Freewheel.Engine.Persistence;
-using Freewheel.Game.Platform;
+using Freewheel.Game.Host;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Game.Tests.Menu;
 

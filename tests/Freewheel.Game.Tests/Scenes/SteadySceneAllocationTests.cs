@@ -1,5 +1,6 @@
 using Freewheel.Engine;
 using Freewheel.Game.Level;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Game.Tests.Scenes;
 
@@ -46,7 +47,7 @@ public class SteadySceneAllocationTests
             options.BackgroundPrefsWrites = true;
             var rt = new Runtime(options);
             GameLayers.Declare();
-            Freewheel.Game.Platform.DesktopHost.Install(Freewheel.Game.Platform.HostAds.Off);
+            Freewheel.Game.Host.DesktopHost.Install(Freewheel.Game.Host.HostAds.Off);
             // As a window without a sound device plays (the default output keeps what it plays, for tests).
             AudioSystem.Output = new Freewheel.Engine.Backends.SilentAudioOutput();
             if (mode != null) rt.Prefs.SetString(GameKeys.Mode, mode);

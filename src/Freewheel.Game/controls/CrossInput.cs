@@ -1,0 +1,113 @@
+using Freewheel.Engine;
+
+namespace Freewheel.Game.Controls;
+
+/// <summary>
+/// The input-controls package: the virtual axes "Horizontal" and "Vertical" and key states, fed from the on-screen
+/// buttons, the tilt roll binding and the desktop devices. Values are worked out when read, from this frame's input.
+/// </summary>
+public static class CrossInput
+{
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+
+    /// <summary>Pointer offset from the window centre, as a fraction of half the width, that counts as full tilt.</summary>
+    public const float PointerFullTilt = 0.6f;
+
+    /// <summary>The on-screen buttons currently pressed; each adds its value to its axis while held.</summary>
+    static readonly List<AxisTouchButton> HeldButtons = new();
+
+    /// <summary>The rig whose roll binding decides the steering source (tilt mode when it is enabled).</summary>
+    public static MobileControlRig? ActiveRig;
+
+    /// <summary>Seconds a released steering key or button takes to bring "Horizontal" from full back to zero, when
+    /// no rig says otherwise.</summary>
+    public const float DefaultButtonRelease = 0.25f;
+
+    // The released keys' steering, stepped once a frame.
+    static float _released;
+    static int _releasedFrame = -1;
+
+    public static bool TiltMode => EngineObject.Alive(ActiveRig) && ActiveRig!.IsActiveAndEnabled && ActiveRig.rollBinding.enabled;
+
+    /// <summary>
+    /// The axis value, −1 … 1. An axis a script sets this frame wins; otherwise held on-screen buttons, then the
+    /// devices of the current mode (keys and d-pad in buttons mode, tilt, pointer offset or left stick in tilt mode).
+    /// </summary>
+    public static float GetAxis(string name)
+    {
+        float scripted = Input.GetAxisRaw(name);
+        if (scripted != 0f) return scripted;
+
+        float v = 0f;
+        bool held = false;
+        for (int i = 0; i < HeldButtons.Count; i++)
+        {
+            var b = HeldButtons[i];
+            if (EngineObject.Alive(b) && b.IsActiveAndEnabled && b.axisName == name) { v += b.axisValue; held = true; }
+        }
+        if (name == Horizontal)
+        {
+            if (held) return Released(Maths.Clamp(v, -1f, 1f), true);
+            if (TiltMode) return TiltHorizontal(ActiveRig!.rollBinding);
+            float keys = KeyAxis(Key.Left, Key.A, GamepadButton.DpadLeft, Key.Right, Key.D, GamepadButton.DpadRight, out bool keyHeld);
+            return Released(keys, keyHeld);
+        }
+        if (v != 0f) return Maths.Clamp(v, -1f, 1f);
+
+        if (name == Vertical) return TiltMode ? Maths.Clamp(Input.LeftStick.Y, -1f, 1f) : KeyAxis(Key.Down, Key.S, GamepadButton.DpadDown, Key.Up, Key.W, GamepadButton.DpadUp, out _);
+        return 0f;
+    }
+
+    /// <summary>
+    /// Steering from keys and buttons: a press acts at once; a release eases back to zero over the rig's
+    /// <see cref="MobileControlRig.buttonRelease"/>. The bicycle's own smoothing lets go of the steering slowly once
+    /// the axis is near zero, so a key that dropped from full to zero at once carried the bicycle on for a second
+    /// after a tap; eased down, the smoothing follows the axis and the slide stops where the tap ended.
+    /// </summary>
+    static float Released(float raw, bool held)
+    {
+        int frame = Time.FrameCount;
+        if (frame == _releasedFrame) return held ? raw : _released;
+        _releasedFrame = frame;
+        // Held, even both ways at once (which cancel), the keys say exactly what they mean.
+        if (held) return _released = raw;
+        float seconds = EngineObject.Alive(ActiveRig) ? ActiveRig!.buttonRelease : DefaultButtonRelease;
+        _released = seconds <= 0f ? 0f : Maths.MoveTowards(_released, 0f, Time.UnscaledDeltaTime / seconds);
+        return _released;
+    }
+
+    static float KeyAxis(Key neg1, Key neg2, GamepadButton negPad, Key pos1, Key pos2, GamepadButton posPad, out bool held)
+    {
+        float v = 0f;
+        held = false;
+        if (Input.GetKey(neg1) || Input.GetKey(neg2) || Input.GetGamepadButton(negPad)) { v -= 1f; held = true; }
+        if (Input.GetKey(pos1) || Input.GetKey(pos2) || Input.GetGamepadButton(posPad)) { v += 1f; held = true; }
+        return v;
+    }
+
+    /// <summary>The strongest of the three tilt sources: device roll, gamepad left stick, pointer offset.</summary>
+    static float TiltHorizontal(TiltRollBinding binding)
+    {
+        float v = binding.Map(Input.Acceleration.X);
+        float stick = Input.LeftStick.X;
+        if (MathF.Abs(stick) > MathF.Abs(v)) v = stick;
+        var state = Runtime.Current.Input;
+        if (state.PointerPresent && state.ScreenWidth > 0)
+        {
+            float half = state.ScreenWidth / 2f;
+            float offset = (state.PointerPosition.X - half) / (half * PointerFullTilt);
+            offset = binding.Map(offset);
+            if (MathF.Abs(offset) > MathF.Abs(v)) v = offset;
+        }
+        return Maths.Clamp(v, -1f, 1f);
+    }
+
+    public static bool GetKey(Key key) => Input.GetKey(key);
+    public static bool GetKeyDown(Key key) => Input.GetKeyDown(key);
+    public static bool GetKeyUp(Key key) => Input.GetKeyUp(key);
+
+    internal static void Press(AxisTouchButton b) { if (!HeldButtons.Contains(b)) HeldButtons.Add(b); }
+    internal static void Release(AxisTouchButton b) => HeldButtons.Remove(b);
+    public static bool IsHeld(AxisTouchButton b) => HeldButtons.Contains(b);
+}
