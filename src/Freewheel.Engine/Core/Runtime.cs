@@ -130,7 +130,7 @@ public sealed partial class Runtime
         Sequences = new SequenceRunner(this);
         string dataDir = options.DataDir ?? DataPaths.DefaultDataDir();
         Prefs = new PrefsStore(Path.Combine(dataDir, PrefsStore.DefaultFileName), options.PrefsFileSystem)
-            { WriteInBackground = options.BackgroundPrefsWrites };
+        { WriteInBackground = options.BackgroundPrefsWrites };
         Links = new Services.LinkOpener(options.LinkLauncher ?? new LoggingLinkLauncher());
         ActiveScene = new Scene("", -1) { _live = true };
         if (options.Identifier != null) Settings.Identifier = options.Identifier;

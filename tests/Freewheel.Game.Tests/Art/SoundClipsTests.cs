@@ -9,9 +9,16 @@ public class SoundClipsTests
 
     static AudioClip Preset(string name) => name switch
     {
-        "coin" => SoundClips.Coin(), "bell" => SoundClips.Bell(), "clock" => SoundClips.Clock(), "crash" => SoundClips.Crash(),
-        "jump" => SoundClips.Jump(), "checkpoint" => SoundClips.Checkpoint(), "click" => SoundClips.Click(),
-        "explosion" => SoundClips.Explosion(), "wind" => SoundClips.Wind(), _ => throw new ArgumentException(name),
+        "coin" => SoundClips.Coin(),
+        "bell" => SoundClips.Bell(),
+        "clock" => SoundClips.Clock(),
+        "crash" => SoundClips.Crash(),
+        "jump" => SoundClips.Jump(),
+        "checkpoint" => SoundClips.Checkpoint(),
+        "click" => SoundClips.Click(),
+        "explosion" => SoundClips.Explosion(),
+        "wind" => SoundClips.Wind(),
+        _ => throw new ArgumentException(name),
     };
 
     [Theory]

@@ -53,7 +53,10 @@ public sealed record LevelTheme(
     /// <summary>Level scene 1 … 4.</summary>
     public static LevelTheme ForScene(int sceneNumber) => sceneNumber switch
     {
-        1 => Countryside, 2 => Town, 3 => Canyon, _ => Night,
+        1 => Countryside,
+        2 => Town,
+        3 => Canyon,
+        _ => Night,
     };
 
     /// <summary>How far from the road's middle each kind of scenery stands, nearest and furthest.</summary>
