@@ -184,8 +184,6 @@ public class Transform : Component
         Runtime.Current.ParentChanged(GameObject);
     }
 
-    public Transform? Parent_ { set => SetParent(value); }
-
     public int GetSiblingIndex() => _parent == null ? 0 : _parent._children.IndexOf(this);
 
     public void SetSiblingIndex(int index)

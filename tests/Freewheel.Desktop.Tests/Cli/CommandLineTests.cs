@@ -144,7 +144,9 @@ public class ScriptInputTests
     sealed class Receiver : Behaviour
     {
         public List<string> Got = new();
+#pragma warning disable IDE1006 // the main menu's method, by the name scripts send
         public void levels(int index) => Got.Add($"levels {index}");
+#pragma warning restore IDE1006
         public void Speed(float v) => Got.Add($"speed {v}");
         public void SetAdvertisement(string value) => Got.Add($"ads {value}");
         public void Ping() => Got.Add("ping");

@@ -135,7 +135,7 @@ public sealed class WindowReliabilityTests(XDisplay display) : IClassFixture<XDi
             for (int i = 0; i < 1200 && !File.Exists(prefs) && !game.HasExited; i++) await Task.Delay(25);
             if (File.Exists(prefs) || !game.HasExited || !ServerTurnedAway(game.ExitCode, await err + await output)) break;
         }
-        using var _game = game;
+        using var owned = game;
         Assert.True(File.Exists(prefs), "the window never started\n" +
             (game.HasExited ? $"exit {game.ExitCode}\n{await err}\n{await output}" : "still running"));
         using (var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString() })!) await kill.WaitForExitAsync();
