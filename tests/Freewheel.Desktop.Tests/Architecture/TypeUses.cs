@@ -116,7 +116,12 @@ public sealed class TypeUses
                 var sig = md.GetStandaloneSignature(body.LocalSignature);
                 sig.DecodeLocalSignature(_signatures.Into(_found, md), null);
             }
-            Il(body.GetILReader());
+            try { Il(body.GetILReader()); }
+            catch (Exception e) when (e is ArgumentException or BadImageFormatException)
+            {
+                var type = md.GetTypeDefinition(m.GetDeclaringType());
+                throw new InvalidOperationException($"cannot read the body of {md.GetString(type.Namespace)}.{md.GetString(type.Name)}.{md.GetString(m.Name)}", e);
+            }
         }
 
         void GenericParameter(GenericParameterHandle h)
@@ -135,7 +140,7 @@ public sealed class TypeUses
             {
                 int code = il.ReadByte();
                 if (code == 0xFE) code = 0xFE00 | il.ReadByte();
-                var operand = OperandTypes.TryGetValue(code, out var t) ? t : OperandType.InlineNone;
+                if (!OperandTypes.TryGetValue(code, out var operand)) throw new BadImageFormatException($"unknown opcode 0x{code:X}");
                 switch (operand)
                 {
                     case OperandType.InlineNone: break;
@@ -145,7 +150,12 @@ public sealed class TypeUses
                     case OperandType.InlineVar: il.Offset += 2; break;
                     case OperandType.InlineI8:
                     case OperandType.InlineR: il.Offset += 8; break;
-                    case OperandType.InlineSwitch: il.Offset += 4 * il.ReadInt32(); break;
+                    case OperandType.InlineSwitch:
+                    {
+                        int targets = il.ReadInt32(); // read before the offset: `Offset += 4 * ReadInt32()` would lose the count's bytes
+                        il.Offset += 4 * targets;
+                        break;
+                    }
                     case OperandType.InlineField:
                     case OperandType.InlineMethod:
                     case OperandType.InlineTok:

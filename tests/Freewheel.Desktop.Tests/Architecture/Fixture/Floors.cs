@@ -5,7 +5,18 @@ namespace Freewheel.Desktop.Tests.Architecture.Fixture.Ground
 {
     public static class Cellar
     {
-        public static int Depth() => Roof.Chimney.Height() - 1;
+        // The use comes after a jump table, so a reader that misreads the table's length misses it.
+        public static int Depth(int storeys)
+        {
+            switch (storeys)
+            {
+                case 0: return 1;
+                case 1: return 2;
+                case 2: return 4;
+                case 3: return 8;
+            }
+            return Roof.Chimney.Height() - 1;
+        }
     }
 }
 
