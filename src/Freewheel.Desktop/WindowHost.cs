@@ -86,7 +86,7 @@ public static class WindowHost
         settings.CopyTo(rows);
         rows.Changed += row => Apply(row, settings, front, session, offered);
         Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, renderer {renderer ?? "unknown"}, {front.Quality}, " +
-                 $"font {front.FontSource ?? "built-in"}, audio {(audio.IsReal ? "on" : "silent")}");
+                 $"font {front.FontSummary}, audio {(audio.IsReal ? "on" : "silent")}");
 
         var frameTimes = new FrameTimes();
         long freq = Stopwatch.Frequency;
