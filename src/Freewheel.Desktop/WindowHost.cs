@@ -217,6 +217,15 @@ public static class WindowHost
                 settings.MasterVolume = row.Value;
                 Raylib.SetMasterVolume(row.Value);
                 break;
+            case SettingsService.MusicVolume:
+                settings.MusicVolume = row.Value;
+                break;
+            case SettingsService.EffectsVolume:
+                settings.EffectsVolume = row.Value;
+                break;
+            case SettingsService.ReduceMotion:
+                settings.ReduceMotion = row.IsOn;
+                break;
             case SettingsService.FrameRate:
                 settings.ShowFrameRate = row.IsOn;
                 front.ShowFrameRate = row.IsOn;

@@ -72,6 +72,7 @@ public static class LevelSceneBuilder
         gm.MainMeunu = rig;
         gm.trafficCarsLayer = 1 << GameLayers.TrafficCarLayer;
         gm.audioClip = new AudioClip?[GameManager.SoundSlots];
+        Freewheel.Game.Platform.MusicPlayer.Ensure();
         gm.audioClip[GameManager.SoundBell] = SoundClips.Bell();
         gm.audioClip[GameManager.SoundEffect] = SoundClips.Click();
         gm.audioClip[GameManager.SoundCoin] = SoundClips.Coin();
