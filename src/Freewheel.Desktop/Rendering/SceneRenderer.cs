@@ -21,8 +21,11 @@ namespace Freewheel.Desktop.Rendering;
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     // The map covers ShadowHalfSize either side of its centre; low shadows keep a map's view until the centre the camera
-    // asks for is ShadowKeepDistance from it, and never use a map ShadowJumpDistance off.
+    // asks for is ShadowKeepDistance from it, and never use a map ShadowJumpDistance off. Beside it in the same texture
+    // a near map covers NearHalfSize around the ground NearAhead in front of the camera (the bicycle and what is round
+    // it) with the same texels: a third of the area's width each, so the shadows the eye is on are three times finer.
     const float ShadowHalfSize = 24f, ShadowDepth = 240f, ShadowKeepDistance = 1f, ShadowJumpDistance = 2f;
+    const float NearHalfSize = 8f, NearAhead = 6f;
 
     readonly GpuCache _cache = new();
     readonly StaticBatcher _batcher;
@@ -33,19 +36,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     Shader _depth;
     int _depthMvp;
     readonly RenderTexture2D[] _maps = new RenderTexture2D[2];
-    readonly Matrix4x4[] _mapVP = new Matrix4x4[2];
+    readonly Matrix4x4[] _mapVP = new Matrix4x4[2], _mapNearVP = new Matrix4x4[2];
     int _latestMap, _sampledMap;
     bool _hasShadowMap;
     int _shadowSize;
     bool _shadowValid, _shadowFresh;
     Vector3 _shadowCenter, _shadowDir;
-    Matrix4x4 _shadowView;
+    Matrix4x4 _shadowView, _shadowNearView;
     object? _shadowScene;
     readonly ShadowCasters _shadowCasters = new();
     Texture2D _white;
     int _frameStamp, _viewStamp;
     Vector3 _sunDirValue, _sunColorValue, _ambientValue, _fogColorValue, _fogValue;
-    Matrix4x4 _lightVP = Matrix4x4.Identity;
+    Matrix4x4 _lightVP = Matrix4x4.Identity, _lightNearVP = Matrix4x4.Identity;
     bool _shadowsThisFrame;
     Vector3 _camPos;
     readonly List<MeshRenderer> _transparent = new();
@@ -120,6 +123,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 _shadowFresh = false;
             }
             _lightVP = _mapVP[_sampledMap];
+            _lightNearVP = _mapNearVP[_sampledMap];
         }
         RenderProfile.End(RenderProfile.Pass.Shadow);
         _batcher.Update(RenderWorld.MeshRenderers);
