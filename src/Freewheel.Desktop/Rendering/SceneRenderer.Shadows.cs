@@ -83,6 +83,8 @@ internal sealed unsafe partial class SceneRenderer
         return true;
     }
 
+    static float NearHalf(Camera c) => Math.Clamp(c.ShadowFocusRadius, 1f, ShadowHalfSize / 2);
+
     void LightView(Light sun, Camera main, out Matrix4x4 view, out Matrix4x4 proj, out Vector3 center) =>
         LightView(sun, main, ShadowHalfSize, ShadowHalfSize * 0.6f, out view, out proj, out center);
 
@@ -123,7 +125,7 @@ internal sealed unsafe partial class SceneRenderer
     bool ShadowPass(Light sun, Camera main, int into, bool lead = false)
     {
         LightView(sun, main, out var view, out var proj, out var center);
-        LightView(sun, main, NearHalfSize, NearAhead, out var nearView, out var nearProj, out _);
+        LightView(sun, main, NearHalf(main), main.ShadowFocusDistance, out var nearView, out var nearProj, out _);
         var dir = SafeDir(sun.Direction);
         var scene = Runtime.CurrentOrNull?.ActiveScene;
         bool keepView = Shadows == ShadowQuality.Low && _shadowValid && ReferenceEquals(scene, _shadowScene)

@@ -22,10 +22,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     // The map covers ShadowHalfSize either side of its centre; low shadows keep a map's view until the centre the camera
     // asks for is ShadowKeepDistance from it, and never use a map ShadowJumpDistance off. Beside it in the same texture
-    // a near map covers NearHalfSize around the ground NearAhead in front of the camera (the bicycle and what is round
+    // a near map covers the ground just in front of the camera (the bicycle and what is round
     // it) with the same texels: a third of the area's width each, so the shadows the eye is on are three times finer.
+    // The near map's place and size are the camera's (Camera.ShadowFocusDistance and ShadowFocusRadius: 6 m ahead and
+    // 8 m round by default; the store's turntable view asks for less).
     const float ShadowHalfSize = 24f, ShadowDepth = 240f, ShadowKeepDistance = 1f, ShadowJumpDistance = 2f;
-    const float NearHalfSize = 8f, NearAhead = 6f;
 
     readonly GpuCache _cache = new();
     readonly StaticBatcher _batcher;
@@ -61,6 +62,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The sun's shadow map: none, or its size in texels (the area it covers stays the same).</summary>
     public ShadowQuality Shadows { get; set; } = ShadowQuality.Low;
 
+    static Camera? ShadowViewCamera(IReadOnlyList<Camera> cams)
+    {
+        for (int i = cams.Count - 1; i >= 0; i--)
+            if (cams[i].Viewport.Width * cams[i].Viewport.Height >= 0.5f) return cams[i];
+        return null;
+    }
+
     static int MapSize(ShadowQuality q) => q == ShadowQuality.High ? 2048 : 1024;
 
     public SceneRenderer()
@@ -85,7 +93,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var cams = Camera.AllCameras;
         if (cams.Count == 0) return;
         var sun = RenderWorld.Sun;
-        var main = Camera.Main ?? cams[cams.Count - 1];
+        // Shadows are fitted to the view the player looks at: the topmost camera that fills at least half the window
+        // (the store's turntable view over the menu's), else the main one.
+        var main = ShadowViewCamera(cams) ?? Camera.Main ?? cams[cams.Count - 1];
         RenderProfile.End(RenderProfile.Pass.Game);
         EnsureShadowMap();
         _shadowsThisFrame = _hasShadowMap && sun != null && sun.Shadows;
