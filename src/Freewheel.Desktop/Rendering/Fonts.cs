@@ -73,9 +73,6 @@ internal sealed unsafe class Fonts : IDisposable
         return set[^1];
     }
 
-    public Font Normal => _regular[1];
-    public Font Bold => _bold[1];
-
     /// <summary>Reads the file and makes one atlas per size, with room around each glyph for the outline's reach.</summary>
     static Font[] LoadAtlases(string path)
     {

@@ -59,7 +59,8 @@ public sealed class SpeedFeel : Behaviour
             mr.SharedMaterial = _lineMaterial;
             mr.CastShadows = false;
             mr.ReceiveShadows = false;
-            mr.Enabled = false;
+            // Left on until the first frame switches them off (their colour is clear until then): the renderer list
+            // makes its room for them now, not the first time they show mid-ride.
             _lines[i] = go.Transform;
             _lineRenderers[i] = mr;
             _lineOffset[i] = PickOffset();
