@@ -6,7 +6,12 @@ public static class WavFile
     public static void Write(string path, AudioClip clip)
     {
         using var f = new FileStream(path, FileMode.Create, FileAccess.Write);
-        using var w = new BinaryWriter(f);
+        Write(f, clip);
+    }
+
+    public static void Write(Stream to, AudioClip clip)
+    {
+        using var w = new BinaryWriter(to, System.Text.Encoding.UTF8, leaveOpen: true);
         int bytes = clip.Samples.Length * 2;
         w.Write("RIFF"u8); w.Write(36 + bytes); w.Write("WAVE"u8);
         w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)clip.Channels);
