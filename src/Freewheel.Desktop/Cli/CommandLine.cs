@@ -10,11 +10,11 @@ public static class CommandLine
     public const string Usage =
         "usage: freewheel [--data-dir DIR] [--scene NAME|INDEX] [--mode TEXT] [--level N] [--headless] [--dt S] " +
         "[--seconds S] [--frames N] [--autoplay] [--script FILE] [--report FILE] [--watch OBJECT/Component/member]... " +
-        "[--screenshot FILE] [--seed N] [--ads on|off|silent|absent] [--strict] [--content DIR] [--random-play N] [--write-icon FILE] [--help]";
+        "[--screenshot FILE] [--seed N] [--ads on|off|silent|absent] [--strict] [--content DIR] [--random-play N] [--write-icon FILE [--icon-size N]] [--verbose] [--version] [--help]";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new LaunchOptions();
+        var o = new LaunchOptions { Arguments = args.ToArray() };
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -35,7 +35,7 @@ public static class CommandLine
                 case "--data-dir": o.DataDir = PathValue(); break;
                 case "--scene": o.Scene = Value(); break;
                 case "--mode": o.Mode = Value(); break;
-                case "--level": o.Level = Int(a, Value(), 1, int.MaxValue); break;
+                case "--level": o.Level = Int(a, Value(), 1, Freewheel.Game.Menu.LevelListView.LevelCount); break;
                 case "--headless": o.Headless = true; break;
                 case "--dt": o.Dt = Float(a, Value(), 1e-4f, 1f); break;
                 case "--seconds": o.Seconds = Float(a, Value(), 0f, 1e7f); break;
@@ -65,7 +65,10 @@ public static class CommandLine
                 case "--content": o.ContentDir = PathValue(); break;
                 case "--random-play": o.RandomPlayEvents = Int(a, Value(), 1, int.MaxValue); break;
                 case "--write-icon": o.WriteIconPath = PathValue(); break;
+                case "--icon-size": o.IconSize = Int(a, Value(), 16, 1024); break;
                 case "--help": case "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                case "--verbose": o.Verbose = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }
         }
@@ -77,7 +80,7 @@ public static class CommandLine
     static int Int(string opt, string v, int min, int max)
     {
         if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
-            throw new UsageException($"{opt} wants a whole number{(min > int.MinValue ? $" from {min}" : "")}, not '{v}'");
+            throw new UsageException($"{opt} wants a whole number{(min > int.MinValue ? $" from {min}" : "")}{(max < int.MaxValue ? $" to {max}" : "")}, not '{v}'");
         return n;
     }
 

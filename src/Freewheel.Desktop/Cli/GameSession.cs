@@ -46,31 +46,51 @@ public sealed class GameSession
     }
 
     /// <summary>The data folder the run uses: --data-dir, else the default one.</summary>
-    public static string ResolveDataDir(LaunchOptions o) => Path.GetFullPath(o.DataDir ?? DataPaths.DefaultDataDir());
+    public static string ResolveDataDir(LaunchOptions o) => GameFolders.Resolve(o.DataDir).Data;
+
+    /// <summary>The run's folders (data, config, state, screenshots).</summary>
+    public GameFolders Folders { get; private set; } = null!;
 
     /// <summary>
     /// Builds the run. Bad option values throw <see cref="UsageException"/>. A data folder held by another copy of the
     /// game gives a run that only shows so (headless: one that ends at once) with <see cref="RefusedWith"/> set, and so
     /// does content that fails the start-up check. <paramref name="beforeFirstScene"/> runs on the new runtime before
     /// the first scene is built (the window adds its settings rows there, so the settings panel shows them).
+    /// <paramref name="start"/> is what the host made before its window (folders, lock, log); made here when not given.
     /// </summary>
-    public static GameSession Create(LaunchOptions o, IInputBackend? devices = null, Action<Runtime>? beforeFirstScene = null)
+    public static GameSession Create(LaunchOptions o, IInputBackend? devices = null, Action<Runtime>? beforeFirstScene = null,
+        GameStart? start = null)
     {
         var script = o.ScriptPath != null ? ScriptInput.Load(o.ScriptPath) : null;
-        string dataDir;
+        bool own = start == null;
+        if (start == null)
+        {
+            start = GameStart.Begin(o);
+            start.WriteStartLine(o, o.Headless ? "none (headless)" : "unknown");
+        }
         try
         {
-            dataDir = ResolveDataDir(o);
-            Directory.CreateDirectory(dataDir);
+            var session = CreateWith(o, devices, beforeFirstScene, start, script);
+            session.Folders = start.Folders;
+            return session;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch
         {
-            throw new UsageException($"cannot use data folder {o.DataDir}: {e.Message}");
+            if (own) start.Dispose();
+            throw;
         }
+    }
+
+    static GameSession CreateWith(LaunchOptions o, IInputBackend? devices, Action<Runtime>? beforeFirstScene, GameStart start, ScriptInput? script)
+    {
+        // Each launch draws new traffic and hurdles unless a seed is asked for (the start took one from the clock
+        // then); the log and the report keep the seed so that any run can be replayed.
+        int seed = o.Seed ??= SeedFromClock();
+        string dataDir = start.Folders.Data;
         string? contentDir = o.ContentDir != null ? Path.GetFullPath(o.ContentDir) : null;
 
-        var folderLock = DataFolderLock.TryAcquire(dataDir, out string? lockProblem);
-        if (folderLock == null && lockProblem == null)
+        string? lockProblem = start.LockProblem;
+        if (start.HeldElsewhere)
         {
             // The other copy owns the preferences and the log: this run touches neither.
             string line = $"another copy of Freewheel is using the data folder {dataDir}; close it first, or start this one with its own --data-dir";
@@ -82,18 +102,21 @@ public sealed class GameSession
                     "Your progress is safe: only one copy at a time may save it.") },
                 DataDir = dataDir,
                 PrefsFileSystem = DiscardingPrefsFileSystem.Instance,
-                Seed = o.Seed,
+                Seed = seed,
                 ClassStateAssemblies = { GameSetup.Assembly },
                 Headless = o.Headless,
+                Log = start.Log,
             };
             var refusedRun = new Runtime(refusedOptions);
             GameLayers.Declare();
             return Refused(o, devices, refusedRun, dataDir, ExitCodes.DataFolderInUse, null);
         }
 
+        var folderLock = start.TakeLock();
         try
         {
-            var options = GameSetup.CreateOptions(dataDir, o.Seed, Path.Combine(dataDir, LogFileName), contentDir);
+            var options = GameSetup.CreateOptions(dataDir, seed, null, contentDir);
+            options.Log = start.Log;
             options.Headless = o.Headless;
             // The disk is never waited for in a frame; scene loads, pause and quit still save before going on.
             options.BackgroundPrefsWrites = true;
@@ -109,6 +132,7 @@ public sealed class GameSession
             }
             var rt = new Runtime(options);
             GameLayers.Declare();
+            Log.Info($"seed: {seed}");
             // The engine's default output records every call for tests to read back; over hours of headless play that
             // record would grow without end. A window puts its sound device (or silence) in place of this.
             AudioSystem.Output = new SilentAudioOutput();
@@ -142,7 +166,23 @@ public sealed class GameSession
             if (o.Level != null) Freewheel.Game.Level.GameKeys.Level = o.Level.Value;
             var autopilot = o.Autoplay ? GameSetup.CreateAutopilot() : null;
             if (o.Autoplay && autopilot == null) Log.Warning("The autopilot is not available in this build; riding without it");
-            var random = o.RandomPlayEvents is int events ? new RandomPlay(rt, o.Seed, events) : null;
+            var random = o.RandomPlayEvents is int events ? new RandomPlay(rt, seed, events) : null;
+            // The bindings live in settings.json beside the window's settings, headless runs included, so a
+            // remapped key holds after a restart; each change is written at once.
+            string configDir = start.Folders.Config;
+            DesktopSettings.Load(configDir).ApplyControls(rt.Bindings);
+            rt.Bindings.Changed += () =>
+            {
+                try { Directory.CreateDirectory(configDir); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"settings: could not make {configDir} for the controls: {e.Message}");
+                    return;
+                }
+                var stored = DesktopSettings.Load(configDir);
+                stored.Store(rt.Bindings);
+                stored.Save(configDir);
+            };
             var session = new GameSession(o, rt, dataDir, script, autopilot, folderLock, random);
             rt.InputBackend = new CompositeInput(devices, script, random, autopilot);
             session.ListenForSignals();
@@ -155,6 +195,13 @@ public sealed class GameSession
             folderLock?.Dispose();
             throw;
         }
+    }
+
+    /// <summary>A seed that differs from launch to launch, from the clock's ticks.</summary>
+    public static int SeedFromClock()
+    {
+        long t = DateTime.UtcNow.Ticks ^ Environment.TickCount64 ^ ((long)Environment.ProcessId << 32);
+        return (int)(t ^ (t >> 32)) & int.MaxValue;
     }
 
     static GameSession Refused(LaunchOptions o, IInputBackend? devices, Runtime rt, string dataDir, int exitCode, DataFolderLock? folderLock)
@@ -192,10 +239,13 @@ public sealed class GameSession
         (Options.Frames is int f && Time.FrameCount >= f) ||
         (Options.Seconds is float s && Time.UnscaledElapsedPrecise + 1e-9 >= s);
 
+    readonly string? _crashTest = Environment.GetEnvironmentVariable(CrashReporter.TestVariable);
+
     public void Frame(float realDt)
     {
         Runtime.Frame(realDt);
         RandomPlay?.AfterFrame();
+        CrashReporter.TestHook(_crashTest, Time.FrameCount);
     }
 
     /// <summary>The window could not write the screenshot asked for with --screenshot.</summary>
@@ -236,6 +286,12 @@ public sealed class GameSession
                 Console.Error.WriteLine($"error: {Runtime.Exceptions.Count} exception(s) in behaviours (--strict)");
                 code = ExitCodes.Failed;
             }
+            // A scripted click that a pointer could not have made did not happen: a script that relied on it failed.
+            if (Options.Strict && Runtime.Events.CoveredClicks > 0)
+            {
+                Console.Error.WriteLine($"error: {Runtime.Events.CoveredClicks} scripted click(s) refused: something covers the element (see the log) (--strict)");
+                code = ExitCodes.Failed;
+            }
             if (RandomPlay is { Stuck.Count: > 0 } rp)
             {
                 Console.Error.WriteLine($"error: random play found {rp.Stuck.Count} stuck state(s): {string.Join("; ", rp.Stuck)}");
@@ -255,6 +311,7 @@ public sealed class GameSession
         finally
         {
             Log.CloseFile();
+            Log.EndStart();
             Release();
         }
     }

@@ -5,8 +5,8 @@ namespace Freewheel.Desktop.Platform;
 
 /// <summary>
 /// The window's own settings (size, full screen, master, music and effects volume, frame-rate display, reduce motion,
-/// drawing quality), kept in
-/// settings.json in the data folder. The quality fields stay empty until the first start has chosen them.
+/// vertical sync, frame cap, drawing quality), kept in settings.json in the config folder. The quality fields stay
+/// empty until the first start has chosen them.
 /// </summary>
 public sealed class DesktopSettings
 {
@@ -20,12 +20,33 @@ public sealed class DesktopSettings
     public float EffectsVolume { get; set; } = 1f;
     public bool ShowFrameRate { get; set; }
     public bool ReduceMotion { get; set; }
+    public bool VerticalSync { get; set; } = true;
+    /// <summary>Frames a second at most: 30, 60, 120 or 144; 0 for no cap.</summary>
+    public int FrameCap { get; set; } = PacingRows.DefaultCap;
     /// <summary>"off", "fxaa", "msaa2x" or "msaa4x".</summary>
     public string? Antialiasing { get; set; }
     /// <summary>"off", "low" or "high".</summary>
     public string? Shadows { get; set; }
     /// <summary>0.5 to 1: the share of the window's size the 3D view is drawn at.</summary>
     public float? RenderScale { get; set; }
+    /// <summary>The player's bindings: action → [key, key, pad button] (names; "" for none). Null: the defaults.</summary>
+    public Dictionary<string, string[]>? Controls { get; set; }
+    /// <summary>Whether a ride shows the stunt keys' legend. Null: shown.</summary>
+    public bool? ShowStuntLegend { get; set; }
+
+    /// <summary>Takes the run's bindings for the next save.</summary>
+    public void Store(Freewheel.Engine.ControlBindings bindings)
+    {
+        Controls = bindings.ToStored();
+        ShowStuntLegend = bindings.ShowLegend;
+    }
+
+    /// <summary>Puts the stored bindings into the run's; what cannot be used is logged and left at its default.</summary>
+    public void ApplyControls(Freewheel.Engine.ControlBindings bindings)
+    {
+        foreach (var problem in bindings.Load(Controls, ShowStuntLegend))
+            Freewheel.Engine.Log.Warning($"settings: controls: {problem}; using the default");
+    }
 
     /// <summary>The stored quality, or null when none was stored yet (or it cannot be read): the first start chooses then.</summary>
     public Rendering.RenderQuality? StoredQuality()
@@ -65,9 +86,9 @@ public sealed class DesktopSettings
     static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     /// <summary>Defaults when the file is missing or unreadable; values out of range are brought back into range.</summary>
-    public static DesktopSettings Load(string dataDir)
+    public static DesktopSettings Load(string folder)
     {
-        var path = Path.Combine(dataDir, FileName);
+        var path = Path.Combine(folder, FileName);
         DesktopSettings s;
         try { s = File.Exists(path) ? JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllText(path), Json) ?? new() : new(); }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
@@ -80,6 +101,7 @@ public sealed class DesktopSettings
         s.MasterVolume = Volume(s.MasterVolume, 1f);
         s.MusicVolume = Volume(s.MusicVolume, 0.7f);
         s.EffectsVolume = Volume(s.EffectsVolume, 1f);
+        s.FrameCap = PacingRows.Valid(s.FrameCap);
         return s;
     }
 
@@ -99,12 +121,13 @@ public sealed class DesktopSettings
     }
 
     /// <summary>Writes a temporary file and renames it over the old one, so a crash never leaves half a file.</summary>
-    public void Save(string dataDir)
+    public void Save(string folder)
     {
-        var path = Path.Combine(dataDir, FileName);
+        var path = Path.Combine(folder, FileName);
         var tmp = path + ".tmp";
         try
         {
+            Directory.CreateDirectory(folder);
             using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write))
             {
                 JsonSerializer.Serialize(f, this, Json);

@@ -25,6 +25,8 @@ public sealed class RuntimeOptions
     /// kept aside, the backup used) is in it.
     /// </summary>
     public string? LogFile { get; init; }
+    /// <summary>A log made before the run (its file already open): the run's lines go on in it.</summary>
+    public LogBuffer? Log { get; set; }
     /// <summary>Folder of the game's content files; the game's own folder beside the program when not given.</summary>
     public string? ContentDir { get; init; }
     /// <summary>Where the preferences file lives; the disk unless a test or a tool says otherwise.</summary>
@@ -58,7 +60,13 @@ public sealed partial class Runtime
     /// <summary>The player's settings (window, display, volume and what the game adds); the desktop applies and saves them.</summary>
     public Services.SettingsService UserSettings { get; } = Services.SettingsService.CreateDefault();
     public Services.IClipboard Clipboard { get; set; } = new Services.MemoryClipboard();
+    /// <summary>The local date and time of day, for what the game does once a day; tests set their own.</summary>
+    public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
     public InputState Input { get; } = new();
+    /// <summary>The player's keys and pad buttons for each action; the desktop loads and stores them.</summary>
+    public ControlBindings Bindings { get; } = new();
+    /// <summary>Whether the game wants the pointer hidden (a ride steered with keys); the desktop shows it again when it moves.</summary>
+    public bool PointerHiddenWanted { get; set; }
     public IInputBackend? InputBackend { get; set; }
     public IRenderBackend? RenderBackend { get; set; }
     public List<BehaviourException> Exceptions { get; } = new();
@@ -75,7 +83,7 @@ public sealed partial class Runtime
     /// <summary>The shared random source (<see cref="GameRandom.Shared"/>).</summary>
     public GameRandom Random { get; }
     /// <summary>The last log lines (<see cref="Log.Recent"/>).</summary>
-    public LogBuffer LogLines { get; } = new();
+    public LogBuffer LogLines { get; }
     /// <summary>Gravity, layer collision table, members handed from one scene's world to the next.</summary>
     public PhysicsSettings Physics { get; } = new();
     /// <summary>Output, listener volume and pause, sources playing (<see cref="AudioSystem"/>).</summary>
@@ -112,8 +120,9 @@ public sealed partial class Runtime
     {
         Options = options;
         Random = new GameRandom(options.Seed);
+        LogLines = options.Log ?? new LogBuffer();
         CurrentRun.Value = this;
-        if (options.LogFile != null) Log.OpenFile(options.LogFile);
+        if (options.LogFile != null) Engine.Log.OpenFile(options.LogFile);
         ClassState.Reset(options.ClassStateAssemblies);
         // The effects volume is the engine's to apply (every source but music); the rest of the rows are the back end's.
         UserSettings.Changed += row =>
@@ -158,6 +167,7 @@ public sealed partial class Runtime
         Input.BeginFrame();
         InputBackend?.Fill(Input);
         Input.EndFill();
+        SetFocus(Input.WindowFocused);
         Events.Process(Input);
         DeliverPendingMessages();
 
