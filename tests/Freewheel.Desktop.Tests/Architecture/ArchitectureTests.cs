@@ -17,7 +17,7 @@ public class ArchitectureTests
     public static readonly Floors GameFloors = new(
         [Game],                                             // tags, layers and stored keys every floor shares
         [Game + ".Content", Game + ".Art"],                 // level data; models, colours and sounds
-        [Game + ".Widgets"],                                // the UI kit
+        [Game + ".Widgets", Game + ".Music"],               // the UI kit; the music across scenes
         [Game + ".Controls", Game + ".Host"],               // player input; the host stand-in
         [Game + ".Ads"],                                    // the ad network stand-in and the game's ad manager
         [Game + ".Cameras"],
