@@ -89,6 +89,8 @@ public static class WindowHost
                  $"font {front.FontSource ?? "built-in"}, audio {(audio.IsReal ? "on" : "silent")}");
 
         var frameTimes = new FrameTimes();
+        // What the GPU held as each scene came on screen: a copy kept past its scene shows as a count that climbs.
+        var gpuAtScenes = new System.Text.Json.Nodes.JsonArray();
         long freq = Stopwatch.Frequency;
         long last = Stopwatch.GetTimestamp(), previousStart = last;
         bool first = true;
@@ -136,6 +138,8 @@ public static class WindowHost
                 else if (loadFrameMs >= 0)
                 {
                     Log.Info($"scene \"{shownScene.Name}\" {SceneShownLine} {loadFrameMs + ms:0} ms (built in {loadBuildMs:0} ms, first frame {ms:0} ms)");
+                    var (meshes, textures) = front.GpuCopies;
+                    gpuAtScenes.Add(new System.Text.Json.Nodes.JsonObject { ["scene"] = shownScene.Name, ["meshes"] = meshes, ["textures"] = textures });
                     loadFrameMs = -1;
                 }
                 Pace(start, freq);
@@ -158,7 +162,7 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
         if (RenderProfile.Summary() is string profile) Log.Info(profile);
-        return session.Finish(frameTimes);
+        return session.Finish(frameTimes, new System.Text.Json.Nodes.JsonObject { ["atScenesShown"] = gpuAtScenes });
     }
 
     /// <summary>A window larger than its monitor (settings from a bigger screen) is brought onto it, centred.</summary>

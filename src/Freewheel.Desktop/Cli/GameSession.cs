@@ -109,6 +109,7 @@ public sealed class GameSession
             }
             var rt = new Runtime(options);
             GameLayers.Declare();
+            Freewheel.Game.Level.GameKeys.ClampStored();
             // The engine's default output records every call for tests to read back; over hours of headless play that
             // record would grow without end. A window puts its sound device (or silence) in place of this.
             AudioSystem.Output = new SilentAudioOutput();
@@ -210,7 +211,7 @@ public sealed class GameSession
     /// (128 + n), the refusal's, 1 when the report or screenshot could not be written, when strict and anything threw,
     /// or when random play found a stuck state; else 0.
     /// </summary>
-    public int Finish(FrameTimes? frameTimes = null)
+    public int Finish(FrameTimes? frameTimes = null, System.Text.Json.Nodes.JsonObject? gpu = null)
     {
         try
         {
@@ -222,6 +223,7 @@ public sealed class GameSession
                 {
                     var report = Report.Build(Runtime, Options.Watch, frameTimes);
                     if (RandomPlay != null) report["randomPlay"] = RandomPlay.ToJson();
+                    if (gpu != null) report["gpu"] = gpu;
                     Report.Write(Options.ReportPath, report);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)

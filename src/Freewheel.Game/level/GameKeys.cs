@@ -60,29 +60,59 @@ public static class GameKeys
 
     // ---- level number, balance, unlocking -------------------------------------------------------------------------
 
-    /// <summary>The level number to play; never clamped (after the last level it holds that level + 1).</summary>
+    /// <summary>The highest level number stored: after the last level it holds that level + 1.</summary>
+    public const int MaxLevelKey = 21;
+    /// <summary>Levels that can be unlocked.</summary>
+    public const int MaxUnlocked = 20;
+    /// <summary>The coin balance saturates here rather than wrapping round to a negative number.</summary>
+    public const int MaxCoins = int.MaxValue;
+
+    /// <summary>
+    /// The level number to play, 1 to <see cref="MaxLevelKey"/> (after the last level it holds that level + 1); 0 while
+    /// none is stored. A number out of that range in the file (edited, or from a damaged copy) is read as the nearest.
+    /// </summary>
     public static int Level
     {
-        get => Prefs.GetInt(Levels);
+        get => Prefs.HasKey(Levels) ? Math.Clamp(Prefs.GetInt(Levels), 1, MaxLevelKey) : Prefs.GetInt(Levels);
         set => Prefs.SetInt(Levels, value);
     }
 
-    /// <summary>The coin balance.</summary>
+    /// <summary>The coin balance, 0 to <see cref="MaxCoins"/> whatever the file holds.</summary>
     public static int CoinBalance
     {
-        get => Prefs.GetInt(Score);
-        set => Prefs.SetInt(Score, value);
+        get => Math.Clamp(Prefs.GetInt(Score), 0, MaxCoins);
+        set => Prefs.SetInt(Score, Math.Clamp(value, 0, MaxCoins));
     }
 
-    /// <summary>Read-modify-write of the balance; returns the new balance.</summary>
+    /// <summary>Read-modify-write of the balance, saturating at 0 and <see cref="MaxCoins"/>; returns the new balance.</summary>
     public static int AddCoins(int amount)
     {
-        int v = CoinBalance + amount;
+        int v = (int)Math.Clamp((long)CoinBalance + amount, 0, MaxCoins);
         CoinBalance = v;
         return v;
     }
 
-    public static int UnlockedLevels => Prefs.GetInt(Unlocklevels);
+    public static int UnlockedLevels => Math.Clamp(Prefs.GetInt(Unlocklevels), 0, MaxUnlocked);
+
+    /// <summary>
+    /// Brings stored numbers the game cannot use (a negative balance, level 99) into range once at start, logging each,
+    /// so the file, the report and every reader agree with what is played.
+    /// </summary>
+    public static void ClampStored()
+    {
+        Clamp(Score, 0, MaxCoins);
+        Clamp(Levels, 1, MaxLevelKey);
+        Clamp(Unlocklevels, 0, MaxUnlocked);
+
+        static void Clamp(string key, int min, int max)
+        {
+            if (!Prefs.HasKey(key)) return;
+            int v = Prefs.GetInt(key, min), c = Math.Clamp(v, min, max);
+            if (v == c) return;
+            Log.Warning($"Preferences: \"{key}\" held {v}, out of the range {min} to {max}; read as {c}");
+            Prefs.SetInt(key, c);
+        }
+    }
 
     /// <summary>The stored value after level <paramref name="level"/> is completed or skipped: one step at most.</summary>
     public static int UnlockValueAfter(int unlocked, int level) => unlocked < level ? unlocked + 1 : unlocked;
