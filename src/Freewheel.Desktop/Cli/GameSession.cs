@@ -149,6 +149,7 @@ public sealed class GameSession
             session.ListenForSignals();
             beforeFirstScene?.Invoke(rt);
             rt.LoadSceneNow(startIndex);
+            Freewheel.Game.Platform.SaveProblemBanner.Install();
             return session;
         }
         catch
@@ -244,6 +245,14 @@ public sealed class GameSession
                 code = ExitCodes.Failed;
             }
             if (RefusedWith is int refused) code = refused;
+            else if (Runtime.Prefs.IsDirty)
+            {
+                // The last of the player's progress is not on the disk: said, and never ended as a success.
+                string why = Runtime.Prefs.LastFailure ?? "the save did not finish";
+                Log.Error($"Progress could not be saved: {why}");
+                Console.Error.WriteLine($"error: progress could not be saved to {Runtime.Prefs.FilePath}: {why}");
+                code = ExitCodes.NotSaved;
+            }
             if (_stopSignal != 0)
             {
                 // Only what happened is said: a copy refused the folder saves nothing, and a failed save stays unsaved.
