@@ -70,10 +70,9 @@ public static partial class SafeFiles
     /// <summary>A regular file opened for appending (made when missing), never through a link.</summary>
     public static FileStream OpenAppend(string path)
     {
-        if (!Native) return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-        var s = OpenRegular(path, OWrOnly | OAppend | OCreat, FileAccess.Write);
-        s.Seek(0, SeekOrigin.End);
-        return s;
+        if (!Native) return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        // Unbuffered: a line either reaches the file in one write or is known not to have.
+        return OpenRegular(path, OWrOnly | OAppend | OCreat, FileAccess.Write, bufferSize: 0);
     }
 
     /// <summary>
@@ -114,6 +113,20 @@ public static partial class SafeFiles
         throw Failure(path, errno);
     }
 
+    /// <summary>
+    /// Renames whatever is at the path (a link as itself) to <c>NAME.corrupt-yyyyMMddHHmmss</c>, with a counter when
+    /// taken; returns the new name. Throws when it cannot be moved.
+    /// </summary>
+    public static string MoveAside(string path)
+    {
+        string baseName = $"{path}.corrupt-{DateTime.Now.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture)}";
+        string target = baseName;
+        for (int n = 1; KindOf(target) != FileKind.Missing; n++) target = $"{baseName}-{n}";
+        if (KindOf(path) == FileKind.Directory) Directory.Move(path, target);
+        else File.Move(path, target, overwrite: false);
+        return target;
+    }
+
     /// <summary>Whether the open file is still the one at the path (not removed nor replaced since it was opened).</summary>
     public static bool StillAt(FileStream stream, string path)
     {
@@ -123,7 +136,7 @@ public static partial class SafeFiles
         return open.Ino == at.Ino && open.DevMajor == at.DevMajor && open.DevMinor == at.DevMinor;
     }
 
-    static FileStream OpenRegular(string path, int flags, FileAccess access)
+    static FileStream OpenRegular(string path, int flags, FileAccess access, int bufferSize = 4096)
     {
         int fd = Open(path, flags | ONoFollow | ONonBlock | OCloExec, 0b110_100_100);
         if (fd < 0)
@@ -147,7 +160,7 @@ public static partial class SafeFiles
             handle.Dispose();
             throw NotAFile(path, what);
         }
-        return new FileStream(handle, access == 0 ? FileAccess.Read : access, 4096);
+        return new FileStream(handle, access == 0 ? FileAccess.Read : access, bufferSize);
     }
 
     static IOException NotAFile(string path, FileKind kind) => new NotARegularFileException(path, kind);
