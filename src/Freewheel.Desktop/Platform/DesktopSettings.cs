@@ -1,3 +1,4 @@
+using Freewheel.Engine.Backends;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -62,14 +63,22 @@ public sealed class DesktopSettings
     {
         var path = Path.Combine(dataDir, FileName);
         DesktopSettings s;
-        try { s = File.Exists(path) ? JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllText(path), Json) ?? new() : new(); }
+        // Only a regular file is read: a FIFO there would hold the start up for good, a link lead anywhere.
+        try { s = SafeFiles.KindOf(path) != FileKind.Missing ? JsonSerializer.Deserialize<DesktopSettings>(SafeFiles.ReadAllText(path), Json) ?? new() : new(); }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
             Freewheel.Engine.Log.Warning($"settings: {path} could not be read ({e.Message}); using defaults");
             s = new();
         }
-        s.WindowWidth = Math.Clamp(s.WindowWidth, 320, 7680);
-        s.WindowHeight = Math.Clamp(s.WindowHeight, 200, 4320);
+        // A size no window can have (edited by hand, or a damaged file) opens at the default one; the screen check
+        // at opening then fits it to the monitor.
+        if (s.WindowWidth is < 320 or > 7680 || s.WindowHeight is < 200 or > 4320)
+        {
+            var d = new DesktopSettings();
+            Freewheel.Engine.Log.Warning($"settings: window size {s.WindowWidth} x {s.WindowHeight} in {path} is out of range (320 x 200 to 7680 x 4320); using {d.WindowWidth} x {d.WindowHeight}");
+            s.WindowWidth = d.WindowWidth;
+            s.WindowHeight = d.WindowHeight;
+        }
         s.MasterVolume = float.IsFinite(s.MasterVolume) ? Math.Clamp(s.MasterVolume, 0f, 1f) : 1f;
         return s;
     }
@@ -94,7 +103,11 @@ public sealed class DesktopSettings
         var tmp = path + ".tmp";
         try
         {
-            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write))
+            // Made anew, never written through whatever was left at the temporary name.
+            if (SafeFiles.KindOf(tmp) == FileKind.File) File.Delete(tmp);
+            else if (SafeFiles.IsOtherThanFile(tmp)) SafeFiles.MoveAside(tmp);
+            if (SafeFiles.KindOf(path) == FileKind.Directory) SafeFiles.MoveAside(path);
+            using (var f = SafeFiles.CreateNew(tmp))
             {
                 JsonSerializer.Serialize(f, this, Json);
                 f.Flush(true);
