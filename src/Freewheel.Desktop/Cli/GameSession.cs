@@ -57,6 +57,12 @@ public sealed class GameSession
     public static GameSession Create(LaunchOptions o, IInputBackend? devices = null, Action<Runtime>? beforeFirstScene = null)
     {
         var script = o.ScriptPath != null ? ScriptInput.Load(o.ScriptPath) : null;
+        if (script is { UnknownFields.Count: > 0 })
+        {
+            // A misspelt field would make the line do something else than meant, silently.
+            if (o.Strict) throw new UsageException(string.Join("; ", script.UnknownFields) + " (--strict)");
+            foreach (var u in script.UnknownFields) Log.Warning(u + "; ignored");
+        }
         string dataDir;
         try
         {
@@ -237,6 +243,11 @@ public sealed class GameSession
             if (Options.Strict && Runtime.Exceptions.Count > 0)
             {
                 Console.Error.WriteLine($"error: {Runtime.Exceptions.Count} exception(s) in behaviours (--strict)");
+                code = ExitCodes.Failed;
+            }
+            if (Options.Strict && Runtime.InputMisses.Count > 0)
+            {
+                Console.Error.WriteLine($"error: {Runtime.InputMisses.Count} scripted input(s) reached nothing (--strict): {string.Join("; ", Runtime.InputMisses.Take(10))}");
                 code = ExitCodes.Failed;
             }
             if (RandomPlay is { Stuck.Count: > 0 } rp)

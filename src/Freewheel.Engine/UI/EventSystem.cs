@@ -113,7 +113,8 @@ public sealed class EventSystem
         {
             var clicks = input.PendingClicks.ToArray();
             input.PendingClicks.Clear();
-            foreach (var path in clicks) ClickPath(path);
+            foreach (var path in clicks)
+                if (!ClickPath(path)) Runtime.Current.InputMisses.Add($"click {path}: nothing took it (see the log)");
         }
     }
 
