@@ -118,6 +118,7 @@ public static class WindowHost
                 if (shot) Screenshot.Save(Path.Combine(session.DataDir, "screenshots", $"freewheel-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
                 Raylib.EndDrawing();
                 RenderProfile.End(RenderProfile.Pass.Swap);
+                if (_trimAfterFrame > 0 && --_trimAfterFrame == 0) HeapTrim.ReleaseFreed();
 
                 long end = Stopwatch.GetTimestamp();
                 double ms = (end - start) * 1000.0 / freq;
@@ -139,6 +140,7 @@ public static class WindowHost
                 {
                     Log.Info($"scene \"{shownScene.Name}\" {SceneShownLine} {loadFrameMs + ms:0} ms (built in {loadBuildMs:0} ms, first frame {ms:0} ms)");
                     var (meshes, textures) = front.GpuCopies;
+                    HeapTrim.ReleaseFreed();
                     gpuAtScenes.Add(new System.Text.Json.Nodes.JsonObject { ["scene"] = shownScene.Name, ["meshes"] = meshes, ["textures"] = textures });
                     loadFrameMs = -1;
                 }
@@ -227,7 +229,11 @@ public static class WindowHost
                 break;
         }
         settings.Save(session.DataDir);
+        // The old buffers go when the next frame is drawn at the new quality or size.
+        _trimAfterFrame = 2;
     }
+
+    static int _trimAfterFrame;
 
     static int _trackedW, _trackedH;
 

@@ -30,7 +30,7 @@ public sealed class GameSession
     readonly IInputBackend? _autopilot;
     readonly DataFolderLock? _lock;
     readonly List<PosixSignalRegistration> _signals = new();
-    volatile int _stopSignal;
+    int _stopSignal;
     bool _screenshotFailed;
 
     GameSession(LaunchOptions options, Runtime runtime, string dataDir, ScriptInput? script, IInputBackend? autopilot,
@@ -174,7 +174,9 @@ public sealed class GameSession
         return session;
     }
 
-    // SIGINT (Ctrl+C) and SIGTERM end the run at the end of the frame, through the same save as a quit.
+    // SIGINT (Ctrl+C) and SIGTERM end the run at the end of the frame, through the same save as a quit. A second one
+    // ends it at once, whatever the game's thread is doing (a save stuck on a disk that does not answer, say), and
+    // says what had reached the disk.
     void ListenForSignals()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD()) return;
@@ -183,17 +185,29 @@ public sealed class GameSession
             _signals.Add(PosixSignalRegistration.Create(signal, ctx =>
             {
                 ctx.Cancel = true;
-                _stopSignal = number;
+                if (Interlocked.CompareExchange(ref _stopSignal, number, 0) != 0) StopAtOnce(number);
             }));
         }
     }
 
+    void StopAtOnce(int number)
+    {
+        var prefs = Runtime.Prefs;
+        string what = RefusedWith == ExitCodes.DataFolderInUse ? "nothing was saved (another copy owns the data folder)"
+            : prefs.IsDirty ? $"the progress since the last save was NOT saved{(prefs.LastFailure is string f ? $" ({f})" : "")}"
+            : "all progress had been saved";
+        string line = $"Stopped at once by a second signal {number}; {what}";
+        try { Log.Warning(line); } catch (Exception) { /* the log is best effort here */ }
+        Console.Error.WriteLine(line);
+        Environment.Exit(ExitCodes.Signal(number));
+    }
+
     /// <summary>The signal that asked the run to stop, or 0.</summary>
-    public int StopSignal => _stopSignal;
+    public int StopSignal => Volatile.Read(ref _stopSignal);
 
     /// <summary>True once the asked-for seconds, frames or random events have run, the game quit, or a signal came.</summary>
     public bool Done =>
-        _stopSignal != 0 ||
+        Volatile.Read(ref _stopSignal) != 0 ||
         Runtime.QuitRequested ||
         (RefusedWith != null && Options.Headless) ||
         (RandomPlay?.Finished ?? false) ||
