@@ -236,6 +236,8 @@ public sealed class GameSession
     {
         try
         {
+            // The last save may wait longer for a slow disk: nothing is drawn any more.
+            Runtime.Prefs.SaveWait = TimeSpan.FromSeconds(5);
             Runtime.Shutdown();
             int code = ExitCodes.Ok;
             if (Options.ReportPath != null)

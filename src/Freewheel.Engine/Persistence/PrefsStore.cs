@@ -235,7 +235,7 @@ public sealed class PrefsStore
     /// the worker. A disk that hangs longer does not hang the game: the write goes on in the background, the change
     /// stays unsaved until it ends, and a failed one is tried again.
     /// </summary>
-    public TimeSpan SaveWait { get; set; } = TimeSpan.FromSeconds(3);
+    public TimeSpan SaveWait { get; set; } = TimeSpan.FromSeconds(1);
 
     /// <summary>
     /// Writes the file now if anything changed since the last good write. Never throws: a failure is logged and retried
