@@ -146,4 +146,37 @@ public sealed class WindowReliabilityTests(XDisplay display) : IClassFixture<XDi
         Assert.True(File.Exists(Path.Combine(data, "settings.json")));
         Assert.Contains("Stopped by signal 15", File.ReadAllText(Path.Combine(data, "freewheel.log")));
     }
+
+    static string Num(double v) => v.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+
+    [Fact]
+    public async Task Scenes_left_behind_give_their_meshes_and_textures_back()
+    {
+        if (NoDisplay()) return;
+        // Eight rides through the four level scenes and back to the menu, each scene built afresh.
+        var lines = new List<string>();
+        double t = 0.5;
+        for (int i = 0; i < 8; i++)
+        {
+            lines.Add($"{{\"t\":{Num(t)},\"send\":\"MainMenu\",\"method\":\"SceneLoad_\",\"arg\":{5 + i % 4}}}");
+            t += 2.5;
+            lines.Add($"{{\"t\":{Num(t)},\"send\":\"GameManager\",\"method\":\"home\"}}");
+            t += 1.5;
+        }
+        var script = Path.Combine(_tmp, "cycle.txt");
+        File.WriteAllLines(script, lines);
+        var report = Path.Combine(_tmp, "r.json");
+        var (code, err) = await Run("--data-dir", Path.Combine(_tmp, "d"), "--mode", "LevelsBtn", "--level", "1", "--script", script,
+            "--seconds", Num(t + 0.5), "--report", report);
+        Assert.True(code == 0, $"exit {code}\n{err}");
+        var shown = JsonNode.Parse(File.ReadAllText(report))!["gpu"]!["atScenesShown"]!.AsArray()
+            .Where(s => (string?)s!["scene"] == "MainMenu").Select(s => ((int)s!["meshes"]!, (int)s["textures"]!)).ToList();
+        Assert.True(shown.Count >= 8, $"the menu was shown {shown.Count} times");
+        // What the GPU holds on the menu's return is what a scene or two need, however many came before: kept for
+        // good, the count climbed by each visit's meshes.
+        var early = shown.Take(3).ToList();
+        var late = shown.Skip(shown.Count - 3).ToList();
+        Assert.True(late.Max(x => x.Item1) <= early.Max(x => x.Item1) + 2, $"meshes on the GPU at each menu: {string.Join(", ", shown.Select(x => x.Item1))}");
+        Assert.True(late.Max(x => x.Item2) <= early.Max(x => x.Item2) + 1, $"textures on the GPU at each menu: {string.Join(", ", shown.Select(x => x.Item2))}");
+    }
 }
