@@ -14,7 +14,7 @@ public enum FileKind { Missing, File, Directory, Link, Fifo, Socket, Device, Oth
 /// </summary>
 public static partial class SafeFiles
 {
-    const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100, AtEmptyPath = 0x1000, StatxType = 0x1, StatxIno = 0x100;
+    const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100, AtEmptyPath = 0x1000, StatxType = 0x1;
     const int ORdOnly = 0, OWrOnly = 1, ORdWr = 2, OCreat = 0x40, OAppend = 0x400, ONonBlock = 0x800,
         ODirectory = 0x10000, ONoFollow = 0x20000, OCloExec = 0x80000;
     const int ELoop = 40, ENoEnt = 2, EWouldBlock = 11;
@@ -127,15 +127,6 @@ public static partial class SafeFiles
         return target;
     }
 
-    /// <summary>Whether the open file is still the one at the path (not removed nor replaced since it was opened).</summary>
-    public static bool StillAt(FileStream stream, string path)
-    {
-        if (!Native) return File.Exists(path);
-        if (!Statx((int)stream.SafeFileHandle.DangerousGetHandle(), "", AtEmptyPath, out var open, out _)) return true;
-        if (!Statx(AtFdCwd, path, AtSymlinkNoFollow, out var at, out _)) return false;
-        return open.Ino == at.Ino && open.DevMajor == at.DevMajor && open.DevMinor == at.DevMinor;
-    }
-
     static FileStream OpenRegular(string path, int flags, FileAccess access, int bufferSize = 4096)
     {
         int fd = Open(path, flags | ONoFollow | ONonBlock | OCloExec, 0b110_100_100);
@@ -184,15 +175,15 @@ public static partial class SafeFiles
         errno = 0;
         byte* buf = stackalloc byte[256];
         int rc;
-        try { rc = StatxNative(dirFd, path, flags, StatxType | StatxIno, buf); }
+        try { rc = StatxNative(dirFd, path, flags, StatxType, buf); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { errno = ENoEnt; return false; }
         if (rc != 0) { errno = Marshal.GetLastPInvokeError(); return false; }
-        // struct statx: stx_mode at 28, stx_ino at 32, stx_dev_major / stx_dev_minor at 136 / 140 (the same on every architecture).
-        result = new StatxResult(*(ushort*)(buf + 28), *(ulong*)(buf + 32), *(uint*)(buf + 136), *(uint*)(buf + 140));
+        // struct statx: stx_mode at offset 28, the same on every architecture.
+        result = new StatxResult(*(ushort*)(buf + 28));
         return true;
     }
 
-    readonly record struct StatxResult(ushort Mode, ulong Ino, uint DevMajor, uint DevMinor);
+    readonly record struct StatxResult(ushort Mode);
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags, int mode);
