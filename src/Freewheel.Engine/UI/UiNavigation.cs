@@ -251,8 +251,11 @@ public sealed class UiNavigation
         if (best != null) { _focused = best.GameObject; _byDefault = false; }
     }
 
-    static void Press(Selectable s)
+    void Press(Selectable s)
     {
+        // A key's press is a click: the pressed object is the selected one, as a pointer's press leaves it (the mode
+        // buttons store the name of the object pressed).
+        _events.SelectedObject = s.GameObject;
         switch (s)
         {
             case Button b: b.Click(); break;

@@ -59,6 +59,8 @@ public class KeyboardAndPadTests
             "--watch", "rigid_bike/bicycle_code/is_speed", "--watch", "rigid_bike/Transform/position.z", "--watch", "HUD/GameObject/activeSelf");
         Assert.Equal(0, rc);
         Assert.Equal("LevelScene 1", (string?)report["scene"]!["name"]);
+        // The mode card pressed by a key is stored as a click on it would be.
+        Assert.Equal("Levels", (string?)report["prefs"]!["Mode"]);
         Assert.True((bool)W(report, "HUD/GameObject/activeSelf"), how + ": the play display is not up");
         Assert.True((bool)W(report, "rigid_bike/bicycle_code/is_speed"), how + ": the accelerator is off");
         Assert.True((double)W(report, "rigid_bike/Transform/position.z") > 2, how + ": the bicycle has not moved");
