@@ -25,8 +25,11 @@ public sealed class SaveProblemBanner : Behaviour
         root.AddComponent<Canvas>().SortingOrder = ScreenNoticeOrder + 1;
         root.RectTransform!.Stretch();
         var b = root.AddComponent<SaveProblemBanner>();
-        b.Box = UiKit.Box("Box", root.Transform, new Vector2(0.5f, 1f), new Vector2(1240, 56), new Vector2(0, -34), new Color(0.55f, 0.08f, 0.06f, 0.94f));
-        b.Label = UiKit.Label("Text", b.Box.Transform, "", 22, new Vector2(0.5f, 0.5f), new Vector2(1220, 50), Vector2.Zero);
+        // A strip along the very top edge, above the coin counter and the titles, so it hides nothing the player uses.
+        b.Box = UiKit.Box("Box", root.Transform, new Vector2(0.5f, 1f), new Vector2(1280, 24), new Vector2(0, -12), new Color(0.6f, 0.08f, 0.06f, 0.95f));
+        b.Label = UiKit.Label("Text", b.Box.Transform, "", 17, new Vector2(0.5f, 0.5f), new Vector2(1260, 22), Vector2.Zero);
+        // Shown over everything, it must not take the presses meant for what lies under it (the Back buttons up there).
+        foreach (var g in root.GetComponentsInChildren<Graphic>(true)) g.RaycastTarget = false;
         b.Box.SetActive(false);
         DontDestroyOnLoad(root);
         b.Refresh();
