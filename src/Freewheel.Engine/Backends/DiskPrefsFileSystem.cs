@@ -17,6 +17,17 @@ public sealed class DiskPrefsFileSystem : IPrefsFileSystem
 
     public string DescribeAt(string path) => SafeFiles.Describe(SafeFiles.KindOf(path));
 
+    public string? LinkedFile(string path)
+    {
+        if (SafeFiles.KindOf(path) != FileKind.Link) return null;
+        try
+        {
+            return File.ResolveLinkTarget(path, returnFinalTarget: true) is FileInfo target && SafeFiles.KindOf(target.FullName) == FileKind.File
+                ? target.FullName : null;
+        }
+        catch (IOException) { return null; }
+    }
+
     public byte[] ReadAllBytes(string path) => SafeFiles.ReadAllBytes(path);
 
     public void WriteAllBytesDurable(string path, byte[] bytes)

@@ -15,6 +15,8 @@ public interface IPrefsFileSystem
     /// it aside before writing there.
     /// </summary>
     bool IsOtherThanFile(string path) => DirectoryExists(path);
+    /// <summary>The regular file a link at the path leads to (a player's own link to a synced folder), or null.</summary>
+    string? LinkedFile(string path) => null;
     /// <summary>What stands at the path, in words ("a folder", "a FIFO (named pipe)").</summary>
     string DescribeAt(string path) => DirectoryExists(path) ? "a folder" : "not a regular file";
     byte[] ReadAllBytes(string path);

@@ -450,10 +450,17 @@ public sealed class PrefsStore
         byte[] bytes;
         try
         {
-            // Never opened unless it is a regular file: a FIFO would hold the start up for good, a link lead anywhere.
-            if (_fs.IsOtherThanFile(path)) return new(ReadStatus.Bad, $"it is {_fs.DescribeAt(path)}, not a file");
-            if (!_fs.Exists(path)) return new(ReadStatus.Missing, null);
-            bytes = _fs.ReadAllBytes(path);
+            // Never opened unless it is a regular file: a FIFO would hold the start up for good. A link to a regular
+            // file (the player's own, into a synced folder say) is read, so no progress is lost; saves never write
+            // through it: the first one puts a file of the game's own in the link's place.
+            if (_fs.LinkedFile(path) is string linked)
+            {
+                bytes = _fs.ReadAllBytes(linked);
+                Log.Warning($"Preferences file {path} is a link to {linked}: read it; saves write a file of their own in its place.");
+            }
+            else if (_fs.IsOtherThanFile(path)) return new(ReadStatus.Bad, $"it is {_fs.DescribeAt(path)}, not a file");
+            else if (!_fs.Exists(path)) return new(ReadStatus.Missing, null);
+            else bytes = _fs.ReadAllBytes(path);
         }
         catch (Exception e)
         {

@@ -102,6 +102,26 @@ public sealed class DataFolderObstacleTests : IDisposable
         Assert.Single(Directory.GetFileSystemEntries(data, file + ".corrupt-*"));
     }
 
+    [Fact]
+    public void A_link_at_the_preferences_file_is_read_but_never_written_through()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Directory.CreateDirectory(Path.Combine(_tmp, "data")).FullName;
+        var synced = Path.Combine(_tmp, "synced-prefs.json");
+        const string theirs = """{"version":1,"entries":{"Score":{"int":321}}}""";
+        File.WriteAllText(synced, theirs);
+        File.CreateSymbolicLink(Path.Combine(data, "prefs.json"), synced);
+        var report = Path.Combine(_tmp, "r.json");
+        var (code, err) = Run(60, "--headless", "--data-dir", data, "--mode", "LevelsBtn", "--level", "3", "--frames", "5", "--report", report);
+        Assert.True(code == 0, $"exit {code}\n{err}");
+        Assert.Equal(321, (int)JsonNode.Parse(File.ReadAllText(report))!["prefs"]!["Score"]!);
+        Assert.Equal(theirs, File.ReadAllText(synced));
+        Assert.Equal("file", FileKindOf(Path.Combine(data, "prefs.json")));
+        Assert.Contains("321", File.ReadAllText(Path.Combine(data, "prefs.json")));
+    }
+
+    static string FileKindOf(string path) => new FileInfo(path).LinkTarget != null ? "link" : File.Exists(path) ? "file" : "other";
+
     [Theory]
     [InlineData("prefs.json")]
     [InlineData("levels.json")]
