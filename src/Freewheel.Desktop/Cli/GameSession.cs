@@ -83,7 +83,6 @@ public sealed class GameSession
                 DataDir = dataDir,
                 PrefsFileSystem = DiscardingPrefsFileSystem.Instance,
                 Seed = o.Seed,
-                ClassStateAssemblies = { GameSetup.Assembly },
                 Headless = o.Headless,
             };
             var refusedRun = new Runtime(refusedOptions);

@@ -10,8 +10,6 @@ public sealed class RuntimeOptions
     public List<SceneDefinition> BuildList { get; init; } = new();
     /// <summary>Folder of the preferences file, the settings and the log.</summary>
     public string? DataDir { get; init; }
-    /// <summary>Assemblies whose class-wide fields start fresh in this run (the game's).</summary>
-    public List<Assembly> ClassStateAssemblies { get; init; } = new();
     public int Seed { get; init; } = 1;
     public bool Headless { get; set; } = true;
     /// <summary>Application identifier (store addresses and the like).</summary>
@@ -114,7 +112,6 @@ public sealed partial class Runtime
         Random = new GameRandom(options.Seed);
         CurrentRun.Value = this;
         if (options.LogFile != null) Log.OpenFile(options.LogFile);
-        ClassState.Reset(options.ClassStateAssemblies);
         // Scratch lists made with the run, for messages sent, objects switched on and off and objects destroyed
         // (nested ones take more).
         for (int i = 0; i < 4; i++)

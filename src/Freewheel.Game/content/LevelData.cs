@@ -83,8 +83,13 @@ public sealed class LevelData
 
     public int MaxLevel => Levels.Count == 0 ? 0 : Levels.Max(l => l.Level);
 
-    static LevelData? _cached;
-    static string? _cachedPath;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public LevelData? _cached;
+        public string? _cachedPath;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
 
     /// <summary>The shipped file, read once per process.</summary>
     public static LevelData Default
@@ -92,8 +97,8 @@ public sealed class LevelData
         get
         {
             var path = DefaultPath;
-            if (_cached == null || _cachedPath != path) { _cached = Load(path); _cachedPath = path; }
-            return _cached;
+            if (S._cached == null || S._cachedPath != path) { S._cached = Load(path); S._cachedPath = path; }
+            return S._cached;
         }
     }
 

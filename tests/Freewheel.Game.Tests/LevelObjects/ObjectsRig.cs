@@ -60,23 +60,13 @@ public sealed class ObjectsRig
         int sceneNumber = sceneName.StartsWith(LevelSceneBuilder.ScenePrefix, StringComparison.Ordinal)
             ? int.Parse(sceneName[LevelSceneBuilder.ScenePrefix.Length..], System.Globalization.CultureInfo.InvariantCulture)
             : 1;
-        var dir = Path.Combine(Path.GetTempPath(), "freewheel-objects-tests", Guid.NewGuid().ToString("N"));
-        rig.Rt = new Runtime(new RuntimeOptions
+        rig.Rt = RunBuilder.Empty().DataDir(null, "freewheel-objects-tests").Scene(sceneName, s =>
         {
-            BuildList =
-            {
-                new SceneDefinition(sceneName, s =>
-                {
-                    LevelSceneBuilder.Build(s, sceneNumber, data);
-                    rig.Bind(s, Prefs.GetInt(GameKeys.Levels));
-                    rig.Park();
-                    build?.Invoke(rig, s);
-                }),
-            },
-            DataDir = dir,
-            ClassStateAssemblies = { typeof(GameSetup).Assembly },
-        });
-        GameLayers.Declare();
+            LevelSceneBuilder.Build(s, sceneNumber, data);
+            rig.Bind(s, Prefs.GetInt(GameKeys.Levels));
+            rig.Park();
+            build?.Invoke(rig, s);
+        }).Create();
         Prefs.SetString(GameKeys.Mode, mode);
         Prefs.SetInt(GameKeys.Levels, level);
         // No tutorials or control panels in the way of the objects' timing.
