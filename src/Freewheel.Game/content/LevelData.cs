@@ -91,14 +91,16 @@ public sealed class LevelData
     }
     static RunState S => Runtime.Current.State<RunState>();
 
-    /// <summary>The shipped file, read once per process.</summary>
+    /// <summary>The run's content file, read once per run (outside a run, at each call).</summary>
     public static LevelData Default
     {
         get
         {
             var path = DefaultPath;
-            if (S._cached == null || S._cachedPath != path) { S._cached = Load(path); S._cachedPath = path; }
-            return S._cached;
+            if (!Runtime.HasCurrent) return Load(path);
+            var s = S;
+            if (s._cached == null || s._cachedPath != path) { s._cached = Load(path); s._cachedPath = path; }
+            return s._cached;
         }
     }
 

@@ -41,6 +41,7 @@ public class WindowSmokeTests
                 psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display;
             using var game = Process.Start(psi)!;
+            using var ends = game.EndsWithTest();
             var err = game.StandardError.ReadToEndAsync();
             var output = game.StandardOutput.ReadToEndAsync();
             Assert.True(game.WaitForExit(120_000), "the game did not finish 120 frames in two minutes");
@@ -82,6 +83,7 @@ public class WindowSmokeTests
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
             using var game = Process.Start(psi)!;
+            using var ends = game.EndsWithTest();
             var err = game.StandardError.ReadToEnd();
             Assert.True(game.WaitForExit(60_000));
             Assert.NotEqual(0, game.ExitCode);

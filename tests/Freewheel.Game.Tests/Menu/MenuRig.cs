@@ -88,5 +88,8 @@ internal sealed class MenuRig : IInputBackend
     public List<string> Lines { get; } = new();
     // The log's lines reach the rig of the run that wrote them (tests side by side each have their own).
     static readonly AsyncLocal<MenuRig?> CurrentRig = new();
-    static MenuRig() => Log.LineWritten += line => CurrentRig.Value?.Lines.Add(line.Text);
+    static MenuRig() => Log.LineWritten += line =>
+    {
+        if (CurrentRig.Value is { } rig && Runtime.HasCurrent && Runtime.Current == rig.Runtime) rig.Lines.Add(line.Text);
+    };
 }
