@@ -5,14 +5,16 @@ set -euo pipefail
 cd "$(dirname "$0")"
 dotnet build Freewheel.slnx -c Release -nologo -v quiet
 logs=$(mktemp -d "${TMPDIR:-/tmp}/freewheel-tests.XXXXXX")
+# Job control: without it a background job starts with SIGINT ignored, and so would every game the signal tests start.
+set -m
 declare -A pids
 for proj in tests/*/*.csproj; do
   name=$(basename "$proj" .csproj)
   dotnet test "$proj" -c Release --no-build -nologo "$@" > "$logs/$name.log" 2>&1 &
   pids[$name]=$!
 done
-# A project killed or stopped by Ctrl+C takes the others with it.
-trap 'kill "${pids[@]}" 2>/dev/null || true' INT TERM
+# Ctrl+C or a kill of this script ends every project's process group (its test host and the games it started).
+trap 'for pid in "${pids[@]}"; do kill -- "-$pid" 2>/dev/null || true; done; exit 130' INT TERM
 status=0
 total_passed=0; total_failed=0; total_skipped=0
 for name in $(printf '%s\n' "${!pids[@]}" | sort); do
