@@ -10,3 +10,13 @@ public sealed class StandardErrorCollection
 {
     public const string Name = "The process's standard error";
 }
+
+/// <summary>
+/// Tests that open windows: on the display set for the run (DISPLAY) they share one X server, which under load turns
+/// away connections that arrive together, so they take turns.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class DisplayCollection
+{
+    public const string Name = "The X display";
+}

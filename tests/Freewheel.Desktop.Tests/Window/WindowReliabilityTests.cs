@@ -27,6 +27,7 @@ public sealed class XDisplay : IDisposable
 }
 
 /// <summary>What the window does when a run goes wrong: each ends with its exit code and leaves the data folder whole.</summary>
+[Collection(DisplayCollection.Name)]
 public sealed class WindowReliabilityTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     static bool OnCi => Environment.GetEnvironmentVariable("CI") == "true" ||

@@ -8,6 +8,7 @@ namespace Freewheel.Desktop.Tests.Window;
 /// Runs the built game in a real window (under a private Xvfb when no display is set) and checks its screenshot.
 /// Skips, saying why, where no window can be had; with CI=true it fails instead.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public class WindowSmokeTests
 {
     static bool OnCi => Environment.GetEnvironmentVariable("CI") == "true" ||
