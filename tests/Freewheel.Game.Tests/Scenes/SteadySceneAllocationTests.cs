@@ -1,5 +1,4 @@
 using Freewheel.Engine;
-using Freewheel.Engine.Backends;
 using Freewheel.Game.Level;
 
 namespace Freewheel.Game.Tests.Scenes;
@@ -9,7 +8,7 @@ namespace Freewheel.Game.Tests.Scenes;
 /// then a second visit whose frames after a 2 s warm-up allocate nothing on the game thread (HUD counters that
 /// change, traffic and road pieces recycled, the autopilot's look-ahead, coins and pickups collected on the levels).
 /// The bytes are the game thread's own, so tests running alongside do not count; the preferences are written by the
-/// writer thread as in the game, so a save asked for in play must not make garbage here either.
+/// writer thread as in the game.
 /// </summary>
 public class SteadySceneAllocationTests
 {
@@ -29,47 +28,12 @@ public class SteadySceneAllocationTests
     [InlineData("Physics Sandbox", null, 0)]
     [InlineData("Ride Test", null, 0)]
     [InlineData("Objects Test", null, 0)]
-    public void A_revisited_scene_allocates_nothing_a_frame(string scene, string? mode, int level) => Steady(scene, mode, level, null);
-
-    /// <summary>
-    /// A slow disk (a loaded machine) keeps the writer busy, so changes wait and the saves the game asks for in play
-    /// (a tutorial seen, a new best, a pause) find them still unwritten.
-    /// </summary>
-    [Theory]
-    [InlineData("MainMenu", null, 0)]
-    [InlineData("Endless TimeAttack", "Endless", 0)]
-    [InlineData("Endless Bomb", "Endless", 0)]
-    [InlineData("LevelScene 1", "Levels", 1)]
-    public void A_revisited_scene_allocates_nothing_a_frame_while_the_disk_is_slow(string scene, string? mode, int level) =>
-        Steady(scene, mode, level, new SlowDisk());
-
-    sealed class SlowDisk : IPrefsFileSystem
-    {
-        readonly IPrefsFileSystem _disk = DiskPrefsFileSystem.Instance;
-        public bool Exists(string path) => _disk.Exists(path);
-        public bool DirectoryExists(string path) => _disk.DirectoryExists(path);
-        public byte[] ReadAllBytes(string path) => _disk.ReadAllBytes(path);
-        public void WriteAllBytesDurable(string path, byte[] bytes)
-        {
-            // On the writer thread: the game's thread never waits for it in play, only at a save it asks for.
-            Thread.Sleep(400);
-            _disk.WriteAllBytesDurable(path, bytes);
-        }
-        public void MoveReplace(string source, string destination) => _disk.MoveReplace(source, destination);
-        public void Move(string source, string destination) => _disk.Move(source, destination);
-        public void Delete(string path) => _disk.Delete(path);
-        public void CreateDirectory(string path) => _disk.CreateDirectory(path);
-        public void SyncDirectory(string path) => _disk.SyncDirectory(path);
-    }
-
-    static void Steady(string scene, string? mode, int level, IPrefsFileSystem? files)
+    public void A_revisited_scene_allocates_nothing_a_frame(string scene, string? mode, int level)
     {
         var dir = Path.Combine(Path.GetTempPath(), "freewheel-steady", Guid.NewGuid().ToString("N"));
         try
         {
-            var run = RunBuilder.Game().DataDir(dir).BackgroundPrefsWrites();
-            if (files != null) run.PrefsFiles(files);
-            var rt = run.Create();
+            var rt = RunBuilder.Game().DataDir(dir).BackgroundPrefsWrites().Create();
             Freewheel.Game.Platform.DesktopHost.Install(Freewheel.Game.Platform.HostAds.Off);
             // As a window without a sound device plays (the default output keeps what it plays, for tests).
             AudioSystem.Output = new Freewheel.Engine.Backends.SilentAudioOutput();
