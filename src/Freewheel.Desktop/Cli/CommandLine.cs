@@ -35,7 +35,7 @@ public static class CommandLine
                 case "--data-dir": o.DataDir = PathValue(); break;
                 case "--scene": o.Scene = Value(); break;
                 case "--mode": o.Mode = Value(); break;
-                case "--level": o.Level = Int(a, Value(), 1, int.MaxValue); break;
+                case "--level": o.Level = Int(a, Value(), 1, Freewheel.Game.Menu.LevelListView.LevelCount); break;
                 case "--headless": o.Headless = true; break;
                 case "--dt": o.Dt = Float(a, Value(), 1e-4f, 1f); break;
                 case "--seconds": o.Seconds = Float(a, Value(), 0f, 1e7f); break;
@@ -80,7 +80,7 @@ public static class CommandLine
     static int Int(string opt, string v, int min, int max)
     {
         if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
-            throw new UsageException($"{opt} wants a whole number{(min > int.MinValue ? $" from {min}" : "")}, not '{v}'");
+            throw new UsageException($"{opt} wants a whole number{(min > int.MinValue ? $" from {min}" : "")}{(max < int.MaxValue ? $" to {max}" : "")}, not '{v}'");
         return n;
     }
 

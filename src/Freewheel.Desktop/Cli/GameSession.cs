@@ -83,6 +83,9 @@ public sealed class GameSession
 
     static GameSession CreateWith(LaunchOptions o, IInputBackend? devices, Action<Runtime>? beforeFirstScene, GameStart start, ScriptInput? script)
     {
+        // Each launch draws new traffic and hurdles unless a seed is asked for (the start took one from the clock
+        // then); the log and the report keep the seed so that any run can be replayed.
+        int seed = o.Seed ??= SeedFromClock();
         string dataDir = start.Folders.Data;
         string? contentDir = o.ContentDir != null ? Path.GetFullPath(o.ContentDir) : null;
 
@@ -99,7 +102,7 @@ public sealed class GameSession
                     "Your progress is safe: only one copy at a time may save it.") },
                 DataDir = dataDir,
                 PrefsFileSystem = DiscardingPrefsFileSystem.Instance,
-                Seed = o.Seed,
+                Seed = seed,
                 Headless = o.Headless,
                 Log = start.Log,
             };
@@ -111,7 +114,7 @@ public sealed class GameSession
         var folderLock = start.TakeLock();
         try
         {
-            var options = GameSetup.CreateOptions(dataDir, o.Seed, null, contentDir);
+            var options = GameSetup.CreateOptions(dataDir, seed, null, contentDir);
             options.Log = start.Log;
             options.Headless = o.Headless;
             // The disk is never waited for in a frame; scene loads, pause and quit still save before going on.
@@ -128,6 +131,7 @@ public sealed class GameSession
             }
             var rt = new Runtime(options);
             GameLayers.Declare();
+            Log.Info($"seed: {seed}");
             // The engine's default output records every call for tests to read back; over hours of headless play that
             // record would grow without end. A window puts its sound device (or silence) in place of this.
             AudioSystem.Output = new SilentAudioOutput();
@@ -161,7 +165,23 @@ public sealed class GameSession
             if (o.Level != null) Freewheel.Game.Level.GameKeys.Level = o.Level.Value;
             var autopilot = o.Autoplay ? GameSetup.CreateAutopilot() : null;
             if (o.Autoplay && autopilot == null) Log.Warning("The autopilot is not available in this build; riding without it");
-            var random = o.RandomPlayEvents is int events ? new RandomPlay(rt, o.Seed, events) : null;
+            var random = o.RandomPlayEvents is int events ? new RandomPlay(rt, seed, events) : null;
+            // The bindings live in settings.json beside the window's settings, headless runs included, so a
+            // remapped key holds after a restart; each change is written at once.
+            string configDir = start.Folders.Config;
+            DesktopSettings.Load(configDir).ApplyControls(rt.Bindings);
+            rt.Bindings.Changed += () =>
+            {
+                try { Directory.CreateDirectory(configDir); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"settings: could not make {configDir} for the controls: {e.Message}");
+                    return;
+                }
+                var stored = DesktopSettings.Load(configDir);
+                stored.Store(rt.Bindings);
+                stored.Save(configDir);
+            };
             var session = new GameSession(o, rt, dataDir, script, autopilot, folderLock, random);
             rt.InputBackend = new CompositeInput(devices, script, random, autopilot);
             session.ListenForSignals();
@@ -174,6 +194,13 @@ public sealed class GameSession
             folderLock?.Dispose();
             throw;
         }
+    }
+
+    /// <summary>A seed that differs from launch to launch, from the clock's ticks.</summary>
+    public static int SeedFromClock()
+    {
+        long t = DateTime.UtcNow.Ticks ^ Environment.TickCount64 ^ ((long)Environment.ProcessId << 32);
+        return (int)(t ^ (t >> 32)) & int.MaxValue;
     }
 
     static GameSession Refused(LaunchOptions o, IInputBackend? devices, Runtime rt, string dataDir, int exitCode, DataFolderLock? folderLock)
@@ -256,6 +283,12 @@ public sealed class GameSession
             if (Options.Strict && Runtime.Exceptions.Count > 0)
             {
                 Console.Error.WriteLine($"error: {Runtime.Exceptions.Count} exception(s) in behaviours (--strict)");
+                code = ExitCodes.Failed;
+            }
+            // A scripted click that a pointer could not have made did not happen: a script that relied on it failed.
+            if (Options.Strict && Runtime.Events.CoveredClicks > 0)
+            {
+                Console.Error.WriteLine($"error: {Runtime.Events.CoveredClicks} scripted click(s) refused: something covers the element (see the log) (--strict)");
                 code = ExitCodes.Failed;
             }
             if (RandomPlay is { Stuck.Count: > 0 } rp)

@@ -18,7 +18,8 @@ public sealed class LaunchOptions
     public string? ReportPath;
     public List<string> Watch = new();
     public string? ScreenshotPath;
-    public int Seed = 1;
+    /// <summary>The seed of every random draw; without --seed one is taken from the clock (and logged).</summary>
+    public int? Seed;
     public AdsAnswer Ads = AdsAnswer.Off;
     public bool Strict;
     /// <summary>Folder of the game's content files (levels.json); the shipped one when not given.</summary>
