@@ -111,7 +111,7 @@ public static class WindowHost
         settings.CopyTo(rows);
         rows.Changed += row => Apply(row, settings, front, session, offered, pace, configDir);
         Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, renderer {renderer ?? "unknown"}, {front.Quality}, " +
-                 $"font {front.FontSource ?? "built-in"}, audio {(audio.IsReal ? "on" : "silent")}");
+                 $"font {front.FontSummary}, audio {(audio.IsReal ? "on" : "silent")}");
 
         var frameTimes = new FrameTimes();
         // What the GPU held as each scene came on screen: a copy kept past its scene shows as a count that climbs.
@@ -313,6 +313,15 @@ public static class WindowHost
             case SettingsService.MasterVolume:
                 settings.MasterVolume = row.Value;
                 Raylib.SetMasterVolume(row.Value);
+                break;
+            case SettingsService.MusicVolume:
+                settings.MusicVolume = row.Value;
+                break;
+            case SettingsService.EffectsVolume:
+                settings.EffectsVolume = row.Value;
+                break;
+            case SettingsService.ReduceMotion:
+                settings.ReduceMotion = row.IsOn;
                 break;
             case SettingsService.FrameRate:
                 settings.ShowFrameRate = row.IsOn;

@@ -50,8 +50,11 @@ public sealed class PrefsStore
     static readonly Comparison<string> Ordinal = string.CompareOrdinal;
     Thread? _worker;
     readonly SemaphoreSlim _writeAsked = new(0);
-    readonly ManualResetEventSlim _writerIdle = new(true);
-    bool _writerHasResult;
+    // The worker's write in progress, waited for under the store's own monitor: the event types' waits make their
+    // lock object at the first wait, which would be in the middle of play.
+    readonly object _writerGate = new();
+    volatile bool _writerBusy;
+    volatile bool _writerHasResult;
     string? _writerFailure;
     readonly List<string> _writerNotes = new(), _saveNotes = new();
     readonly HashSet<string> _notesLogged = new(StringComparer.Ordinal);
@@ -79,7 +82,7 @@ public sealed class PrefsStore
     public string FilePath { get; }
 
     /// <summary>True while some change has not yet reached the file.</summary>
-    public bool IsDirty => _dirty || !_writerIdle.IsSet;
+    public bool IsDirty => _dirty || _writerBusy;
 
     /// <summary>Timed saves are written by a worker thread (the game's runs); explicit saves stay immediate.</summary>
     public bool WriteInBackground
@@ -159,7 +162,7 @@ public sealed class PrefsStore
     /// </summary>
     public void Tick(double realSecondsNow)
     {
-        if (_writerHasResult && _writerIdle.IsSet) TakeWriterResult(realSecondsNow);
+        if (_writerHasResult && !_writerBusy) TakeWriterResult(realSecondsNow);
         if (_dirty)
         {
             _pendingSince ??= _lastTick ?? realSecondsNow;
@@ -180,17 +183,40 @@ public sealed class PrefsStore
     // A write still going on keeps the change pending; the next frame asks again.
     void StartBackgroundWrite()
     {
-        if (!_writerIdle.IsSet) return;
+        if (_writerBusy) return;
         SerializeInto(_buffer);
         _dirty = false;
         _pendingSince = null;
-        _writerIdle.Reset();
+        _writerBusy = true;
         PrepareWriter();
         _writeAsked.Release();
     }
 
-    /// <summary>Waits until a background write in progress has ended (tests).</summary>
-    internal void WaitForWrite() => _writerIdle.Wait();
+    /// <summary>Waits until a background write in progress has ended.</summary>
+    internal void WaitForWrite()
+    {
+        if (!_writerBusy) return;
+        lock (_writerGate)
+        {
+            while (_writerBusy) Monitor.Wait(_writerGate);
+        }
+    }
+
+    /// <summary>Waits at most <paramref name="timeout"/> for a background write in progress; false when it is still going.</summary>
+    bool WaitForWrite(TimeSpan timeout)
+    {
+        if (!_writerBusy) return true;
+        var until = DateTime.UtcNow + timeout;
+        lock (_writerGate)
+        {
+            while (_writerBusy)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_writerGate, left)) return !_writerBusy;
+            }
+        }
+        return true;
+    }
 
     void WriterLoop()
     {
@@ -210,7 +236,11 @@ public sealed class PrefsStore
                 }
             }
             _writerHasResult = true;
-            _writerIdle.Set();
+            lock (_writerGate)
+            {
+                _writerBusy = false;
+                Monitor.PulseAll(_writerGate);
+            }
         }
     }
 
@@ -243,20 +273,21 @@ public sealed class PrefsStore
     /// </summary>
     public void Save()
     {
-        if (WriteInBackground)
+        // However long the disk takes, the game's thread waits no longer than SaveWait.
+        var until = DateTime.UtcNow + SaveWait;
+        if (!WaitForWrite(SaveWait)) { ReportSlow(); return; }
+        if (_writerHasResult) TakeWriterResult(_lastTick ?? 0);
+        if (!_dirty) return;
+        if (_worker != null)
         {
-            var until = DateTime.UtcNow + SaveWait;
-            if (!_writerIdle.Wait(SaveWait)) { ReportSlow(); return; }
-            if (_writerHasResult) TakeWriterResult(_lastTick ?? 0);
-            if (!_dirty) return;
+            // Through the worker's buffer, and waited for: a save asked for in the middle of play (a tutorial seen, a
+            // new best, a pause) makes no garbage on the game's thread. Its outcome is settled as a timed save's is.
             StartBackgroundWrite();
             var left = until - DateTime.UtcNow;
-            if (!_writerIdle.Wait(left > TimeSpan.Zero ? left : TimeSpan.Zero)) { ReportSlow(); return; }
+            if (!WaitForWrite(left > TimeSpan.Zero ? left : TimeSpan.Zero)) { ReportSlow(); return; }
             if (_writerHasResult) TakeWriterResult(_lastTick ?? 0);
             return;
         }
-        if (_writerHasResult) TakeWriterResult(_lastTick ?? 0);
-        if (!_dirty) return;
         byte[] bytes = Serialize();
         try { WriteFiles(bytes, _saveNotes); }
         catch (Exception e)
@@ -363,7 +394,7 @@ public sealed class PrefsStore
     void RoomForKeys()
     {
         if (_keys.Capacity < _entries.Count) _keys.Capacity = Math.Max(64, _entries.Count * 2);
-        if (_writerIdle.IsSet && _buffer.Capacity < _entries.Count * BufferBytesPerEntry)
+        if (!_writerBusy && _buffer.Capacity < _entries.Count * BufferBytesPerEntry)
         {
             _buffer.ResetWrittenCount();
             _buffer.GetMemory(_entries.Count * BufferBytesPerEntry * 2);
