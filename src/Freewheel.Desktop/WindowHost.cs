@@ -221,6 +221,9 @@ public static class WindowHost
                 settings.ShowFrameRate = row.IsOn;
                 front.ShowFrameRate = row.IsOn;
                 break;
+            case Freewheel.Game.Ghost.GhostRider.SettingKey:
+                settings.Ghost = row.IsOn;
+                break;
         }
         settings.Save(session.DataDir);
     }

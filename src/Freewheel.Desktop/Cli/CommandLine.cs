@@ -10,7 +10,8 @@ public static class CommandLine
     public const string Usage =
         "usage: freewheel [--data-dir DIR] [--scene NAME|INDEX] [--mode TEXT] [--level N] [--headless] [--dt S] " +
         "[--seconds S] [--frames N] [--autoplay] [--script FILE] [--report FILE] [--watch OBJECT/Component/member]... " +
-        "[--screenshot FILE] [--seed N] [--ads on|off|silent|absent] [--strict] [--content DIR] [--random-play N] [--write-icon FILE] [--help]";
+        "[--screenshot FILE] [--seed N] [--ads on|off|silent|absent] [--strict] [--content DIR] [--random-play N] [--write-icon FILE] " +
+        "[--replay FILE] [--daily] [--date YYYY-MM-DD] [--help]";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -65,10 +66,22 @@ public static class CommandLine
                 case "--content": o.ContentDir = PathValue(); break;
                 case "--random-play": o.RandomPlayEvents = Int(a, Value(), 1, int.MaxValue); break;
                 case "--write-icon": o.WriteIconPath = PathValue(); break;
+                case "--replay": o.ReplayPath = PathValue(); break;
+                case "--daily": o.Daily = true; break;
+                case "--date":
+                    string day = Value();
+                    if (!Freewheel.Game.Ghost.DailyRun.TryParseDay(day, out var date))
+                        throw new UsageException($"--date wants a day as YYYY-MM-DD, not '{day}'");
+                    o.Date = date;
+                    break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }
         }
+        if (o.ReplayPath != null && (o.Daily || o.Scene != null || o.Level != null || o.Mode != null))
+            throw new UsageException("--replay plays the level it was ridden on: leave out --scene, --level, --mode and --daily");
+        if (o.Daily && (o.Scene != null || o.Level != null || o.Mode != null))
+            throw new UsageException("--daily rides the day's own endless variant: leave out --scene, --level and --mode");
         if (o.Headless && o.ScreenshotPath != null)
             throw new UsageException("--screenshot needs a window: a headless run draws nothing (leave out --headless)");
         return o;

@@ -93,6 +93,14 @@ public sealed class GameSession
 
         try
         {
+            var replay = ReadReplay(o);
+            if (o.Daily)
+            {
+                // The day's seed, so that everyone riding that day meets the same traffic.
+                var day = o.Date ?? DateOnly.FromDateTime(DateTime.Now);
+                o.Scene = Freewheel.Game.Ghost.DailyRun.SceneOf(day);
+                o.Seed = Freewheel.Game.Ghost.DailyRun.SeedOf(day);
+            }
             var options = GameSetup.CreateOptions(dataDir, o.Seed, Path.Combine(dataDir, LogFileName), contentDir);
             options.Headless = o.Headless;
             // The disk is never waited for in a frame; scene loads, pause and quit still save before going on.
@@ -109,6 +117,7 @@ public sealed class GameSession
             }
             var rt = new Runtime(options);
             GameLayers.Declare();
+            GameSetup.AddSettings(rt.UserSettings);
             // The engine's default output records every call for tests to read back; over hours of headless play that
             // record would grow without end. A window puts its sound device (or silence) in place of this.
             AudioSystem.Output = new SilentAudioOutput();
@@ -147,6 +156,9 @@ public sealed class GameSession
             rt.InputBackend = new CompositeInput(devices, script, random, autopilot);
             session.ListenForSignals();
             beforeFirstScene?.Invoke(rt);
+            if (o.Date != null || o.Daily) Freewheel.Game.Ghost.DailyRun.Get().dateOverride = o.Date;
+            if (o.Daily) Freewheel.Game.Ghost.DailyRun.Begin(o.Date ?? DateOnly.FromDateTime(DateTime.Now));
+            if (replay != null) Freewheel.Game.Ghost.ReplayRequest.Start(replay);
             rt.LoadSceneNow(startIndex);
             return session;
         }
@@ -155,6 +167,29 @@ public sealed class GameSession
             folderLock?.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// The ride --replay names, read before the run starts: the run then plays that level (its scene, mode and level
+    /// set as the menu would) with the ride's seed. A file that is not a ride is a bad argument.
+    /// </summary>
+    static Freewheel.Game.Ghost.RideRecording? ReadReplay(LaunchOptions o)
+    {
+        if (o.ReplayPath == null) return null;
+        Freewheel.Game.Ghost.RideRecording ride;
+        try { ride = Freewheel.Game.Ghost.ReplayRequest.Read(o.ReplayPath); }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"cannot replay {o.ReplayPath}: {e.Message}");
+        }
+        if (ride.Level < 1 || ride.Level > Freewheel.Game.Level.GameManager.LastLevel)
+            throw new UsageException($"cannot replay {o.ReplayPath}: it names level {ride.Level}");
+        o.Mode = "Levels";
+        o.Level = ride.Level;
+        o.Scene = Freewheel.Game.Scenes.LevelSceneBuilder.SceneName(Freewheel.Game.Scenes.LevelSceneBuilder.SceneNumberOfLevel(ride.Level));
+        // The ride's own draws (moving cars, hurdles), so the course moves as it did.
+        o.Seed = ride.Seed;
+        return ride;
     }
 
     static GameSession Refused(LaunchOptions o, IInputBackend? devices, Runtime rt, string dataDir, int exitCode, DataFolderLock? folderLock)

@@ -26,6 +26,12 @@ public sealed class LaunchOptions
     /// <summary>Random input of this many events, with checks for stuck states (<see cref="RandomPlay"/>).</summary>
     public int? RandomPlayEvents;
     public bool Help;
+    /// <summary>A kept ride to play back (<c>ghosts/level-N.ghost</c> and the like).</summary>
+    public string? ReplayPath;
+    /// <summary>Start the daily ride of <see cref="Date"/> (today when not given).</summary>
+    public bool Daily;
+    /// <summary>The day the daily ride and its history take as today.</summary>
+    public DateOnly? Date;
     /// <summary>Write the game's icon as a PNG file and exit (the release build's desktop entry uses it).</summary>
     public string? WriteIconPath;
 }

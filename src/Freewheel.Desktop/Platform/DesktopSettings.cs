@@ -16,6 +16,8 @@ public sealed class DesktopSettings
     public bool Fullscreen { get; set; }
     public float MasterVolume { get; set; } = 1f;
     public bool ShowFrameRate { get; set; }
+    /// <summary>The kept best ride of a level rides beside the player.</summary>
+    public bool Ghost { get; set; } = true;
     /// <summary>"off", "fxaa", "msaa2x" or "msaa4x".</summary>
     public string? Antialiasing { get; set; }
     /// <summary>"off", "low" or "high".</summary>
@@ -47,6 +49,7 @@ public sealed class DesktopSettings
         Set(rows, Freewheel.Engine.Services.SettingsService.Fullscreen, Fullscreen ? 1 : 0);
         Set(rows, Freewheel.Engine.Services.SettingsService.MasterVolume, MasterVolume);
         Set(rows, Freewheel.Engine.Services.SettingsService.FrameRate, ShowFrameRate ? 1 : 0);
+        Set(rows, Freewheel.Game.Ghost.GhostRider.SettingKey, Ghost ? 1 : 0);
     }
 
     static void Set(Freewheel.Engine.Services.SettingsService rows, string key, float value)

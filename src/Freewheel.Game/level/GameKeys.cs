@@ -240,4 +240,24 @@ public static class GameKeys
         Prefs.Save();
         return true;
     }
+
+    // ---- the daily ride ---------------------------------------------------------------------------------------------
+
+    public const string DailyBestPrefix = "DailyBest";
+
+    /// <summary>"DailyBest20270102": the best truncated score of that day's ride.</summary>
+    public static string DailyBestKey(string day) => DailyBestPrefix + day;
+    public static bool HasDailyBest(string day) => Prefs.HasKey(DailyBestKey(day));
+    public static int DailyBest(string day) => Prefs.GetInt(DailyBestKey(day));
+
+    /// <summary>Keeps the higher of the day's best and this run's truncated score, saved at once; true when it beat it
+    /// (or is the day's first).</summary>
+    public static bool RecordDailyRun(string day, float score)
+    {
+        int run = Math.Max(0, (int)MathF.Truncate(score));
+        if (HasDailyBest(day) && run <= DailyBest(day)) return false;
+        Prefs.SetInt(DailyBestKey(day), run);
+        Prefs.Save();
+        return true;
+    }
 }

@@ -4,6 +4,7 @@ using Freewheel.Game.Art;
 using Freewheel.Game.Bike;
 using Freewheel.Game.Cameras;
 using Freewheel.Game.Content;
+using Freewheel.Game.Ghost;
 using Freewheel.Game.Level;
 using Freewheel.Game.Platform;
 using Freewheel.Game.Scenes.Level;
@@ -104,6 +105,32 @@ public static class LevelSceneBuilder
         gm.NextToLoad = NextScenes(data);
 
         LevelHud.Build(gm, timer, bikeCode, theme, record);
+        BuildRideKeeping(gm, bike, record, roots);
+    }
+
+    /// <summary>The ride's recorder, the kept best's ghost with its gap on the play display, and the replay player.</summary>
+    static void BuildRideKeeping(GameManager gm, GameObject bike, LevelRecord record, GameObject?[] roots)
+    {
+        var gates = new Transform?[roots.Length];
+        for (int i = 0; i < roots.Length; i++) gates[i] = roots[i]?.GetComponent<LevelCourse>()?.gate?.Transform;
+
+        var recorder = new GameObject(nameof(RideRecorder)).AddComponent<RideRecorder>();
+        recorder.record = record;
+        recorder.bike = bike.Transform;
+        recorder.wheel = bike.Transform.Find("rear_wheel");
+        recorder.rider = bike.GetComponentsInChildren<RiderAnimation>(true).FirstOrDefault();
+        recorder.gates = gates;
+
+        var ghost = GhostRider.Build(bike, record);
+        ghost.gates = gates;
+        if (gm.HUD != null)
+        {
+            ghost.gapText = UiKit.Label("GhostGap", gm.HUD.Transform, "", 40, new Vector2(0.5f, 1f), new Vector2(260, 56),
+                new Vector2(0, -150), bold: true);
+            ghost.gapText.GameObject.SetActive(false);
+        }
+
+        new GameObject(nameof(ReplayPlayer)).AddComponent<ReplayPlayer>();
     }
 
     // ---- the world ----------------------------------------------------------------------------------------------
