@@ -14,7 +14,7 @@ public static class LevelTargets
     public static readonly float[] AutopilotRide =
     {
         41.40f, 51.05f, 54.57f, 58.95f, 63.33f, 63.33f, 66.55f, 72.12f, 76.52f, 80.70f,
-        80.90f, 85.27f, 80.90f, 89.65f, 94.06f, 98.44f, 102.84f, 107.23f, 115.01f, 120.86f,
+        80.90f, 85.27f, 80.90f, 89.65f, 94.06f, 98.44f, 102.84f, 107.23f, 111.61f, 120.38f,
     };
 
     public static readonly string[] Names = { "GOLD", "SILVER", "BRONZE" };

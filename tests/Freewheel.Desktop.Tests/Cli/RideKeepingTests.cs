@@ -116,4 +116,44 @@ public class RideKeepingTests
         Assert.Equal(a, Traffic("2027-01-02"));
         Assert.NotEqual(a, Traffic("2027-01-06"));
     }
+
+    [Fact]
+    public void A_finished_ride_enters_the_level_table_and_the_complete_panel_names_its_target()
+    {
+        var dir = CopyOfCompleted();
+        var prefs = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")))!.ToJsonString();
+        Assert.Contains("LevelTop1", prefs);
+        var (rc, report) = Run(dir, Level1.Concat(new[] { "--seconds", "53", "--watch", "Target/Text/Value",
+            "--watch", "LevelRecord/LevelRecord/rideTime" }).ToArray());
+        Assert.Equal(0, rc);
+        int centiseconds = (int)Math.Round((double)report["watch"]!["LevelRecord/LevelRecord/rideTime"]! * 100);
+        Assert.Equal(Freewheel.Game.Level.LevelTargets.Verdict(Freewheel.Game.Level.LevelTargets.For(1, 0), centiseconds),
+            (string?)report["watch"]!["Target/Text/Value"]);
+        Assert.False(string.IsNullOrEmpty((string?)report["watch"]!["Target/Text/Value"]));
+    }
+
+    [Fact]
+    public void Watch_replay_plays_over_the_panel_and_escape_goes_back_to_it()
+    {
+        var dir = CopyOfCompleted();
+        var script = Path.Combine(dir, "replay.txt");
+        File.WriteAllText(script,
+            "{\"t\":52,\"click\":\"Canvas/CompletePanel/WatchReplay\"}\n" +
+            "{\"t\":53,\"key\":\"C\"}\n{\"t\":53.2,\"key\":\"Up\"}\n{\"t\":53.4,\"key\":\"Space\"}\n");
+        string[] watches = { "--watch", "ReplayViewer/ReplayViewer/watching", "--watch", "ReplayViewer/ReplayViewer/view",
+            "--watch", "ReplayViewer/ReplayViewer/paused", "--watch", "ReplayViewer/ReplayViewer/time", "--watch", "CompletePanel/GameObject/activeSelf" };
+        var (rc, during) = Run(dir, Level1.Concat(new[] { "--script", script, "--seconds", "54" }).Concat(watches).ToArray());
+        Assert.Equal(0, rc);
+        var w = during["watch"]!;
+        Assert.True((bool)w["ReplayViewer/ReplayViewer/watching"]!);
+        Assert.False((bool)w["CompletePanel/GameObject/activeSelf"]!); // hidden while the replay plays
+        Assert.True((bool)w["ReplayViewer/ReplayViewer/paused"]!);
+        Assert.InRange((double)w["ReplayViewer/ReplayViewer/time"]!, 1.0, 6.0);
+
+        File.AppendAllText(script, "{\"t\":54,\"key\":\"Escape\"}\n");
+        var (rc2, after) = Run(dir, Level1.Concat(new[] { "--script", script, "--seconds", "55" }).Concat(watches).ToArray());
+        Assert.Equal(0, rc2);
+        Assert.False((bool)after["watch"]!["ReplayViewer/ReplayViewer/watching"]!);
+        Assert.True((bool)after["watch"]!["CompletePanel/GameObject/activeSelf"]!);
+    }
 }
