@@ -9,8 +9,9 @@ using Raylib_cs;
 namespace Freewheel.Desktop;
 
 /// <summary>
-/// The windowed game: a raylib window, the renderer, device input and audio, paced at 60 frames a second by this
-/// loop (the frame-time figures measure the work of a frame, not the wait between frames).
+/// The windowed game: a raylib window, the renderer, device input and audio, paced by this loop at the frame cap the
+/// player chose (60 frames a second unless told otherwise; the frame-time figures measure the work of a frame, not
+/// the wait between frames).
 /// </summary>
 public static class WindowHost
 {
@@ -25,28 +26,40 @@ public static class WindowHost
     /// <summary>Logged for every scene once its first frame is on screen: "scene "NAME" shown in N ms".</summary>
     public const string SceneShownLine = "shown in";
 
-    public static int Run(LaunchOptions o)
+    public static int Run(LaunchOptions o, GameStart gameStart, CrashReporter crash)
     {
-        if (NoDisplayReason() is string why)
-        {
-            Console.Error.WriteLine("error: " + why);
-            return ExitCodes.Failed;
-        }
         long launch = Stopwatch.GetTimestamp();
-        string dataDir = GameSession.ResolveDataDir(o);
-        var settings = DesktopSettings.Load(dataDir);
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Antialiasing is the scene target's; the window's own buffer stays single-sampled. A measured run (--report)
-        // does not wait for the display, so its frame times are the work of a frame.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (o.ReportPath == null) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.WindowWidth, settings.WindowHeight, "Freewheel");
-        if (!Raylib.IsWindowReady())
+        string configDir = gameStart.Folders.Config;
+        DesktopSettings settings;
+        IntPtr probeDisplay = IntPtr.Zero;
+        try
         {
-            Console.Error.WriteLine("error: no display available (the window could not be opened; set DISPLAY or use --headless)");
-            return ExitCodes.Failed;
+            if (DisplayProbe.Problem(out probeDisplay) is string why)
+            {
+                gameStart.WriteStartLine(o, "none (no display)");
+                return StartFailed(why);
+            }
+            // The window library, refused the context it asks for, goes on without a window and crashes: ask first.
+            var gl = GlProbe.Probe(probeDisplay);
+            gameStart.WriteStartLine(o, gl?.Renderer is string r ? $"{r}, OpenGL {gl.Version}" : "unknown (the display could not be asked before the window)");
+            if (gl is { Enough: false }) return StartFailed(gl.Problem);
+            if (gl?.Renderer != null) crash.Renderer = gl.Renderer;
+            settings = DesktopSettings.Load(configDir);
+
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Antialiasing is the scene target's; the window's own buffer stays single-sampled. A measured run (--report)
+            // does not wait for the display, so its frame times are the work of a frame.
+            bool vsync = o.ReportPath == null && settings.VerticalSync;
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+            if (vsync) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            // The title is also the window's class (WM_CLASS), which the desktop entries name in StartupWMClass: keep them alike.
+            Raylib.InitWindow(settings.WindowWidth, settings.WindowHeight, "Freewheel");
+            if (!Raylib.IsWindowReady()) return StartFailed("no display available (the window could not be opened; set DISPLAY or use --headless)");
+        }
+        finally
+        {
+            DisplayProbe.Close(probeDisplay);
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         GameIcon.SetOnWindow();
@@ -63,19 +76,29 @@ public static class WindowHost
         var devices = new DeviceInput();
         long build0 = Stopwatch.GetTimestamp();
         GameSession session;
-        try { session = GameSession.Create(o, devices, rt => QualityRows.Add(rt.UserSettings, quality, offered)); }
+        try
+        {
+            session = GameSession.Create(o, devices, rt =>
+            {
+                QualityRows.Add(rt.UserSettings, quality, offered);
+                PacingRows.Add(rt.UserSettings, settings.VerticalSync, settings.FrameCap);
+            }, gameStart);
+        }
         catch
         {
             Raylib.CloseWindow();
             throw;
         }
+        crash.Runtime = session.Runtime;
+        crash.Renderer = renderer ?? crash.Renderer;
+        var pace = new Pacing { FrameCap = settings.FrameCap };
         double firstBuildMs = Stopwatch.GetElapsedTime(build0).TotalMilliseconds;
         // Kept for the next start; a refused run may not own the folder (another copy does) and writes nothing there.
         if (chosenNow && session.RefusedWith == null)
         {
             Log.Info($"drawing quality chosen for {renderer ?? "an unknown renderer"}: {quality}");
             settings.Store(quality);
-            settings.Save(dataDir);
+            settings.Save(configDir);
         }
 
         var audio = AudioBackend.Open(settings.MasterVolume);
@@ -84,7 +107,7 @@ public static class WindowHost
         session.Runtime.Clipboard = new RaylibClipboard();
         var rows = session.Runtime.UserSettings;
         settings.CopyTo(rows);
-        rows.Changed += row => Apply(row, settings, front, session, offered);
+        rows.Changed += row => Apply(row, settings, front, session, offered, pace, configDir);
         Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, renderer {renderer ?? "unknown"}, {front.Quality}, " +
                  $"font {front.FontSource ?? "built-in"}, audio {(audio.IsReal ? "on" : "silent")}");
 
@@ -94,53 +117,75 @@ public static class WindowHost
         bool first = true;
         var shownScene = session.Runtime.ActiveScene;
         double loadFrameMs = firstBuildMs, loadBuildMs = firstBuildMs;
+        string? crashReport = null;
+        bool offLoop = false;
         try
         {
-            while (!session.Done && !Raylib.WindowShouldClose())
+            crash.WindowLoopRunning = true;
+            try
             {
-                long start = Stopwatch.GetTimestamp();
-                float dt = first ? (float)FrameSeconds : (float)((start - last) / (double)freq);
-                last = start;
-
-                Shortcuts(front, settings, session);
-                TrackWindowSize(rows);
-                session.Runtime.SetPaused(Raylib.IsWindowMinimized());
-                session.Runtime.SetFocus(Raylib.IsWindowFocused());
-
-                Raylib.BeginDrawing();
-                RenderProfile.BeginFrame();
-                session.Frame(dt);
-                bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
-                if (session.Done && o.ScreenshotPath != null && !Screenshot.Save(o.ScreenshotPath))
-                    session.ScreenshotFailed($"the screenshot could not be written to {o.ScreenshotPath}");
-                if (shot) Screenshot.Save(Path.Combine(session.DataDir, "screenshots", $"freewheel-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
-                Raylib.EndDrawing();
-                RenderProfile.End(RenderProfile.Pass.Swap);
-
-                long end = Stopwatch.GetTimestamp();
-                double ms = (end - start) * 1000.0 / freq;
-                frameTimes.Add(ms, first ? FrameSeconds : (start - previousStart) / (double)freq);
-                previousStart = start;
-                if (first)
+                while (!session.Done && !Raylib.WindowShouldClose())
                 {
-                    Log.Info($"{FirstFrameLine} {Stopwatch.GetElapsedTime(launch).TotalMilliseconds:0} ms after launch");
-                    first = false;
+                    if (crash.Pending is string pending)
+                    {
+                        crash.TakePending();
+                        crashReport = pending;
+                        offLoop = true;
+                        break;
+                    }
+                    long start = Stopwatch.GetTimestamp();
+                    float dt = first ? (float)FrameSeconds : (float)((start - last) / (double)freq);
+                    last = start;
+
+                    Shortcuts(front, settings, session);
+                    TrackWindowSize(rows);
+                    session.Runtime.SetPaused(Raylib.IsWindowMinimized());
+                    session.Runtime.SetFocus(Raylib.IsWindowFocused());
+
+                    Raylib.BeginDrawing();
+                    RenderProfile.BeginFrame();
+                    session.Frame(dt);
+                    bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
+                    if (session.Done && o.ScreenshotPath != null && !Screenshot.Save(o.ScreenshotPath))
+                        session.ScreenshotFailed($"the screenshot could not be written to {o.ScreenshotPath}");
+                    if (shot) Screenshot.Save(Path.Combine(gameStart.Folders.Screenshots, $"freewheel-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+                    Raylib.EndDrawing();
+                    RenderProfile.End(RenderProfile.Pass.Swap);
+
+                    long end = Stopwatch.GetTimestamp();
+                    double ms = (end - start) * 1000.0 / freq;
+                    frameTimes.Add(ms, first ? FrameSeconds : (start - previousStart) / (double)freq);
+                    previousStart = start;
+                    if (first)
+                    {
+                        Log.Info($"{FirstFrameLine} {Stopwatch.GetElapsedTime(launch).TotalMilliseconds:0} ms after launch");
+                        first = false;
+                    }
+                    // A load happens at the end of a frame; the scene is on screen at the end of the next one.
+                    if (!ReferenceEquals(shownScene, session.Runtime.ActiveScene))
+                    {
+                        shownScene = session.Runtime.ActiveScene;
+                        loadFrameMs = loadBuildMs = ms;
+                        frameTimes.SceneShown();
+                    }
+                    else if (loadFrameMs >= 0)
+                    {
+                        Log.Info($"scene \"{shownScene.Name}\" {SceneShownLine} {loadFrameMs + ms:0} ms (built in {loadBuildMs:0} ms, first frame {ms:0} ms)");
+                        loadFrameMs = -1;
+                    }
+                    Pace(start, freq, pace.FrameCap);
                 }
-                // A load happens at the end of a frame; the scene is on screen at the end of the next one.
-                if (!ReferenceEquals(shownScene, session.Runtime.ActiveScene))
-                {
-                    shownScene = session.Runtime.ActiveScene;
-                    loadFrameMs = loadBuildMs = ms;
-                    frameTimes.SceneShown();
-                }
-                else if (loadFrameMs >= 0)
-                {
-                    Log.Info($"scene \"{shownScene.Name}\" {SceneShownLine} {loadFrameMs + ms:0} ms (built in {loadBuildMs:0} ms, first frame {ms:0} ms)");
-                    loadFrameMs = -1;
-                }
-                Pace(start, freq);
             }
-            if (!session.Done && o.ScreenshotPath != null)
+            catch (Exception e)
+            {
+                crashReport = crash.Report(e, "the main loop") ?? "(the report could not be written)";
+            }
+            finally
+            {
+                crash.WindowLoopRunning = false;
+            }
+            if (crashReport != null) LastScreen.Show(crashReport, o);
+            else if (!session.Done && o.ScreenshotPath != null)
                 session.ScreenshotFailed("the window was closed before the last frame; no screenshot written");
         }
         finally
@@ -151,14 +196,31 @@ public static class WindowHost
                 settings.WindowHeight = Raylib.GetScreenHeight();
             }
             // A refused run may not own the folder (another copy does): it leaves the settings alone.
-            if (session.RefusedWith == null) settings.Save(session.DataDir);
+            if (session.RefusedWith == null) settings.Save(configDir);
             session.Runtime.RenderBackend = null;
             front.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();
         }
         if (RenderProfile.Summary() is string profile) Log.Info(profile);
+        if (crashReport != null)
+        {
+            // What was played before the fault is saved; the run still ends as a failure.
+            try { session.Finish(frameTimes); }
+            catch (Exception again) { Console.Error.WriteLine($"error: finishing after the crash failed too: {again.Message}"); }
+            // A crash on another thread: that thread waits for this one, so the process ends here.
+            if (offLoop) Environment.Exit(ExitCodes.Failed);
+            return ExitCodes.Failed;
+        }
         return session.Finish(frameTimes);
+    }
+
+    /// <summary>A start that cannot go on: one line on standard error, the same in the log.</summary>
+    static int StartFailed(string why)
+    {
+        Log.Write(LogLevel.Error, why, false);
+        Console.Error.WriteLine("error: " + why);
+        return ExitCodes.Failed;
     }
 
     /// <summary>A window larger than its monitor (settings from a bigger screen) is brought onto it, centred.</summary>
@@ -188,7 +250,8 @@ public static class WindowHost
     }
 
     /// <summary>Acts on a changed row of the player's settings, then saves them.</summary>
-    static void Apply(Setting row, DesktopSettings settings, FrontEnd front, GameSession session, IReadOnlyList<Antialiasing> offered)
+    static void Apply(Setting row, DesktopSettings settings, FrontEnd front, GameSession session, IReadOnlyList<Antialiasing> offered,
+        Pacing pace, string configDir)
     {
         if (QualityRows.IsQualityKey(row.Key))
         {
@@ -224,8 +287,27 @@ public static class WindowHost
             case Freewheel.Game.Ghost.GhostRider.SettingKey:
                 settings.Ghost = row.IsOn;
                 break;
+            case PacingRows.VerticalSync:
+                settings.VerticalSync = row.IsOn;
+                // A measured run (--report) keeps to no vertical sync whatever is stored.
+                if (session.Options.ReportPath == null)
+                {
+                    if (row.IsOn) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                    else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                }
+                break;
+            case PacingRows.FrameCap:
+                settings.FrameCap = PacingRows.CapOf(row);
+                pace.FrameCap = settings.FrameCap;
+                break;
         }
-        settings.Save(session.DataDir);
+        settings.Save(configDir);
+    }
+
+    /// <summary>The loop's pace: frames a second at most (0: no cap).</summary>
+    sealed class Pacing
+    {
+        public int FrameCap = 60;
     }
 
     static int _trackedW, _trackedH;
@@ -242,9 +324,10 @@ public static class WindowHost
     }
 
     // Sleeps most of what is left of the frame, then spins the last bit for an even pace.
-    static void Pace(long start, long freq)
+    static void Pace(long start, long freq, int frameCap)
     {
-        long target = start + (long)(FrameSeconds * freq);
+        if (frameCap <= 0) return;
+        long target = start + freq / frameCap;
         while (true)
         {
             long now = Stopwatch.GetTimestamp();

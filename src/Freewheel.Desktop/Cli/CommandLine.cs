@@ -10,12 +10,12 @@ public static class CommandLine
     public const string Usage =
         "usage: freewheel [--data-dir DIR] [--scene NAME|INDEX] [--mode TEXT] [--level N] [--headless] [--dt S] " +
         "[--seconds S] [--frames N] [--autoplay] [--script FILE] [--report FILE] [--watch OBJECT/Component/member]... " +
-        "[--screenshot FILE] [--seed N] [--ads on|off|silent|absent] [--strict] [--content DIR] [--random-play N] [--write-icon FILE] " +
-        "[--replay FILE] [--daily] [--date YYYY-MM-DD] [--help]";
+        "[--screenshot FILE] [--seed N] [--ads on|off|silent|absent] [--strict] [--content DIR] [--random-play N] [--write-icon FILE [--icon-size N]] " +
+        "[--replay FILE] [--daily] [--date YYYY-MM-DD] [--verbose] [--version] [--help]";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new LaunchOptions();
+        var o = new LaunchOptions { Arguments = args.ToArray() };
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -74,7 +74,10 @@ public static class CommandLine
                         throw new UsageException($"--date wants a day as YYYY-MM-DD, not '{day}'");
                     o.Date = date;
                     break;
+                case "--icon-size": o.IconSize = Int(a, Value(), 16, 1024); break;
                 case "--help": case "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                case "--verbose": o.Verbose = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }
         }

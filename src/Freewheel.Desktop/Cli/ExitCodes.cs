@@ -4,7 +4,7 @@ namespace Freewheel.Desktop.Cli;
 public static class ExitCodes
 {
     public const int Ok = 0;
-    /// <summary>The run went wrong: a behaviour threw under --strict, random play found a stuck state, the report or screenshot could not be written, no display.</summary>
+    /// <summary>The run went wrong: a behaviour threw under --strict, random play found a stuck state, the report or screenshot could not be written, no display, an OpenGL too old, a crash (a report was written).</summary>
     public const int Failed = 1;
     public const int Usage = 2;
     /// <summary>The game's content (levels.json) is broken: the start-up check named what.</summary>

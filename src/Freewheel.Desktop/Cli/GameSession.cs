@@ -46,31 +46,48 @@ public sealed class GameSession
     }
 
     /// <summary>The data folder the run uses: --data-dir, else the default one.</summary>
-    public static string ResolveDataDir(LaunchOptions o) => Path.GetFullPath(o.DataDir ?? DataPaths.DefaultDataDir());
+    public static string ResolveDataDir(LaunchOptions o) => GameFolders.Resolve(o.DataDir).Data;
+
+    /// <summary>The run's folders (data, config, state, screenshots).</summary>
+    public GameFolders Folders { get; private set; } = null!;
 
     /// <summary>
     /// Builds the run. Bad option values throw <see cref="UsageException"/>. A data folder held by another copy of the
     /// game gives a run that only shows so (headless: one that ends at once) with <see cref="RefusedWith"/> set, and so
     /// does content that fails the start-up check. <paramref name="beforeFirstScene"/> runs on the new runtime before
     /// the first scene is built (the window adds its settings rows there, so the settings panel shows them).
+    /// <paramref name="start"/> is what the host made before its window (folders, lock, log); made here when not given.
     /// </summary>
-    public static GameSession Create(LaunchOptions o, IInputBackend? devices = null, Action<Runtime>? beforeFirstScene = null)
+    public static GameSession Create(LaunchOptions o, IInputBackend? devices = null, Action<Runtime>? beforeFirstScene = null,
+        GameStart? start = null)
     {
         var script = o.ScriptPath != null ? ScriptInput.Load(o.ScriptPath) : null;
-        string dataDir;
+        bool own = start == null;
+        if (start == null)
+        {
+            start = GameStart.Begin(o);
+            start.WriteStartLine(o, o.Headless ? "none (headless)" : "unknown");
+        }
         try
         {
-            dataDir = ResolveDataDir(o);
-            Directory.CreateDirectory(dataDir);
+            var session = CreateWith(o, devices, beforeFirstScene, start, script);
+            session.Folders = start.Folders;
+            return session;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch
         {
-            throw new UsageException($"cannot use data folder {o.DataDir}: {e.Message}");
+            if (own) start.Dispose();
+            throw;
         }
+    }
+
+    static GameSession CreateWith(LaunchOptions o, IInputBackend? devices, Action<Runtime>? beforeFirstScene, GameStart start, ScriptInput? script)
+    {
+        string dataDir = start.Folders.Data;
         string? contentDir = o.ContentDir != null ? Path.GetFullPath(o.ContentDir) : null;
 
-        var folderLock = DataFolderLock.TryAcquire(dataDir, out string? lockProblem);
-        if (folderLock == null && lockProblem == null)
+        string? lockProblem = start.LockProblem;
+        if (start.HeldElsewhere)
         {
             // The other copy owns the preferences and the log: this run touches neither.
             string line = $"another copy of Freewheel is using the data folder {dataDir}; close it first, or start this one with its own --data-dir";
@@ -85,12 +102,14 @@ public sealed class GameSession
                 Seed = o.Seed,
                 ClassStateAssemblies = { GameSetup.Assembly },
                 Headless = o.Headless,
+                Log = start.Log,
             };
             var refusedRun = new Runtime(refusedOptions);
             GameLayers.Declare();
             return Refused(o, devices, refusedRun, dataDir, ExitCodes.DataFolderInUse, null);
         }
 
+        var folderLock = start.TakeLock();
         try
         {
             var replay = ReadReplay(o);
@@ -101,7 +120,8 @@ public sealed class GameSession
                 o.Scene = Freewheel.Game.Ghost.DailyRun.SceneOf(day);
                 o.Seed = Freewheel.Game.Ghost.DailyRun.SeedOf(day);
             }
-            var options = GameSetup.CreateOptions(dataDir, o.Seed, Path.Combine(dataDir, LogFileName), contentDir);
+            var options = GameSetup.CreateOptions(dataDir, o.Seed, null, contentDir);
+            options.Log = start.Log;
             options.Headless = o.Headless;
             // The disk is never waited for in a frame; scene loads, pause and quit still save before going on.
             options.BackgroundPrefsWrites = true;
@@ -227,10 +247,13 @@ public sealed class GameSession
         (Options.Frames is int f && Time.FrameCount >= f) ||
         (Options.Seconds is float s && Time.UnscaledElapsedPrecise + 1e-9 >= s);
 
+    readonly string? _crashTest = Environment.GetEnvironmentVariable(CrashReporter.TestVariable);
+
     public void Frame(float realDt)
     {
         Runtime.Frame(realDt);
         RandomPlay?.AfterFrame();
+        CrashReporter.TestHook(_crashTest, Time.FrameCount);
     }
 
     /// <summary>The window could not write the screenshot asked for with --screenshot.</summary>
@@ -290,6 +313,7 @@ public sealed class GameSession
         finally
         {
             Log.CloseFile();
+            Log.EndStart();
             Release();
         }
     }

@@ -32,6 +32,14 @@ public sealed class LaunchOptions
     public bool Daily;
     /// <summary>The day the daily ride and its history take as today.</summary>
     public DateOnly? Date;
+    /// <summary>Print the version and exit.</summary>
+    public bool Version;
+    /// <summary>Debug lines (the ad stand-in's chatter) go to the terminal and the log too.</summary>
+    public bool Verbose;
+    /// <summary>The command line as given (the log's start line and crash reports show it).</summary>
+    public IReadOnlyList<string> Arguments = Array.Empty<string>();
     /// <summary>Write the game's icon as a PNG file and exit (the release build's desktop entry uses it).</summary>
     public string? WriteIconPath;
+    /// <summary>The icon's size in pixels (the icon theme wants several).</summary>
+    public int IconSize = Platform.GameIcon.Size;
 }

@@ -4,8 +4,9 @@ using System.Text.Json.Serialization;
 namespace Freewheel.Desktop.Platform;
 
 /// <summary>
-/// The window's own settings (size, full screen, master volume, frame-rate display, drawing quality), kept in
-/// settings.json in the data folder. The quality fields stay empty until the first start has chosen them.
+/// The window's own settings (size, full screen, master volume, frame-rate display, vertical sync, frame cap, drawing
+/// quality), kept in settings.json in the config folder. The quality fields stay empty until the first start has
+/// chosen them.
 /// </summary>
 public sealed class DesktopSettings
 {
@@ -18,6 +19,9 @@ public sealed class DesktopSettings
     public bool ShowFrameRate { get; set; }
     /// <summary>The kept best ride of a level rides beside the player.</summary>
     public bool Ghost { get; set; } = true;
+    public bool VerticalSync { get; set; } = true;
+    /// <summary>Frames a second at most: 30, 60, 120 or 144; 0 for no cap.</summary>
+    public int FrameCap { get; set; } = PacingRows.DefaultCap;
     /// <summary>"off", "fxaa", "msaa2x" or "msaa4x".</summary>
     public string? Antialiasing { get; set; }
     /// <summary>"off", "low" or "high".</summary>
@@ -61,9 +65,9 @@ public sealed class DesktopSettings
     static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     /// <summary>Defaults when the file is missing or unreadable; values out of range are brought back into range.</summary>
-    public static DesktopSettings Load(string dataDir)
+    public static DesktopSettings Load(string folder)
     {
-        var path = Path.Combine(dataDir, FileName);
+        var path = Path.Combine(folder, FileName);
         DesktopSettings s;
         try { s = File.Exists(path) ? JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllText(path), Json) ?? new() : new(); }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
@@ -74,6 +78,7 @@ public sealed class DesktopSettings
         s.WindowWidth = Math.Clamp(s.WindowWidth, 320, 7680);
         s.WindowHeight = Math.Clamp(s.WindowHeight, 200, 4320);
         s.MasterVolume = float.IsFinite(s.MasterVolume) ? Math.Clamp(s.MasterVolume, 0f, 1f) : 1f;
+        s.FrameCap = PacingRows.Valid(s.FrameCap);
         return s;
     }
 
@@ -91,12 +96,13 @@ public sealed class DesktopSettings
     }
 
     /// <summary>Writes a temporary file and renames it over the old one, so a crash never leaves half a file.</summary>
-    public void Save(string dataDir)
+    public void Save(string folder)
     {
-        var path = Path.Combine(dataDir, FileName);
+        var path = Path.Combine(folder, FileName);
         var tmp = path + ".tmp";
         try
         {
+            Directory.CreateDirectory(folder);
             using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write))
             {
                 JsonSerializer.Serialize(f, this, Json);

@@ -74,13 +74,13 @@ public static class GameIcon
         }
     }
 
-    /// <summary>Writes the icon as a PNG file; false when it could not be written.</summary>
-    public static unsafe bool WritePng(string path)
+    /// <summary>Writes the icon as a PNG file of <paramref name="size"/> pixels square; false when it could not be written.</summary>
+    public static unsafe bool WritePng(string path, int size = Size)
     {
-        var pixels = Pixels();
+        var pixels = Pixels(size);
         fixed (byte* p = pixels)
         {
-            var image = new Image { Data = p, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             return Raylib.ExportImage(image, path);
         }
     }

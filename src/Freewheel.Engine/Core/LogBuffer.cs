@@ -25,6 +25,9 @@ public sealed class LogBuffer
 
     internal bool HasFile => _file != null;
 
+    /// <summary>Debug lines are written to the file and the terminal too (<c>--verbose</c>); else they are only kept.</summary>
+    public bool Verbose { get; set; }
+
     /// <summary>Opens (appending) the file at <paramref name="path"/>; throws what opening throws.</summary>
     internal void OpenFile(string path)
     {

@@ -25,6 +25,8 @@ public sealed class RuntimeOptions
     /// kept aside, the backup used) is in it.
     /// </summary>
     public string? LogFile { get; init; }
+    /// <summary>A log made before the run (its file already open): the run's lines go on in it.</summary>
+    public LogBuffer? Log { get; set; }
     /// <summary>Folder of the game's content files; the game's own folder beside the program when not given.</summary>
     public string? ContentDir { get; init; }
     /// <summary>Where the preferences file lives; the disk unless a test or a tool says otherwise.</summary>
@@ -75,7 +77,7 @@ public sealed partial class Runtime
     /// <summary>The shared random source (<see cref="GameRandom.Shared"/>).</summary>
     public GameRandom Random { get; }
     /// <summary>The last log lines (<see cref="Log.Recent"/>).</summary>
-    public LogBuffer LogLines { get; } = new();
+    public LogBuffer LogLines { get; }
     /// <summary>Gravity, layer collision table, members handed from one scene's world to the next.</summary>
     public PhysicsSettings Physics { get; } = new();
     /// <summary>Output, listener volume and pause, sources playing (<see cref="AudioSystem"/>).</summary>
@@ -112,8 +114,9 @@ public sealed partial class Runtime
     {
         Options = options;
         Random = new GameRandom(options.Seed);
+        LogLines = options.Log ?? new LogBuffer();
         CurrentRun.Value = this;
-        if (options.LogFile != null) Log.OpenFile(options.LogFile);
+        if (options.LogFile != null) Engine.Log.OpenFile(options.LogFile);
         ClassState.Reset(options.ClassStateAssemblies);
         // Scratch lists made with the run, for messages sent, objects switched on and off and objects destroyed
         // (nested ones take more).

@@ -33,7 +33,7 @@ public class BackToNativeController : Behaviour
 
     public void ToggleBackButton(string value)
     {
-        Log.Info("ToggleBackButton" + KoraAdManager.isShowBackButton);
+        Log.Debug("ToggleBackButton" + KoraAdManager.isShowBackButton);
         if (quitButton.IsAlive()) quitButton!.SetActive(string.Equals(value, "true", StringComparison.OrdinalIgnoreCase));
     }
 
@@ -44,7 +44,7 @@ public class BackToNativeController : Behaviour
 
     public void OnBackButtonClick()
     {
-        Log.Info("Unload application....");
+        Log.Debug("Unload application....");
         Application.Quit();
     }
 }

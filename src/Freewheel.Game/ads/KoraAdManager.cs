@@ -91,18 +91,18 @@ public class KoraAdManager : Behaviour, IBannerAdListener, IInterstitialAdListen
 
     void SetAdvertisement(string value)
     {
-        Log.Info("Received ads status : " + value);
+        Log.Debug("Received ads status : " + value);
         isShowAds = string.Equals(value, "true", StringComparison.OrdinalIgnoreCase);
         if (isShowAds) InitWithConsent();
         else HideBannerAds();
         isNativeCallBackReceive = true;
         ShowBannerAds();
-        Log.Info("isNativeCallBackReceive : " + Flag(isNativeCallBackReceive));
+        Log.Debug("isNativeCallBackReceive : " + Flag(isNativeCallBackReceive));
     }
 
     void SetBackButtonFlag(string value)
     {
-        Log.Info("SetBackButtonFlag::Kora:" + value);
+        Log.Debug("SetBackButtonFlag::Kora:" + value);
         isShowBackButton = (value ?? "").ToLowerInvariant();
         BackButtonEventReceived?.Invoke(isShowBackButton);
         var controller = FindObjectOfType<BackToNativeController>();
@@ -113,24 +113,24 @@ public class KoraAdManager : Behaviour, IBannerAdListener, IInterstitialAdListen
 
     public void ShowRewardedVideo()
     {
-        Log.Info("ShowRewardedVideo " + Flag(isShowAds) + " : " + Flag(isNativeCallBackReceive));
+        Log.Debug("ShowRewardedVideo " + Flag(isShowAds) + " : " + Flag(isNativeCallBackReceive));
         if (!isShowAds || !isNativeCallBackReceive) return;
-        Log.Info("Show Banner Ads" + Flag(AdNetwork.IsLoaded(AdType.Banner)));
+        Log.Debug("Show Banner Ads" + Flag(AdNetwork.IsLoaded(AdType.Banner)));
         if (AdNetwork.CanShow(AdType.RewardedVideo)) AdNetwork.Show(AdType.RewardedVideo);
         else AdNetwork.Cache(AdType.RewardedVideo);
     }
 
     public void ShowBannerAds()
     {
-        Log.Info("ShowBannerAds " + Flag(isShowAds) + " : " + Flag(isNativeCallBackReceive));
+        Log.Debug("ShowBannerAds " + Flag(isShowAds) + " : " + Flag(isNativeCallBackReceive));
         if (!isShowAds || !isNativeCallBackReceive) return;
-        Log.Info("Show Banner Ads : " + Flag(AdNetwork.IsLoaded(AdType.Banner)));
+        Log.Debug("Show Banner Ads : " + Flag(AdNetwork.IsLoaded(AdType.Banner)));
         AdNetwork.Show(AdType.BannerTop, "default");
     }
 
     public void HideBannerAds()
     {
-        Log.Info("Hide banner ads");
+        Log.Debug("Hide banner ads");
         AdNetwork.Hide(AdType.Banner);
     }
 
@@ -147,42 +147,42 @@ public class KoraAdManager : Behaviour, IBannerAdListener, IInterstitialAdListen
 
     public void onBannerLoaded(int height, bool precache)
     {
-        Log.Info("onBannerLoaded");
-        Log.Info(string.Format("Banner height - {0}", height));
-        Log.Info(string.Format("Banner precache - {0}", precache));
+        Log.Debug("onBannerLoaded");
+        Log.Debug(string.Format("Banner height - {0}", height));
+        Log.Debug(string.Format("Banner precache - {0}", precache));
     }
 
-    public void onBannerFailedToLoad() => Log.Info("onBannerFailedToLoad");
-    public void onBannerShown() => Log.Info("onBannerShown");
-    public void onBannerClicked() => Log.Info("onBannerClicked");
-    public void onBannerExpired() => Log.Info("onBannerExpired");
+    public void onBannerFailedToLoad() => Log.Debug("onBannerFailedToLoad");
+    public void onBannerShown() => Log.Debug("onBannerShown");
+    public void onBannerClicked() => Log.Debug("onBannerClicked");
+    public void onBannerExpired() => Log.Debug("onBannerExpired");
 
     public void onInterstitialLoaded(bool isPrecache)
     {
-        if (isPrecache) Log.Info("Interstitial ad loaded: a precached one");
-        Log.Info("onInterstitialLoaded");
+        if (isPrecache) Log.Debug("Interstitial ad loaded: a precached one");
+        Log.Debug("onInterstitialLoaded");
     }
 
-    public void onInterstitialFailedToLoad() => Log.Info("onInterstitialFailedToLoad");
-    public void onInterstitialShowFailed() => Log.Info("onInterstitialShowFailed");
-    public void onInterstitialShown() => Log.Info("onInterstitialShown");
-    public void onInterstitialClosed() => Log.Info("onInterstitialClosed");
-    public void onInterstitialClicked() => Log.Info("onInterstitialClicked");
-    public void onInterstitialExpired() => Log.Info("onInterstitialExpired");
+    public void onInterstitialFailedToLoad() => Log.Debug("onInterstitialFailedToLoad");
+    public void onInterstitialShowFailed() => Log.Debug("onInterstitialShowFailed");
+    public void onInterstitialShown() => Log.Debug("onInterstitialShown");
+    public void onInterstitialClosed() => Log.Debug("onInterstitialClosed");
+    public void onInterstitialClicked() => Log.Debug("onInterstitialClicked");
+    public void onInterstitialExpired() => Log.Debug("onInterstitialExpired");
 
-    public void onRewardedVideoLoaded(bool isPrecache) => Log.Info("onRewardedVideoLoaded");
-    public void onRewardedVideoFailedToLoad() => Log.Info("onRewardedVideoFailedToLoad");
-    public void onRewardedVideoShowFailed() => Log.Info("onRewardedVideoShowFailed");
-    public void onRewardedVideoShown() => Log.Info("onRewardedVideoShown");
-    public void onRewardedVideoClosed(bool finished) => Log.Info(string.Format("onRewardedVideoClosed. Finished - {0}", finished));
+    public void onRewardedVideoLoaded(bool isPrecache) => Log.Debug("onRewardedVideoLoaded");
+    public void onRewardedVideoFailedToLoad() => Log.Debug("onRewardedVideoFailedToLoad");
+    public void onRewardedVideoShowFailed() => Log.Debug("onRewardedVideoShowFailed");
+    public void onRewardedVideoShown() => Log.Debug("onRewardedVideoShown");
+    public void onRewardedVideoClosed(bool finished) => Log.Debug(string.Format("onRewardedVideoClosed. Finished - {0}", finished));
     public void onRewardedVideoFinished(double amount, string name) =>
-        Log.Info("onRewardedVideoFinished. Reward: " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + name);
-    public void onRewardedVideoExpired() => Log.Info("onRewardedVideoExpired");
-    public void onRewardedVideoClicked() => Log.Info("onRewardedVideoClicked");
+        Log.Debug("onRewardedVideoFinished. Reward: " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + name);
+    public void onRewardedVideoExpired() => Log.Debug("onRewardedVideoExpired");
+    public void onRewardedVideoClicked() => Log.Debug("onRewardedVideoClicked");
 
-    public void onMrecLoaded(bool precache) => Log.Info(string.Format("onMrecLoaded. Precache - {0}", precache));
-    public void onMrecFailedToLoad() => Log.Info("onMrecFailedToLoad");
-    public void onMrecShown() => Log.Info("onMrecShown");
-    public void onMrecClicked() => Log.Info("onMrecClicked");
-    public void onMrecExpired() => Log.Info("onMrecExpired");
+    public void onMrecLoaded(bool precache) => Log.Debug(string.Format("onMrecLoaded. Precache - {0}", precache));
+    public void onMrecFailedToLoad() => Log.Debug("onMrecFailedToLoad");
+    public void onMrecShown() => Log.Debug("onMrecShown");
+    public void onMrecClicked() => Log.Debug("onMrecClicked");
+    public void onMrecExpired() => Log.Debug("onMrecExpired");
 }

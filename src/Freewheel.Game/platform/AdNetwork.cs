@@ -340,7 +340,7 @@ public static class AdNetwork
 
     static void Verbose(string line)
     {
-        if (State.LogLevel >= LogVerbose) Log.Info("Ad network: " + line);
+        if (State.LogLevel >= LogVerbose) Log.Debug("Ad network: " + line);
     }
 
     static void Record(string call, params object[] args)

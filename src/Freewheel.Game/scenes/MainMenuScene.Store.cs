@@ -144,27 +144,32 @@ public static partial class MainMenuScene
         var rows = UiKit.Node("Rows", c).Place(TopLeft, new Vector2(640, SettingRowsHeight), new Vector2(20, -14));
         // Every row fits the card, however many settings the front end adds (the window adds its drawing quality).
         float rowHeight = MathF.Min(SettingRowHeight, SettingRowsHeight / (Runtime.Current.UserSettings.All.Count + 2));
+        // Controls keep a gap between rows however tight they get.
+        float h = MathF.Min(48f, rowHeight - 6f);
 
         int index = 0;
-        foreach (var setting in Runtime.Current.UserSettings.All) SettingLine(rows.Transform, setting, index++, rowHeight);
+        foreach (var setting in Runtime.Current.UserSettings.All) SettingLine(rows.Transform, setting, index++, rowHeight, h);
 
         // Sound: the shown button is the state; pressing it switches (true mutes).
         var soundRow = Row(rows.Transform, "Sound", "Sound", index++, rowHeight);
         var sound = new GameObject("Sound").AddComponent<Sound>();
-        sound.SoundOn = Button("SoundOn", soundRow, "ON", Left, new Vector2(300, 48), new Vector2(300, 0), Good, 24)
+        sound.SoundOn = Button("SoundOn", soundRow, "ON", Left, new Vector2(300, h), new Vector2(300, 0), Good, 24)
             .Bind(sound, nameof(Sound.AudioController), true).GameObject;
-        sound.SoundOff = Button("SoundOff", soundRow, "OFF", Left, new Vector2(300, 48), new Vector2(300, 0), Bad, 24)
+        sound.SoundOff = Button("SoundOff", soundRow, "OFF", Left, new Vector2(300, h), new Vector2(300, 0), Bad, 24)
             .Bind(sound, nameof(Sound.AudioController), false).GameObject;
 
         var controlRow = Row(rows.Transform, "ControlMode", "Steering", index++, rowHeight);
-        ui.tiltBtn = StateButton("Tilt", controlRow, "TILT", Left, new Vector2(145, 48), new Vector2(300, 0), ModePair)
+        ui.tiltBtn = StateButton("Tilt", controlRow, "TILT", Left, new Vector2(145, h), new Vector2(300, 0), ModePair)
             .Bind(ui, nameof(UI_Manager.Select_tilt)).GameObject;
-        ui.HandleBtn = StateButton("Handle", controlRow, "BUTTONS", Left, new Vector2(145, 48), new Vector2(455, 0), ModePair)
+        ui.HandleBtn = StateButton("Handle", controlRow, "BUTTONS", Left, new Vector2(145, h), new Vector2(455, 0), ModePair)
             .Bind(ui, nameof(UI_Manager.Select_Handle)).GameObject;
 
         var keys = Box("Keys", c, TopRight, new Vector2(450, 492), new Vector2(-14, -14), CardLight);
         Label("Title", keys.Transform, "KEYS", 26, Top, new Vector2(420, 40), new Vector2(0, -14), color: Accent, bold: true);
         KeyColumns(keys.Transform, Top, new Vector2(0, -70), 410, 19);
+        // Which release this is, for a bug report.
+        Label("Version", t, "Freewheel " + BuildInfo.Version, 16, BottomRight, new Vector2(300, 24), new Vector2(-78, 22),
+            TextAnchor.MiddleRight, Muted);
         return panel;
     }
 
@@ -176,7 +181,7 @@ public static partial class MainMenuScene
     }
 
     /// <summary>A row for one of the player's settings: arrows round its value, or one switch for a toggle.</summary>
-    static void SettingLine(Transform rows, Setting setting, int index, float height)
+    static void SettingLine(Transform rows, Setting setting, int index, float height, float h)
     {
         string name = new string(setting.Label.Where(char.IsLetterOrDigit).ToArray());
         var row = Row(rows, name, setting.Label, index, height);
@@ -184,13 +189,13 @@ public static partial class MainMenuScene
         view.Key = setting.Key;
         if (setting.Kind == SettingKind.Toggle)
         {
-            var b = Button("Switch", row, "", Left, new Vector2(300, 48), new Vector2(300, 0), Primary, 24).Bind(view, nameof(SettingRow.Next));
-            view.Value = Label("Value", b.Transform, setting.Display, 24, Centre, new Vector2(290, 44), Vector2.Zero, bold: true);
+            var b = Button("Switch", row, "", Left, new Vector2(300, h), new Vector2(300, 0), Primary, 24).Bind(view, nameof(SettingRow.Next));
+            view.Value = Label("Value", b.Transform, setting.Display, 24, Centre, new Vector2(290, h - 4), Vector2.Zero, bold: true);
             return;
         }
-        Button("Previous", row, "<", Left, new Vector2(48, 48), new Vector2(300, 0), Primary, 26).Bind(view, nameof(SettingRow.Previous));
-        var box = Box("ValueBox", row, Left, new Vector2(196, 48), new Vector2(352, 0), CardLight);
-        view.Value = Label("Value", box.Transform, setting.Display, 22, Centre, new Vector2(190, 44), Vector2.Zero, bold: true);
-        Button("Next", row, ">", Left, new Vector2(48, 48), new Vector2(552, 0), Primary, 26).Bind(view, nameof(SettingRow.Next));
+        Button("Previous", row, "<", Left, new Vector2(48, h), new Vector2(300, 0), Primary, 26).Bind(view, nameof(SettingRow.Previous));
+        var box = Box("ValueBox", row, Left, new Vector2(196, h), new Vector2(352, 0), CardLight);
+        view.Value = Label("Value", box.Transform, setting.Display, 22, Centre, new Vector2(190, h - 4), Vector2.Zero, bold: true);
+        Button("Next", row, ">", Left, new Vector2(48, h), new Vector2(552, 0), Primary, 26).Bind(view, nameof(SettingRow.Next));
     }
 }

@@ -15,7 +15,8 @@ public class MenuRunTests
         var scriptPath = Path.Combine(dir, "script.txt");
         File.WriteAllText(scriptPath, script);
         var report = Path.Combine(dir, "r.json");
-        var args = new List<string> { "--headless", "--data-dir", dir, "--report", report, "--script", scriptPath, "--strict" };
+        // The ad stand-in's lines read here are debug lines: --verbose writes them to the log.
+        var args = new List<string> { "--headless", "--data-dir", dir, "--report", report, "--script", scriptPath, "--strict", "--verbose" };
         args.AddRange(extra);
         int rc = Program.Main(args.ToArray());
         return (rc, JsonNode.Parse(File.ReadAllText(report))!.AsObject(), File.ReadAllText(Path.Combine(dir, "freewheel.log")));

@@ -23,7 +23,30 @@ public class LogTests
         Log.Info("<b><color=green> TimeUp </color></b>");
         Log.CloseFile();
         Assert.Equal("<b><color=green> TimeUp </color></b>", Log.Recent()[^1].Text);
-        Assert.Equal("[Info]  TimeUp ", File.ReadAllLines(path)[^1]);
+        Assert.EndsWith(" [Info]  TimeUp ", File.ReadAllLines(path)[^1]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void File_lines_carry_their_time_and_debug_lines_reach_the_file_only_when_verbose(bool verbose)
+    {
+        var rt = TestWorld.Start(_ => { });
+        rt.LogLines.Verbose = verbose;
+        var path = Path.Combine(Path.GetTempPath(), "freewheel-tests", Guid.NewGuid().ToString("N"), "freewheel.log");
+        Log.OpenFile(path);
+        Log.Info("before");
+        Log.Debug("onBannerShown");
+        Log.Warning("after");
+        Log.CloseFile();
+
+        var lines = File.ReadAllLines(path);
+        Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[(Info|Warning|Debug)\] ", l));
+        Assert.Equal(verbose ? new[] { "[Info] before", "[Debug] onBannerShown", "[Warning] after" } : new[] { "[Info] before", "[Warning] after" },
+            lines.Select(l => l[24..]));
+        // Kept in memory either way, for the report, the console and a crash report.
+        Assert.Contains(Log.Recent(), l => l.Level == LogLevel.Debug && l.Text == "onBannerShown");
+        Directory.Delete(Path.GetDirectoryName(path)!, true);
     }
 
     [Fact]
@@ -45,7 +68,7 @@ public class LogTests
         Assert.Equal(new[] { "freewheel.log", "freewheel.log.1" }, Directory.GetFiles(dir).Select(Path.GetFileName).Order());
         Assert.InRange(new FileInfo(path).Length, 1, 4096 + 64);
         Assert.InRange(new FileInfo(path + ".1").Length, 4096, 4096 + 64);
-        Assert.Equal("[Info] last line", File.ReadAllLines(path)[^1]);
+        Assert.EndsWith(" [Info] last line", File.ReadAllLines(path)[^1]);
         Directory.Delete(dir, true);
     }
 
