@@ -63,6 +63,7 @@ public static class WindowHost
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         GameIcon.SetOnWindow();
+        DeviceInput.AddMappingsFromEnvironment();
         FitToScreen(settings);
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
@@ -98,6 +99,7 @@ public static class WindowHost
         {
             Log.Info($"drawing quality chosen for {renderer ?? "an unknown renderer"}: {quality}");
             settings.Store(quality);
+            settings.Store(session.Runtime.Bindings);
             settings.Save(configDir);
         }
 
@@ -115,6 +117,7 @@ public static class WindowHost
         long freq = Stopwatch.Frequency;
         long last = Stopwatch.GetTimestamp(), previousStart = last;
         bool first = true;
+        double pointerStill = 0;
         var shownScene = session.Runtime.ActiveScene;
         double loadFrameMs = firstBuildMs, loadBuildMs = firstBuildMs;
         string? crashReport = null;
@@ -138,14 +141,13 @@ public static class WindowHost
                     last = start;
 
                     Shortcuts(front, settings, session);
+                    UpdatePointer(session, ref pointerStill, start / (double)freq);
                     TrackWindowSize(rows);
-                    session.Runtime.SetPaused(Raylib.IsWindowMinimized());
-                    session.Runtime.SetFocus(Raylib.IsWindowFocused());
 
                     Raylib.BeginDrawing();
                     RenderProfile.BeginFrame();
                     session.Frame(dt);
-                    bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
+                    bool shot = Pressed(session, ControlAction.Screenshot);
                     if (session.Done && o.ScreenshotPath != null && !Screenshot.Save(o.ScreenshotPath))
                         session.ScreenshotFailed($"the screenshot could not be written to {o.ScreenshotPath}");
                     if (shot) Screenshot.Save(Path.Combine(gameStart.Folders.Screenshots, $"freewheel-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
@@ -196,7 +198,11 @@ public static class WindowHost
                 settings.WindowHeight = Raylib.GetScreenHeight();
             }
             // A refused run may not own the folder (another copy does): it leaves the settings alone.
-            if (session.RefusedWith == null) settings.Save(configDir);
+            if (session.RefusedWith == null)
+            {
+                settings.Store(session.Runtime.Bindings);
+                settings.Save(configDir);
+            }
             session.Runtime.RenderBackend = null;
             front.Dispose();
             audio.Dispose();
@@ -241,13 +247,35 @@ public static class WindowHost
     static void Shortcuts(FrontEnd front, DesktopSettings settings, GameSession session)
     {
         // Through the settings row, so the settings panel shows the change and it is saved.
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (Pressed(session, ControlAction.FullScreen))
         {
             var row = session.Runtime.UserSettings.Find(SettingsService.Fullscreen);
             if (row != null) row.IsOn = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) front.ConsoleOpen = !front.ConsoleOpen;
     }
+
+    /// <summary>The player's key (or pad button) for a shell action went down this frame, as the devices read it.</summary>
+    static bool Pressed(GameSession session, ControlAction action)
+    {
+        var b = session.Runtime.Bindings[action];
+        return Down(b.Key1) || Down(b.Key2) ||
+               (b.Pad is Freewheel.Engine.GamepadButton p && DeviceInput.IsPadButtonPressed(p));
+    }
+
+    static bool Down(Key k) => k != Key.None && DeviceInput.RaylibKey(k) is KeyboardKey rk && Raylib.IsKeyPressed(rk);
+
+    // The pointer hides during a ride steered with keys and shows again on any move (or once the ride is over).
+    static void UpdatePointer(GameSession session, ref double stillSince, double now)
+    {
+        bool moved = Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero;
+        if (moved) stillSince = now;
+        bool hide = session.Runtime.PointerHiddenWanted && now - stillSince > PointerIdleSeconds;
+        if (hide && !Raylib.IsCursorHidden()) Raylib.HideCursor();
+        else if (!hide && Raylib.IsCursorHidden()) Raylib.ShowCursor();
+    }
+
+    const double PointerIdleSeconds = 1.0;
 
     /// <summary>Acts on a changed row of the player's settings, then saves them.</summary>
     static void Apply(Setting row, DesktopSettings settings, FrontEnd front, GameSession session, IReadOnlyList<Antialiasing> offered,
@@ -301,6 +329,7 @@ public static class WindowHost
                 pace.FrameCap = settings.FrameCap;
                 break;
         }
+        settings.Store(session.Runtime.Bindings);
         settings.Save(configDir);
     }
 

@@ -36,7 +36,7 @@ public static class CommandLine
                 case "--data-dir": o.DataDir = PathValue(); break;
                 case "--scene": o.Scene = Value(); break;
                 case "--mode": o.Mode = Value(); break;
-                case "--level": o.Level = Int(a, Value(), 1, int.MaxValue); break;
+                case "--level": o.Level = Int(a, Value(), 1, Freewheel.Game.Menu.LevelListView.LevelCount); break;
                 case "--headless": o.Headless = true; break;
                 case "--dt": o.Dt = Float(a, Value(), 1e-4f, 1f); break;
                 case "--seconds": o.Seconds = Float(a, Value(), 0f, 1e7f); break;
@@ -85,15 +85,42 @@ public static class CommandLine
             throw new UsageException("--replay plays the level it was ridden on: leave out --scene, --level, --mode and --daily");
         if (o.Daily && (o.Scene != null || o.Level != null || o.Mode != null))
             throw new UsageException("--daily rides the day's own endless variant: leave out --scene, --level and --mode");
+        if ((o.Daily || o.ReplayPath != null) && o.Seed != null)
+            throw new UsageException("--daily and --replay take their own seed: leave out --seed");
+        if (o.Daily) o.Scene = Freewheel.Game.Ghost.DailyRun.SceneOf(o.Date ??= DateOnly.FromDateTime(DateTime.Now));
+        if (o.Daily) o.Seed = Freewheel.Game.Ghost.DailyRun.SeedOf(o.Date!.Value);
+        if (o.ReplayPath != null) ReadReplay(o);
         if (o.Headless && o.ScreenshotPath != null)
             throw new UsageException("--screenshot needs a window: a headless run draws nothing (leave out --headless)");
         return o;
     }
 
+    /// <summary>
+    /// The ride --replay names, read with the command line: the run then plays that level (its scene, mode and level
+    /// set as the menu would) with the ride's own seed, so the course moves as it did. A file that is not a ride is a
+    /// bad argument.
+    /// </summary>
+    static void ReadReplay(LaunchOptions o)
+    {
+        Freewheel.Game.Ghost.RideRecording ride;
+        try { ride = Freewheel.Game.Ghost.ReplayRequest.Read(o.ReplayPath!); }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"cannot replay {o.ReplayPath}: {e.Message}");
+        }
+        if (ride.Level < 1 || ride.Level > Freewheel.Game.Level.GameManager.LastLevel)
+            throw new UsageException($"cannot replay {o.ReplayPath}: it names level {ride.Level}");
+        o.Replay = ride;
+        o.Mode = "Levels";
+        o.Level = ride.Level;
+        o.Scene = Freewheel.Game.Scenes.LevelSceneBuilder.SceneName(Freewheel.Game.Scenes.LevelSceneBuilder.SceneNumberOfLevel(ride.Level));
+        o.Seed = ride.Seed;
+    }
+
     static int Int(string opt, string v, int min, int max)
     {
         if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
-            throw new UsageException($"{opt} wants a whole number{(min > int.MinValue ? $" from {min}" : "")}, not '{v}'");
+            throw new UsageException($"{opt} wants a whole number{(min > int.MinValue ? $" from {min}" : "")}{(max < int.MaxValue ? $" to {max}" : "")}, not '{v}'");
         return n;
     }
 

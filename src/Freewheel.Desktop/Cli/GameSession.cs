@@ -83,6 +83,9 @@ public sealed class GameSession
 
     static GameSession CreateWith(LaunchOptions o, IInputBackend? devices, Action<Runtime>? beforeFirstScene, GameStart start, ScriptInput? script)
     {
+        // Each launch draws new traffic and hurdles unless a seed is asked for (the start took one from the clock
+        // then); the log and the report keep the seed so that any run can be replayed.
+        int seed = o.Seed ??= SeedFromClock();
         string dataDir = start.Folders.Data;
         string? contentDir = o.ContentDir != null ? Path.GetFullPath(o.ContentDir) : null;
 
@@ -99,7 +102,7 @@ public sealed class GameSession
                     "Your progress is safe: only one copy at a time may save it.") },
                 DataDir = dataDir,
                 PrefsFileSystem = DiscardingPrefsFileSystem.Instance,
-                Seed = o.Seed,
+                Seed = seed,
                 ClassStateAssemblies = { GameSetup.Assembly },
                 Headless = o.Headless,
                 Log = start.Log,
@@ -112,15 +115,7 @@ public sealed class GameSession
         var folderLock = start.TakeLock();
         try
         {
-            var replay = ReadReplay(o);
-            if (o.Daily)
-            {
-                // The day's seed, so that everyone riding that day meets the same traffic.
-                var day = o.Date ?? DateOnly.FromDateTime(DateTime.Now);
-                o.Scene = Freewheel.Game.Ghost.DailyRun.SceneOf(day);
-                o.Seed = Freewheel.Game.Ghost.DailyRun.SeedOf(day);
-            }
-            var options = GameSetup.CreateOptions(dataDir, o.Seed, null, contentDir);
+            var options = GameSetup.CreateOptions(dataDir, seed, null, contentDir);
             options.Log = start.Log;
             options.Headless = o.Headless;
             // The disk is never waited for in a frame; scene loads, pause and quit still save before going on.
@@ -137,6 +132,7 @@ public sealed class GameSession
             }
             var rt = new Runtime(options);
             GameLayers.Declare();
+            Log.Info($"seed: {seed}");
             GameSetup.AddSettings(rt.UserSettings);
             // The engine's default output records every call for tests to read back; over hours of headless play that
             // record would grow without end. A window puts its sound device (or silence) in place of this.
@@ -171,14 +167,30 @@ public sealed class GameSession
             if (o.Level != null) Freewheel.Game.Level.GameKeys.Level = o.Level.Value;
             var autopilot = o.Autoplay ? GameSetup.CreateAutopilot() : null;
             if (o.Autoplay && autopilot == null) Log.Warning("The autopilot is not available in this build; riding without it");
-            var random = o.RandomPlayEvents is int events ? new RandomPlay(rt, o.Seed, events) : null;
+            var random = o.RandomPlayEvents is int events ? new RandomPlay(rt, seed, events) : null;
+            // The bindings live in settings.json beside the window's settings, headless runs included, so a
+            // remapped key holds after a restart; each change is written at once.
+            string configDir = start.Folders.Config;
+            DesktopSettings.Load(configDir).ApplyControls(rt.Bindings);
+            rt.Bindings.Changed += () =>
+            {
+                try { Directory.CreateDirectory(configDir); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"settings: could not make {configDir} for the controls: {e.Message}");
+                    return;
+                }
+                var stored = DesktopSettings.Load(configDir);
+                stored.Store(rt.Bindings);
+                stored.Save(configDir);
+            };
             var session = new GameSession(o, rt, dataDir, script, autopilot, folderLock, random);
             rt.InputBackend = new CompositeInput(devices, script, random, autopilot);
             session.ListenForSignals();
             beforeFirstScene?.Invoke(rt);
             if (o.Date != null || o.Daily) Freewheel.Game.Ghost.DailyRun.Get().dateOverride = o.Date;
             if (o.Daily) Freewheel.Game.Ghost.DailyRun.Begin(o.Date ?? DateOnly.FromDateTime(DateTime.Now));
-            if (replay != null) Freewheel.Game.Ghost.ReplayRequest.Start(replay);
+            if (o.Replay != null) Freewheel.Game.Ghost.ReplayRequest.Start(o.Replay);
             rt.LoadSceneNow(startIndex);
             return session;
         }
@@ -189,27 +201,11 @@ public sealed class GameSession
         }
     }
 
-    /// <summary>
-    /// The ride --replay names, read before the run starts: the run then plays that level (its scene, mode and level
-    /// set as the menu would) with the ride's seed. A file that is not a ride is a bad argument.
-    /// </summary>
-    static Freewheel.Game.Ghost.RideRecording? ReadReplay(LaunchOptions o)
+    /// <summary>A seed that differs from launch to launch, from the clock's ticks.</summary>
+    public static int SeedFromClock()
     {
-        if (o.ReplayPath == null) return null;
-        Freewheel.Game.Ghost.RideRecording ride;
-        try { ride = Freewheel.Game.Ghost.ReplayRequest.Read(o.ReplayPath); }
-        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException or UnauthorizedAccessException)
-        {
-            throw new UsageException($"cannot replay {o.ReplayPath}: {e.Message}");
-        }
-        if (ride.Level < 1 || ride.Level > Freewheel.Game.Level.GameManager.LastLevel)
-            throw new UsageException($"cannot replay {o.ReplayPath}: it names level {ride.Level}");
-        o.Mode = "Levels";
-        o.Level = ride.Level;
-        o.Scene = Freewheel.Game.Scenes.LevelSceneBuilder.SceneName(Freewheel.Game.Scenes.LevelSceneBuilder.SceneNumberOfLevel(ride.Level));
-        // The ride's own draws (moving cars, hurdles), so the course moves as it did.
-        o.Seed = ride.Seed;
-        return ride;
+        long t = DateTime.UtcNow.Ticks ^ Environment.TickCount64 ^ ((long)Environment.ProcessId << 32);
+        return (int)(t ^ (t >> 32)) & int.MaxValue;
     }
 
     static GameSession Refused(LaunchOptions o, IInputBackend? devices, Runtime rt, string dataDir, int exitCode, DataFolderLock? folderLock)
@@ -292,6 +288,12 @@ public sealed class GameSession
             if (Options.Strict && Runtime.Exceptions.Count > 0)
             {
                 Console.Error.WriteLine($"error: {Runtime.Exceptions.Count} exception(s) in behaviours (--strict)");
+                code = ExitCodes.Failed;
+            }
+            // A scripted click that a pointer could not have made did not happen: a script that relied on it failed.
+            if (Options.Strict && Runtime.Events.CoveredClicks > 0)
+            {
+                Console.Error.WriteLine($"error: {Runtime.Events.CoveredClicks} scripted click(s) refused: something covers the element (see the log) (--strict)");
                 code = ExitCodes.Failed;
             }
             if (RandomPlay is { Stuck.Count: > 0 } rp)

@@ -35,6 +35,8 @@ public sealed class GameStart : IDisposable
     /// <summary>Resolves and makes the folders, takes the lock and opens the log. A data folder that cannot be made is a <see cref="UsageException"/>.</summary>
     public static GameStart Begin(LaunchOptions o)
     {
+        // Without --seed the run's seed comes from the clock, taken now so the start line names it.
+        o.Seed ??= GameSession.SeedFromClock();
         GameFolders folders;
         try
         {

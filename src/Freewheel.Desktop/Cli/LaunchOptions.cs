@@ -18,7 +18,8 @@ public sealed class LaunchOptions
     public string? ReportPath;
     public List<string> Watch = new();
     public string? ScreenshotPath;
-    public int Seed = 1;
+    /// <summary>The seed of every random draw; without --seed one is taken from the clock (and logged).</summary>
+    public int? Seed;
     public AdsAnswer Ads = AdsAnswer.Off;
     public bool Strict;
     /// <summary>Folder of the game's content files (levels.json); the shipped one when not given.</summary>
@@ -28,6 +29,8 @@ public sealed class LaunchOptions
     public bool Help;
     /// <summary>A kept ride to play back (<c>ghosts/level-N.ghost</c> and the like).</summary>
     public string? ReplayPath;
+    /// <summary>The ride <see cref="ReplayPath"/> holds, read with the command line.</summary>
+    public Freewheel.Game.Ghost.RideRecording? Replay;
     /// <summary>Start the daily ride of <see cref="Date"/> (today when not given).</summary>
     public bool Daily;
     /// <summary>The day the daily ride and its history take as today.</summary>

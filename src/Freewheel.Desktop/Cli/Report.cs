@@ -24,6 +24,7 @@ public static class Report
         foreach (var l in Log.Recent(200)) log.Add(l.Plain);
         var report = new JsonObject
         {
+            ["seed"] = rt.Options.Seed,
             ["scene"] = new JsonObject { ["name"] = rt.ActiveScene.Name, ["buildIndex"] = rt.ActiveScene.BuildIndex },
             ["frames"] = Time.FrameCount,
             ["time"] = Round(Time.ElapsedPrecise),
@@ -33,6 +34,7 @@ public static class Report
             ["watch"] = watch,
             ["exceptions"] = exceptions,
             ["log"] = log,
+            ["focus"] = rt.Events.Navigation.Focused?.Transform.Path,
         };
         if (frameTimes?.ToJson() is JsonObject ft) report["frameTimeMs"] = ft;
         return report;
@@ -85,7 +87,9 @@ public static class Report
         return null;
     }
 
-    const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.IgnoreCase;
+    // Class-wide members too (a hit count kept for the whole ride, a field turned into a forwarding property).
+    const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic |
+        BindingFlags.IgnoreCase;
 
     static bool TryMember(object obj, string name, out object? value)
     {

@@ -7,7 +7,8 @@ namespace Freewheel.Desktop.Cli;
 
 /// <summary>
 /// Timed input from a file, one JSON object a line: a key tap or hold, an axis value for a while, a UI click by
-/// path, or a message by method name to a named object. Times are real seconds since start. A line that cannot be read fails the whole script, naming the line.
+/// path, a message by method name to a named object, a pad button or stick axis, or the window losing or regaining
+/// the focus. Times are real seconds since start. A line that cannot be read fails the whole script, naming the line.
 /// </summary>
 public sealed class ScriptInput : IInputBackend
 {
@@ -16,9 +17,16 @@ public sealed class ScriptInput : IInputBackend
     public sealed record AxisEntry(double T, string Axis, float Value, double For) : Entry(T);
     public sealed record ClickEntry(double T, string Path) : Entry(T);
     public sealed record SendEntry(double T, string Object, string Method, object? Arg) : Entry(T);
+    public sealed record PadEntry(double T, GamepadButton Button, double For) : Entry(T);
+    public sealed record PadAxisEntry(double T, string Axis, float Value, double For) : Entry(T);
+    public sealed record FocusEntry(double T, bool Focused) : Entry(T);
+
+    /// <summary>The stick and trigger axes a script can hold (LeftY and RightY: −1 is up, as a pad reports it).</summary>
+    public static readonly string[] PadAxes = { "LeftX", "LeftY", "RightX", "RightY", "LeftTrigger", "RightTrigger" };
 
     readonly List<Entry> _entries;
     readonly bool[] _clicked;
+    bool? _focused;
 
     public ScriptInput(List<Entry> entries)
     {
@@ -110,7 +118,35 @@ public sealed class ScriptInput : IInputBackend
             }
             return new SendEntry(t, obj, mEl.GetString()!, arg);
         }
-        throw new FormatException("a line needs \"key\", \"axis\", \"click\" or \"send\"");
+        if (root.TryGetProperty("pad", out var padEl))
+        {
+            var name = padEl.ValueKind == JsonValueKind.String ? padEl.GetString() ?? "" : "";
+            if (!ControlBindings.TryParsePad(name, out var button))
+                throw new FormatException($"unknown pad button '{name}' (South, East, West, North, Start, Back, Up, Down, Left, Right, LeftTrigger, RightTrigger)");
+            return new PadEntry(t, button, dur);
+        }
+        if (root.TryGetProperty("padAxis", out var paEl))
+        {
+            var name = paEl.ValueKind == JsonValueKind.String ? paEl.GetString() ?? "" : "";
+            int i = Array.FindIndex(PadAxes, a => string.Equals(a, name, StringComparison.OrdinalIgnoreCase));
+            if (i < 0) throw new FormatException($"unknown pad axis '{name}' ({string.Join(", ", PadAxes)})");
+            if (!root.TryGetProperty("value", out var v) || v.ValueKind != JsonValueKind.Number)
+                throw new FormatException("a padAxis line needs a numeric \"value\"");
+            float val = v.GetSingle();
+            if (val < -1 || val > 1) throw new FormatException("axis values run from -1 to 1");
+            return new PadAxisEntry(t, PadAxes[i], val, dur);
+        }
+        if (root.TryGetProperty("focus", out var fEl))
+        {
+            var what = fEl.ValueKind == JsonValueKind.String ? fEl.GetString() : null;
+            return what switch
+            {
+                "lost" => new FocusEntry(t, false),
+                "gained" => new FocusEntry(t, true),
+                _ => throw new FormatException("\"focus\" is \"lost\" or \"gained\""),
+            };
+        }
+        throw new FormatException("a line needs \"key\", \"axis\", \"click\", \"send\", \"pad\", \"padAxis\" or \"focus\"");
     }
 
     public static Key ParseKey(string name)
@@ -157,7 +193,45 @@ public sealed class ScriptInput : IInputBackend
                 case SendEntry se:
                     if (!_clicked[i]) { state.PendingMessages.Add(new PendingMessage(se.Object, se.Method, se.Arg)); _clicked[i] = true; }
                     break;
+                case PadEntry pe:
+                    if (pe.For > 0 ? now < pe.T + pe.For - 1e-9 : !_clicked[i])
+                    {
+                        state.SetGamepadButton(pe.Button, true);
+                        _clicked[i] = true;
+                    }
+                    break;
+                case PadAxisEntry pa:
+                    if (pa.For > 0 ? now < pa.T + pa.For - 1e-9 : !_clicked[i])
+                    {
+                        SetPadAxis(state, pa.Axis, pa.Value);
+                        _clicked[i] = true;
+                    }
+                    break;
+                case FocusEntry fe:
+                    _focused = fe.Focused;
+                    break;
             }
+        }
+        // The window's focus as the script last said it, over what the devices report.
+        if (_focused is bool focused) state.WindowFocused = focused;
+    }
+
+    static void SetPadAxis(InputState state, string axis, float value)
+    {
+        switch (axis)
+        {
+            case "LeftX": state.LeftStick = state.LeftStick with { X = value }; break;
+            case "LeftY": state.LeftStick = state.LeftStick with { Y = -value }; break;
+            case "RightX": state.RightStick = state.RightStick with { X = value }; break;
+            case "RightY": state.RightStick = state.RightStick with { Y = -value }; break;
+            case "LeftTrigger":
+                state.LeftTrigger = Math.Max(0f, value);
+                if (value >= 0.6f) state.SetGamepadButton(GamepadButton.LeftTrigger, true);
+                break;
+            case "RightTrigger":
+                state.RightTrigger = Math.Max(0f, value);
+                if (value >= 0.6f) state.SetGamepadButton(GamepadButton.RightTrigger, true);
+                break;
         }
     }
 }

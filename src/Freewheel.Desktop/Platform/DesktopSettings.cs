@@ -28,6 +28,24 @@ public sealed class DesktopSettings
     public string? Shadows { get; set; }
     /// <summary>0.5 to 1: the share of the window's size the 3D view is drawn at.</summary>
     public float? RenderScale { get; set; }
+    /// <summary>The player's bindings: action → [key, key, pad button] (names; "" for none). Null: the defaults.</summary>
+    public Dictionary<string, string[]>? Controls { get; set; }
+    /// <summary>Whether a ride shows the stunt keys' legend. Null: shown.</summary>
+    public bool? ShowStuntLegend { get; set; }
+
+    /// <summary>Takes the run's bindings for the next save.</summary>
+    public void Store(Freewheel.Engine.ControlBindings bindings)
+    {
+        Controls = bindings.ToStored();
+        ShowStuntLegend = bindings.ShowLegend;
+    }
+
+    /// <summary>Puts the stored bindings into the run's; what cannot be used is logged and left at its default.</summary>
+    public void ApplyControls(Freewheel.Engine.ControlBindings bindings)
+    {
+        foreach (var problem in bindings.Load(Controls, ShowStuntLegend))
+            Freewheel.Engine.Log.Warning($"settings: controls: {problem}; using the default");
+    }
 
     /// <summary>The stored quality, or null when none was stored yet (or it cannot be read): the first start chooses then.</summary>
     public Rendering.RenderQuality? StoredQuality()

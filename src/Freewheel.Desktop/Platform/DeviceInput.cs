@@ -74,13 +74,54 @@ internal sealed class DeviceInput : IInputBackend
             if (stick.Length() < StickDeadZone) stick = Vector2.Zero;
             foreach (var (b, rl) in Buttons) s.SetGamepadButton(b, Raylib.IsGamepadButtonDown(0, rl));
             s.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            // Triggers rest at -1 and read +1 pressed home; as buttons, well past half-way.
+            s.LeftTrigger = TriggerValue(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
+            s.RightTrigger = TriggerValue(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
+            s.SetGamepadButton(GamepadButton.LeftTrigger, s.LeftTrigger >= 0.6f || Raylib.IsGamepadButtonDown(0, RButton.LeftTrigger2));
+            s.SetGamepadButton(GamepadButton.RightTrigger, s.RightTrigger >= 0.6f || Raylib.IsGamepadButtonDown(0, RButton.RightTrigger2));
         }
         s.LeftStick = stick;
+        s.WindowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
 
         // Tilt: the stick when it is moved, else the pointer's place across the window (−1 left edge … +1 right edge).
         float tilt = stick.X != 0 ? stick.X : TiltFromPointer(pointer.X, w);
         var acc = s.Acceleration;
         s.Acceleration = new Vector3(tilt, acc.Y, acc.Z);
+    }
+
+    /// <summary>The raylib key for one of ours, or null.</summary>
+    public static KeyboardKey? RaylibKey(Key k)
+    {
+        foreach (var (key, rl) in Keys) if (key == k) return rl;
+        return null;
+    }
+
+    /// <summary>A pad button went down this frame (the first pad).</summary>
+    public static bool IsPadButtonPressed(GamepadButton b)
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return false;
+        foreach (var (engine, rl) in Buttons) if (engine == b) return Raylib.IsGamepadButtonPressed(0, rl);
+        return b switch
+        {
+            GamepadButton.LeftTrigger => Raylib.IsGamepadButtonPressed(0, RButton.LeftTrigger2),
+            GamepadButton.RightTrigger => Raylib.IsGamepadButtonPressed(0, RButton.RightTrigger2),
+            _ => false,
+        };
+    }
+
+    static float TriggerValue(float axis) => Math.Clamp((axis + 1f) * 0.5f, 0f, 1f);
+
+    /// <summary>
+    /// Adds the pad mappings in <c>SDL_GAMECONTROLLERCONFIG</c> (one mapping a line, in the usual controller-database
+    /// form), so a pad the built-in list does not know still has its buttons in place. False when there were none.
+    /// </summary>
+    public static bool AddMappingsFromEnvironment()
+    {
+        var text = Environment.GetEnvironmentVariable("SDL_GAMECONTROLLERCONFIG");
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        int added = Raylib.SetGamepadMappings(text);
+        Log.Info($"pad mappings from SDL_GAMECONTROLLERCONFIG: {(added > 0 ? added + " added" : "none could be read")}");
+        return added > 0;
     }
 
     /// <summary>−1 at the left edge, 0 at the centre, +1 at the right edge.</summary>

@@ -31,8 +31,35 @@ internal sealed class UiPainter
         _screenH = screenH;
         _scale = UiScreen.Scale;
         Collect();
+        _focused = Runtime.Current.Events.Navigation.Focused;
         foreach (var c in _canvases) DrawTree(c.Transform);
         _fonts.EndOutline();
+    }
+
+    GameObject? _focused;
+
+    /// <summary>Readable on any button colour: a dark band under a bright one, a few pixels outside the element.</summary>
+    static readonly RColor RingOuter = new(20, 24, 32, 230), RingInner = new(255, 214, 64, 255);
+
+    void DrawFocusRing(RectTransform rt)
+    {
+        _fonts.EndOutline();
+        var r = ScreenRect(rt);
+        float pad = 5f * _scale, width = MathF.Max(3f, 4f * _scale);
+        var outer = new Rectangle(r.X - pad - width, r.Y - pad - width, r.Width + 2 * (pad + width), r.Height + 2 * (pad + width));
+        var inner = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        var img = rt.GameObject.GetComponent<Image>();
+        bool round = img?.Sprite?.Shape is SpriteShape.Circle or SpriteShape.Ring;
+        if (round)
+        {
+            var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+            float rad = MathF.Max(r.Width, r.Height) / 2 + pad;
+            Raylib.DrawRing(c, rad, rad + width * 2, 0, 360, 48, RingOuter);
+            Raylib.DrawRing(c, rad, rad + width, 0, 360, 48, RingInner);
+            return;
+        }
+        Raylib.DrawRectangleRoundedLinesEx(outer, 0.3f, 8, width, RingOuter);
+        Raylib.DrawRectangleRoundedLinesEx(inner, 0.3f, 8, width, RingInner);
     }
 
     void Collect() => Canvas.CollectRoots(_canvases);
@@ -52,6 +79,7 @@ internal sealed class UiPainter
             }
         }
         for (int i = 0; i < t.ChildCount; i++) DrawTree(t.GetChild(i));
+        if (_focused != null && ReferenceEquals(t.GameObject, _focused) && t is RectTransform focusedRect) DrawFocusRing(focusedRect);
     }
 
     // Raylib rectangle (top-left origin, pixels) of an element.

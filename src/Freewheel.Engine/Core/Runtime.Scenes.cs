@@ -225,10 +225,12 @@ public sealed partial class Runtime
             if (b._live && b._calls.Pause) { try { b.OnApplicationPause(paused); } catch (Exception ex) { ReportException(b, "OnApplicationPause", ex); } }
     }
 
+    /// <summary>The window gained or lost the keyboard focus (minimised counts as lost); the preferences are saved on a loss.</summary>
     public void SetFocus(bool focused)
     {
         if (HasFocus == focused) return;
         HasFocus = focused;
+        if (!focused) Prefs.Save();
         foreach (var b in _pauseListeners.ToArray())
             if (b._live && b._calls.Focus) { try { b.OnApplicationFocus(focused); } catch (Exception ex) { ReportException(b, "OnApplicationFocus", ex); } }
     }

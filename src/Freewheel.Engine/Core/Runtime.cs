@@ -60,7 +60,13 @@ public sealed partial class Runtime
     /// <summary>The player's settings (window, display, volume and what the game adds); the desktop applies and saves them.</summary>
     public Services.SettingsService UserSettings { get; } = Services.SettingsService.CreateDefault();
     public Services.IClipboard Clipboard { get; set; } = new Services.MemoryClipboard();
+    /// <summary>The local date and time of day, for what the game does once a day; tests set their own.</summary>
+    public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
     public InputState Input { get; } = new();
+    /// <summary>The player's keys and pad buttons for each action; the desktop loads and stores them.</summary>
+    public ControlBindings Bindings { get; } = new();
+    /// <summary>Whether the game wants the pointer hidden (a ride steered with keys); the desktop shows it again when it moves.</summary>
+    public bool PointerHiddenWanted { get; set; }
     public IInputBackend? InputBackend { get; set; }
     public IRenderBackend? RenderBackend { get; set; }
     public List<BehaviourException> Exceptions { get; } = new();
@@ -156,6 +162,7 @@ public sealed partial class Runtime
         Input.BeginFrame();
         InputBackend?.Fill(Input);
         Input.EndFill();
+        SetFocus(Input.WindowFocused);
         Events.Process(Input);
         DeliverPendingMessages();
 

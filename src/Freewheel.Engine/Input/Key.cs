@@ -14,8 +14,11 @@ public enum Key
     Count,
 }
 
+/// <summary>Pad buttons by place (South is the lower face button). <see cref="Select"/> is the pad's Back button; the
+/// triggers count as buttons once pressed past half-way.</summary>
 public enum GamepadButton
 {
     South, East, West, North, DpadLeft, DpadRight, DpadUp, DpadDown, Start, Select, LeftShoulder, RightShoulder,
+    LeftTrigger, RightTrigger,
     Count,
 }

@@ -39,6 +39,11 @@ public sealed class EventSystem
     bool _pressed;
     bool _everProcessed;
 
+    public EventSystem() => Navigation = new UiNavigation(this);
+
+    /// <summary>Keyboard and pad control of the UI: the focus, moved and pressed by keys.</summary>
+    public UiNavigation Navigation { get; }
+
     /// <summary>The last object clicked (pressed); settable by code. Reads as null once that object is destroyed.</summary>
     public GameObject? SelectedObject
     {
@@ -115,6 +120,7 @@ public sealed class EventSystem
             input.PendingClicks.Clear();
             foreach (var path in clicks) ClickPath(path);
         }
+        Navigation.Process(input);
     }
 
     void UpdateHover(GameObject? hit)
@@ -231,9 +237,11 @@ public sealed class EventSystem
         var saved = (p.Position, p.PressPosition, p.Delta, p.CurrentRaycastObject, p.PointerPress, p.RawPointerPress, p.PointerDrag, p.Dragging);
         var rt = go.RectTransform;
         var at = rt != null ? RectTransformUtility.LocalPointToScreenPoint(rt, rt.LocalRect.Center) : p.Position;
-        // As a real pointer: what is drawn over the element there (a panel, a fade) takes the press instead.
-        if (rt != null && RaycastUi(at) is { } top && top != go && !top.Transform.IsChildOf(go.Transform))
+        // As a real pointer: what is drawn over the element there (a panel, a fade, a cover among its own children
+        // with a handler of its own) takes the press instead. A child without one (a label, an icon) is part of it.
+        if (rt != null && RaycastUi(at) is { } top && top != go && !ReachesSameHandler(top, go))
         {
+            CoveredClicks++;
             Log.Warning($"UI click {path}: covered by {top.Transform.Path}");
             return false;
         }
@@ -258,6 +266,19 @@ public sealed class EventSystem
         (p.Position, p.PressPosition, p.Delta, p.CurrentRaycastObject, p.PointerPress, p.RawPointerPress, p.PointerDrag, p.Dragging) = saved;
         return clicked;
     }
+
+    /// <summary>Scripted clicks refused because something else takes the pointer at the element's centre.</summary>
+    public int CoveredClicks { get; private set; }
+
+    /// <summary>A press on <paramref name="top"/> goes where a press on <paramref name="target"/> would.</summary>
+    static bool ReachesSameHandler(GameObject top, GameObject target)
+    {
+        if (!top.Transform.IsChildOf(target.Transform)) return false;
+        var handler = PressHandler(target);
+        return handler != null && ReferenceEquals(PressHandler(top), handler);
+    }
+
+    static GameObject? PressHandler(GameObject o) => FindHandler<IPointerDownHandler>(o) ?? FindHandler<IPointerClickHandler>(o);
 
     // ---- dispatch ----------------------------------------------------------------------------------------------
 

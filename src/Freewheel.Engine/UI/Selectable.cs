@@ -12,6 +12,12 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     public ColorBlock Colors = ColorBlock.Default;
     /// <summary>The graphic tinted by the visual state; when unset, the graphic on the same object.</summary>
     public Graphic? TargetGraphic;
+    /// <summary>Whether keys and pads can move the focus here (the play display's own buttons are not).</summary>
+    public bool Navigable = true;
+    /// <summary>The focus opens on the highest of a screen's elements (ties: the topmost, then the leftmost).</summary>
+    public int FocusPriority;
+    /// <summary>What the back key presses on this element's screen (a Back, Close, Resume or No thanks).</summary>
+    public bool IsBackAction;
 
     [NonSerialized] bool _hovered, _pressed;
 

@@ -330,6 +330,27 @@ public partial class bicycle_code : Behaviour
 
     public void OnRelease() => is_speed = false;
 
+    /// <summary>
+    /// Back on its wheels after a fall: upright, still, with the drive and drag of a bicycle that is riding. A crash
+    /// found while it lay tipped would otherwise keep the drive off for good.
+    /// </summary>
+    public void Recover()
+    {
+        crashed = false;
+        Transform.Rotation = Quaternion.Identity;
+        var rb = characterBody.IsAlive() ? characterBody : GetComponent<Rigidbody>();
+        if (rb != null)
+        {
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+            if (EngineObject.Alive(CoM))
+            {
+                CoM!.LocalPosition = new Vector3(0, normalCoM, 0);
+                rb.CenterOfMass = CoM.LocalPosition;
+            }
+        }
+    }
+
     public void resetCyclePosition()
     {
         speed = 0;

@@ -34,13 +34,14 @@ public class keyboardControls : Behaviour
     /// <summary>One frame's copy; the mass shifts step per frame, not per second.</summary>
     public static void Copy(controlHub hub)
     {
-        if (!CrossInput.GetKey(Key.Digit2))
+        bool wheelie = Input.GetAction(ControlAction.Wheelie);
+        if (!wheelie)
         {
             hub.Vertical = CrossInput.GetAxis("Vertical") / ThrottleScale;
             if (CrossInput.GetAxis("Vertical") < 0) hub.Vertical *= ThrottleScale;
         }
         hub.Horizontal = CrossInput.GetAxis("Horizontal");
-        if (CrossInput.GetKey(Key.Digit2))
+        if (wheelie)
         {
             Log.Info("whelee");
             hub.Vertical = 1f;
@@ -57,7 +58,7 @@ public class keyboardControls : Behaviour
         if (!e && !q) hub.HorizontalMassShift = 0f;
 
         hub.rearBrakeOn = CrossInput.GetKey(Key.X);
-        hub.restartBike = CrossInput.GetKey(Key.R);
+        hub.restartBike = Input.GetAction(ControlAction.Restart);
         hub.fullRestartBike = CrossInput.GetKey(Key.RightShift);
         hub.reverse = CrossInput.GetKeyDown(Key.C);
     }

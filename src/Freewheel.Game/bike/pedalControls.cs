@@ -40,12 +40,16 @@ public class pedalControls : Behaviour
 
     protected internal override void OnUpdate()
     {
-        if (CrossInput.GetKeyDown(Key.Space)) StartSequence(StuntBunnyHope());
-        if (CrossInput.GetKeyDown(Key.N)) StartSequence(StuntBackFlip360());
-        if (CrossInput.GetKeyDown(Key.M)) StartSequence(StuntTurnLeft180());
-        if (CrossInput.GetKeyDown(Key.B)) StartSequence(StuntBunnyShiftRight());
-        if (CrossInput.GetKeyDown(Key.P)) StartSequence(StuntHoldForOneSecond());
-        if (CrossInput.GetKeyDown(Key.Digit2)) StuntManual();
+        // A paused ride starts nothing: the keys that work its panel are not stunts.
+        if (Time.TimeScale > 0f)
+        {
+            if (Input.GetActionDown(ControlAction.Hop)) StartSequence(StuntBunnyHope());
+            if (Input.GetActionDown(ControlAction.BackFlip)) StartSequence(StuntBackFlip360());
+            if (Input.GetActionDown(ControlAction.TurnAround)) StartSequence(StuntTurnLeft180());
+            if (Input.GetActionDown(ControlAction.ShiftRight)) StartSequence(StuntBunnyShiftRight());
+            if (Input.GetActionDown(ControlAction.Hold)) StartSequence(StuntHoldForOneSecond());
+            if (Input.GetActionDown(ControlAction.Wheelie)) StuntManual();
+        }
         if (EngineObject.Alive(linkToBike)) linkToBike!.bikeSpeed = 10f;
     }
 
@@ -114,10 +118,24 @@ public class pedalControls : Behaviour
     void RelativeForce(Vector3 f) => StuntBody?.AddRelativeForce(f);
     void RelativeTorque(Vector3 t) => StuntBody?.AddRelativeTorque(t);
 
+    /// <summary>
+    /// Upward speed (m/s) each stunt gives the bicycle, whatever its mass: the hop clears a 0.3 m hurdle, the hop
+    /// to the side goes a little higher, the flips and the turn leave the road enough for the rider's trick to be
+    /// seen in the air; none rises past 2.5 m, and each lands on its wheels.
+    /// </summary>
+    public const float HopLift = 3.6f, ShiftHopLift = 4.2f, TrickLift = 2.6f;
+
+    /// <summary>An upward push for one physics step that changes the body's upward speed by <paramref name="speed"/>.</summary>
+    void Lift(float speed)
+    {
+        var body = StuntBody;
+        body?.AddForce(Vector3.UnitY * (body.Mass * speed / Time.FixedDeltaTime));
+    }
+
     public IEnumerator StuntBunnyHope()
     {
         PlayStunt("bannyhope");
-        Force(Vector3.UnitY * 40000f);
+        Lift(HopLift);
         yield return new WaitSeconds(0.1f);
         Torque(CrankRight * -14000f);
         yield return new WaitSeconds(0.2f);
@@ -130,6 +148,7 @@ public class pedalControls : Behaviour
         stuntIsOn = true;
         inStunt = true;
         SetMarkerHeight(0);
+        Lift(TrickLift);
         Torque(CrankRight * -3500f);
         yield return new WaitSeconds(0.1f);
         inStunt = false;
@@ -142,6 +161,7 @@ public class pedalControls : Behaviour
         stuntIsOn = true;
         inStunt = true;
         SetMarkerHeight(0);
+        Lift(TrickLift);
         RelativeTorque(Vector3.UnitY * 10000f);
         yield return new WaitSeconds(0.1f);
         for (int i = 0; i < 4; i++)
@@ -158,7 +178,7 @@ public class pedalControls : Behaviour
     public IEnumerator StuntBunnyShiftRight()
     {
         PlayStunt("bannyhope");
-        Force(Vector3.UnitY * 450000f);
+        Lift(ShiftHopLift);
         yield return new WaitSeconds(0.1f);
         RelativeTorque(Vector3.UnitX * -40000f);
         yield return new WaitSeconds(0.1f);

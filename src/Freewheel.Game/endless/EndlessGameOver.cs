@@ -6,8 +6,8 @@ using Freewheel.Game.Level;
 namespace Freewheel.Game.Endless;
 
 /// <summary>
-/// The end of an endless run as the player sees it: the reason at once, then, one real second later (when the run's
-/// score has been stored), the game-over panel with the run's figures and the variant's true best, and the game paused.
+/// The end of an endless run as the player sees it: the reason at once (and the variant's best kept), then, one real
+/// second later, the game-over panel with the run's figures and the variant's true best, and the game paused.
 /// </summary>
 public class EndlessGameOver : Behaviour
 {
@@ -40,10 +40,6 @@ public class EndlessGameOver : Behaviour
         _subscribed = false;
     }
 
-    protected internal override void OnUpdate()
-    {
-        if (_shown && retry != null && panel != null && panel.ActiveInHierarchy && Input.GetKeyDown(Key.Enter)) retry.Click();
-    }
 
     void Died(PlayerHandler player)
     {
@@ -63,18 +59,21 @@ public class EndlessGameOver : Behaviour
             case PlayerHandler.ReasonTime: Play(timeUpSound); break;
             default: Play(crashSound); break;
         }
+        // The best is kept now: the panel waits a real second, which a scene load could cut short.
+        var handler = GamePlayHandler.Instance;
+        _variant = (handler != null ? handler.mode : GamePlayHandler.Mode.OneWay).ToString();
+        WasNewBest = GameKeys.RecordEndlessRun(_variant, player.score);
         StartSequence(Show(player));
     }
+
+    string _variant = "";
 
     IEnumerator Show(PlayerHandler player)
     {
         yield return new WaitRealSeconds(delay);
         if (_shown) yield break;
         _shown = true;
-        var handler = GamePlayHandler.Instance;
-        string variant = (handler != null ? handler.mode : GamePlayHandler.Mode.OneWay).ToString();
-        WasNewBest = GameKeys.RecordEndlessRun(variant, player.score);
-        int best = GameKeys.EndlessBest(variant);
+        int best = GameKeys.EndlessBest(_variant);
 
         Set(titleText, player.endReason.Length > 0 ? player.endReason : "GAME OVER");
         Set(scoreText, NumberTexts.Grouped((int)MathF.Truncate(player.score)));

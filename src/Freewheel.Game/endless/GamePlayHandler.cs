@@ -89,7 +89,22 @@ public class GamePlayHandler : Behaviour
     void TX_PlayerHandler_OnPlayerDied(PlayerHandler died)
     {
         if (!IsAlive()) return;
+        // Stored in the frame the run ends: the sequence below waits a real second, and a scene load in that second
+        // (Menu from a pause) would end it with the score unstored. No pause is taken from here on either.
+        StoreScore();
+        GameManager.Instance?.EndPlay();
         StartSequence(OnGameOver(1f));
+    }
+
+    bool _scoreStored;
+
+    void StoreScore()
+    {
+        if (_scoreStored) return;
+        var scoring = player != null ? player.GetComponent<PlayerHandler>() : null;
+        if (scoring == null) return;
+        GameKeys.StoreLastScore(mode.ToString(), scoring.score);
+        _scoreStored = true;
     }
 
     bool IsAlive() => EngineObject.Alive(this) && GameObject.IsAlive();
@@ -98,8 +113,7 @@ public class GamePlayHandler : Behaviour
     {
         // Real time: the game may already be paused behind the game-over panel.
         yield return new WaitRealSeconds(delayTime);
-        var scoring = player != null ? player.GetComponent<PlayerHandler>() : null;
-        if (scoring != null) GameKeys.StoreLastScore(mode.ToString(), scoring.score);
+        StoreScore();
         var ads = KoraAdManager.Instance;
         if (ads != null)
         {

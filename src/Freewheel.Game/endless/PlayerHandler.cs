@@ -75,6 +75,14 @@ public class PlayerHandler : Behaviour
     public static event Action<PlayerHandler>? OnPlayerDied;
 
     public bool GameOver => gameOver;
+    /// <summary>The speed (km/h) at which a ride counts as under way: the timed run's clock starts there.</summary>
+    public const float UnderWayKmh = 10f;
+    /// <summary>The timed run's clock has started.</summary>
+    public bool ClockStarted { get; private set; }
+    /// <summary>The bicycle has been free to ride at least once this run.</summary>
+    public bool RidingStarted { get; private set; }
+    /// <summary>Driven and free to move: pressed on, and not held still.</summary>
+    bool CanRide => carController != null && carController.is_speed && rigid != null && !rigid.IsKinematic;
     public float NearMissMultiplier => Math.Clamp(combo / 1.5f, 1f, 20f);
     /// <summary>Seconds before the bomb goes off, while the bicycle is too slow.</summary>
     public float BombCountdown => MathF.Max(0f, bombFuse - bombTimer);
@@ -127,7 +135,12 @@ public class PlayerHandler : Behaviour
         }
         else opposideDirectionCurrent = 0f;
 
-        if (variant == GamePlayHandler.Mode.TimeAttack)
+        // The clock of a timed run counts riding only: not the opening, the fade or a tutorial holding the bicycle,
+        // and it starts once the bicycle is under way, as a player sees the ride begin.
+        bool riding = CanRide;
+        if (riding) RidingStarted = true;
+        if (riding && kmh >= UnderWayKmh) ClockStarted = true;
+        if (variant == GamePlayHandler.Mode.TimeAttack && riding && ClockStarted)
         {
             timeLeft = MathF.Max(timeLeft - dt, 0f);
             if (timeLeft <= 0f) { EndRun(ReasonTime); return; }

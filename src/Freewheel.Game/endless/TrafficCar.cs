@@ -23,6 +23,8 @@ public class TrafficCar : Behaviour
     public float maximumSpeed = 10f;
     public float _maximumSpeed = 10f;
     public float desiredSpeed;
+    /// <summary>Top speed until the car is first moved ahead (0: none): the opening's cars are ones the rider catches.</summary>
+    public float openingSpeed;
     public float distance;
     Quaternion steeringAngle = Quaternion.Identity;
     public Transform?[] wheelModels = Array.Empty<Transform?>();
@@ -38,6 +40,8 @@ public class TrafficCar : Behaviour
     public const string TriggerName = "TriggerVolume";
     /// <summary>Lane-change steering: a fixed heading this many degrees off the road's direction.</summary>
     public const float LaneChangeYaw = 5f;
+    /// <summary>m/s of a car waiting for the rider to set off.</summary>
+    public const float WaitingCreep = 0.01f;
 
     public GamePlayHandler? GamePlayHandler
     {
@@ -86,6 +90,7 @@ public class TrafficCar : Behaviour
         if (rigid != null)
             rigid.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         _maximumSpeed = maximumSpeed;
+        if (openingSpeed > 0f) maximumSpeed = openingSpeed;
 
         var gm = GameManager.Instance;
         int layer = gm != null ? LayerOfMask(gm.trafficCarsLayer) : GameObject.Layer;
@@ -151,6 +156,15 @@ public class TrafficCar : Behaviour
     protected internal override void OnPhysicsStep()
     {
         float s = Time.DeltaTime;
+        // The traffic waits for the rider: cars that drove off during the opening would never be met. A waiting car
+        // creeps (a centimetre a second) rather than stands dead still: a body at rest is left alone by the broad
+        // phase, and setting off all at once then made it grow in the middle of the ride.
+        if (TX_TrafficPooling is { RiderWaiting: true })
+        {
+            desiredSpeed = 0f;
+            if (rigid != null && !rigid.IsKinematic) rigid.Velocity = Transform.Forward * WaitingCreep;
+            return;
+        }
         if (immobilized) desiredSpeed = Maths.Lerp(desiredSpeed, 0f, s);
         else
         {

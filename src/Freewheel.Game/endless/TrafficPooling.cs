@@ -35,6 +35,23 @@ public class TrafficPooling : Behaviour
 
     public bool AnimateNow => animateNow;
 
+    PlayerHandler? _rider;
+    bool _riderLooked;
+
+    /// <summary>The rider has not yet been free to ride (the opening, the first ride's tutorial).</summary>
+    public bool RiderWaiting
+    {
+        get
+        {
+            if (!_riderLooked && reference != null)
+            {
+                _riderLooked = true;
+                _rider = reference.GetComponentInParent<PlayerHandler>() ?? reference.GetComponentInChildren<PlayerHandler>();
+            }
+            return _rider != null && !_rider.RidingStarted;
+        }
+    }
+
     protected internal override void OnStart()
     {
         animateNow = true;

@@ -75,6 +75,8 @@ public class ReplayViewer : Behaviour
         paused = false;
         view = View.Chase;
         watching = true;
+        // The replay's keys are its own (arrows step and change speed, Space pauses): the menus' focus keys rest.
+        EventSystem.Current.Navigation.Suspended = true;
         if (camera.IsAlive()) camera!.GameObject.SetActive(true);
         GameManager.SetActive(bar, true);
         if (timeBar.IsAlive())
@@ -93,6 +95,7 @@ public class ReplayViewer : Behaviour
     {
         if (!watching) return;
         watching = false;
+        EventSystem.Current.Navigation.Suspended = false;
         if (bike.IsAlive())
         {
             bike!.Transform.SetPositionAndRotation(_bikePosition, _bikeRotation);

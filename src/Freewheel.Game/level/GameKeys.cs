@@ -34,6 +34,8 @@ public static class GameKeys
     public const string LevelBestTimePrefix = "LevelBestTime";
     public const string LevelStarsPrefix = "LevelStars";
     public const string EndlessBestPrefix = "EndlessBest";
+    /// <summary>The local date ("yyyy-MM-dd") the menu last opened with the cross-promotion card.</summary>
+    public const string CrossPromotionShownOn = "CrossPromotionShownOn";
 
     /// <summary>The values written with the per-item keys; only the key's presence is ever read.</summary>
     public const string CharacterUnlockedValue = "Unlocked";
@@ -240,6 +242,20 @@ public static class GameKeys
         }
         Prefs.SetInt(EndlessBestKey(variantName), run);
         Prefs.Save();
+        return true;
+    }
+
+    // ---- the cross-promotion card: at most once a day ----------------------------------------------------------------
+
+    /// <summary>
+    /// True when the menu may open with the cross-promotion card on <paramref name="today"/>: the first launch, then
+    /// the first menu of each later day. A true answer records the day.
+    /// </summary>
+    public static bool TakeCrossPromotionDay(DateTime today)
+    {
+        string day = today.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        if (Prefs.GetString(CrossPromotionShownOn) == day) return false;
+        Prefs.SetString(CrossPromotionShownOn, day);
         return true;
     }
 

@@ -1,4 +1,5 @@
 using Freewheel.Engine;
+using Freewheel.Game.Bike;
 
 namespace Freewheel.Game.Level;
 
@@ -192,6 +193,8 @@ public partial class GameManager
         else PlayerBike.Release();
         PlayerBike.SetFollowTarget(MainCam, player_);
         SetActive(RevivePanal, false);
+        // A respawn rides on: whatever fall led here is over, even one the crash test saw while the bicycle lay tipped.
+        if (bicycle_code.ins.IsAlive()) bicycle_code.ins!.Recover();
         if (CheckPoint.ins.IsAlive()) CheckPoint.ins!.SpwanPlayer();
         SetActive(gameplay, true);
         if (Refrence.Length > PanelCrash) SetActive(Refrence[PanelCrash], false);
@@ -199,4 +202,16 @@ public partial class GameManager
     }
 
     public void Revive() => SetActive(controllerPanal, false);
+
+    /// <summary>
+    /// The revive panel's REVIVE: the 3-2-1 countdown shows where the bicycle stands, then it rides on from the last
+    /// checkpoint, as after a first fall.
+    /// </summary>
+    public void ReviveRider()
+    {
+        SetActive(controllerPanal, true);
+        change1();
+        if (bicycle_code.ins.IsAlive()) bicycle_code.ins!.is_speed = true;
+        ResetPlayer();
+    }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Freewheel.Engine;
 using Freewheel.Game.Cameras;
+using Freewheel.Game.Platform;
 
 namespace Freewheel.Game.Level;
 
@@ -103,6 +104,9 @@ public partial class GameManager : Behaviour
     bool _playOver;
     public bool PlayOver => _playOver;
 
+    /// <summary>The run ended elsewhere (an endless run's game over): from now on a pause is refused, as past a finish.</summary>
+    public void EndPlay() => _playOver = true;
+
     // ---- start-up -----------------------------------------------------------------------------------------------
 
     /// <summary>The opening camera move, then the fade, before play begins.</summary>
@@ -119,6 +123,8 @@ public partial class GameManager : Behaviour
         bool tutorial = (buttons && !GameKeys.ButtonsTutorialShown) || (tilt && !GameKeys.TiltTutorialShown);
         return OpeningSeconds + FadeSeconds + (tutorial ? TutorialSeconds : 0f);
     }
+
+    public const string NoModeNotice = "No level was chosen: back to the menu";
 
     protected internal override void OnStart()
     {
@@ -171,6 +177,13 @@ public partial class GameManager : Behaviour
                 SetActive(slider_, false);
                 SetText(reviveText, "WATCH VIDEO AND ENJOY THE BICYCLE ROAD DRIVE");
                 SetActive(skiplevelBtn, false);
+                break;
+            case ModeKind.Neither when Levels.Length > 0:
+                // A course scene with no level mode (started straight from the command line) has no finish and no
+                // clock: it would ride on without end.
+                ScreenNotice.Show(NoModeNotice);
+                Log.Warning(NoModeNotice + $" (\"{GameKeys.Mode}\" is \"{GameKeys.ModeText}\")");
+                SceneManager.LoadScene(0);
                 break;
         }
 
@@ -243,25 +256,51 @@ public partial class GameManager : Behaviour
         // Nothing listens to the bar's changes; setting it quietly keeps the frame free of allocations.
         if (slider.IsAlive() && player.IsAlive()) slider!.SetValueWithoutNotify(player!.Transform.Position.Z);
         PauseKeys();
+        // Steered with keys, the pointer is only in the way during a ride; it shows on any panel.
+        Runtime.Current.PointerHiddenWanted = Riding && !Platform.CrossInput.TiltMode;
     }
 
+    protected internal override void OnDisable() => Runtime.Current.PointerHiddenWanted = false;
+
     /// <summary>
-    /// The desktop habit: Escape or P pauses a ride in progress, and Escape (or P) on the pause panel resumes it.
-    /// Only while riding (the play display up, no panel open), so a key never hides a result or an offer.
+    /// The desktop habit: the pause key (P, pad Start) pauses a ride in progress and resumes it from the pause panel;
+    /// the back key (Escape) pauses too, and on the pause panel presses Resume (the UI's back). Only while riding
+    /// (the play display up, no panel open), so a key never hides a result or an offer. The camera key switches the
+    /// view while riding.
     /// </summary>
     void PauseKeys()
     {
-        if (!Input.GetKeyDown(Key.Escape) && !Input.GetKeyDown(Key.P)) return;
+        if (Riding && Input.GetActionDown(ControlAction.CameraView))
+        {
+            if (CameraButtons.Length > 0 && CameraButtons[0].IsAlive() && CameraButtons[0]!.ActiveSelf) InnerView();
+            else OuterChange();
+        }
+        bool back = EventSystem.Current.Navigation.BackPressed;
+        if (!back && !Input.GetActionDown(ControlAction.Pause)) return;
         var pause = PanelPause < Refrence.Length ? Refrence[PanelPause] : null;
         if (pause.IsAlive() && pause!.ActiveSelf)
         {
             Buttons("Resume");
             return;
         }
-        if (!HUD.IsAlive() || !HUD!.ActiveInHierarchy || Time.TimeScale <= 0f) return;
-        foreach (var panel in Refrence) if (panel.IsAlive() && panel!.ActiveSelf) return;
-        if (RevivePanal.IsAlive() && RevivePanal!.ActiveSelf) return;
-        Buttons("Pause");
+        if (Riding) Buttons("Pause");
+    }
+
+    /// <summary>A ride in progress: the play display up, time running, no panel open.</summary>
+    bool Riding
+    {
+        get
+        {
+            if (!HUD.IsAlive() || !HUD!.ActiveInHierarchy || Time.TimeScale <= 0f || _playOver) return false;
+            foreach (var panel in Refrence) if (panel.IsAlive() && panel!.ActiveSelf) return false;
+            return !(RevivePanal.IsAlive() && RevivePanal!.ActiveSelf);
+        }
+    }
+
+    /// <summary>The window lost the focus (or was minimised): a ride in progress pauses, as the pause key would.</summary>
+    protected internal override void OnApplicationFocus(bool focused)
+    {
+        if (!focused && Riding) Buttons("Pause");
     }
 
     // ---- panels -------------------------------------------------------------------------------------------------
@@ -386,6 +425,21 @@ public partial class GameManager : Behaviour
         Time.TimeScale = 0f;
         // An end panel opens with its buttons live, whatever click locked them before.
         SetInteractable(Button, true);
+    }
+
+    /// <summary>What ended a ride, shown on the failed panel.</summary>
+    public const string ReasonTimeUp = "TIME UP: THE CLOCK RAN OUT",
+        ReasonChances = "OUT OF CHANCES: TOO MANY CARS HIT",
+        ReasonCrash = "CRASHED WITH NO HEALTH LEFT";
+
+    /// <summary>The failed panel's line naming the cause.</summary>
+    public Text? failReason;
+
+    /// <summary>The level failed for the reason given (one of the <c>Reason…</c> texts).</summary>
+    public void FailLevel(string reason)
+    {
+        SetText(failReason, reason);
+        GameFailed();
     }
 
     public void GameFailed()

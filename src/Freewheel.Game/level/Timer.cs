@@ -56,7 +56,7 @@ public class Timer : Behaviour
             ShowTime();
             if (x == 0)
             {
-                GameManager.Instance?.GameFailed();
+                GameManager.Instance?.FailLevel(GameManager.ReasonTimeUp);
                 Log.Info("<b><color=green> TimeUp </color></b>");
             }
         }

@@ -122,7 +122,7 @@ public class BikeCollisionStatus : Behaviour
         gm!.PanelEnable(4);
         yield return new WaitSeconds(1f);
         if (!EngineObject.Alive(gm)) yield break;
-        gm.GameFailed();
+        gm.FailLevel(GameManager.ReasonChances);
         Log.Info("LevelFailed");
     }
 

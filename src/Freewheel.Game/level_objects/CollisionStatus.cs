@@ -6,11 +6,13 @@ namespace Freewheel.Game.LevelObjects;
 
 /// <summary>
 /// Rewards a close pass: when a side probe meets the rider within <see cref="Range"/> while the bicycle is fast,
-/// it pops up "10 + " and adds 10 to the ride's score, at most once per half second.
+/// it pops up "+10" and adds 10 to the ride's score, at most once per half second.
 /// </summary>
 public class CollisionStatus : Behaviour
 {
     public const int Bonus = 10;
+    /// <summary>The pop-up of a close pass, read as the coins it adds.</summary>
+    public const string BonusText = "+10";
 
     public bicycle_code? Player;
     public Text? ScoreUpdate;
@@ -48,7 +50,7 @@ public class CollisionStatus : Behaviour
         {
             if (EngineObject.Alive(ScoreUpdate))
             {
-                ScoreUpdate!.Value = "10 + ";
+                ScoreUpdate!.Value = BonusText;
                 ScoreUpdate.GameObject.SetActive(true);
             }
             if (!isPlus)

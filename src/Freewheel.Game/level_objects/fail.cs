@@ -138,14 +138,14 @@ public class fail : Behaviour
         ishit = true;
         Time.TimeScale = 0f;
         var gm = GameManager.Instance;
-        if (EngineObject.Alive(gm)) gm!.GameFailed();
+        if (EngineObject.Alive(gm)) gm!.FailLevel(GameManager.ReasonCrash);
     }
 
     public void fail_()
     {
         if (!isonce) return;
         var gm = GameManager.Instance;
-        if (EngineObject.Alive(gm)) gm!.GameFailed();
+        if (EngineObject.Alive(gm)) gm!.FailLevel(GameManager.ReasonCrash);
         isonce = false;
     }
 

@@ -42,6 +42,16 @@ public class LevelListView : Behaviour
         GameManager.SetActive(PlayBar, false);
     }
 
+    protected internal override void OnEnable() => MarkNewest();
+
+    /// <summary>Keys open the list on the newest level that is open (the one a player most likely rides next).</summary>
+    void MarkNewest()
+    {
+        int newest = Math.Clamp(GameKeys.UnlockedLevels + 1, 1, LevelCount);
+        for (int i = 0; i < LevelButtons.Length; i++)
+            if (LevelButtons[i].IsAlive()) LevelButtons[i]!.FocusPriority = i == newest - 1 ? 1 : 0;
+    }
+
     public void ShowRecords()
     {
         for (int n = 1; n <= LevelCount; n++)
@@ -89,6 +99,8 @@ public class LevelListView : Behaviour
             foreach (var binding in PlayButton!.OnClick.Bindings)
                 if (binding.Method == nameof(MainMenu.SceneLoad_)) binding.IntValue = SceneOf(level);
         GameManager.SetActive(PlayBar, true);
+        // A level chosen by key: Enter again plays it.
+        if (PlayButton.IsAlive()) EventSystem.Current.Navigation.Focus(PlayButton!.GameObject);
     }
 
     static readonly Color[] MedalColors =

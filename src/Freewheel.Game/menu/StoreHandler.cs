@@ -76,7 +76,8 @@ public class StoreHandler : Behaviour
     {
         GameManager.SetActive(At(BuyButton, slot), true);
         SetPriceActive(slot, true);
-        GameManager.SetText(At(DisplayPrice, slot), ":" + price.ToString(CultureInfo.InvariantCulture));
+        // The coin icon stands before the figure: the price reads "500", as on the thumbnails.
+        GameManager.SetText(At(DisplayPrice, slot), price.ToString(CultureInfo.InvariantCulture));
         GameManager.SetActive(At(SelectButton, slot), false);
     }
 

@@ -62,6 +62,10 @@ public class UI_Manager : Behaviour
         // The close button is only ever switched on after the first menu start of a run, so on later visits the
         // cross-promotion panel would have no way out: it stays closed then.
         if (checkonce != 0) GameManager.SetActive(MarloAd, false);
+        // Over every launch it became a chore: the first launch, then at most once a day (the home screen's button
+        // still opens it).
+        else if (MarloAd.IsAlive() && MarloAd!.ActiveSelf && !GameKeys.TakeCrossPromotionDay(Runtime.Current.LocalNow()))
+            GameManager.SetActive(MarloAd, false);
         if (buttons.Length >= 2) ad1();
     }
 
@@ -267,11 +271,14 @@ public class UI_Manager : Behaviour
         RefreshControlButtons();
     }
 
-    /// <summary>The button of the mode in force cannot be pressed; with no stored mode both keep their scene state.</summary>
+    /// <summary>
+    /// The button of the mode in force cannot be pressed (it shows green). With no stored mode that is buttons, the
+    /// mode a first ride starts in, so the choice shows it without writing it.
+    /// </summary>
     public void RefreshControlButtons()
     {
         if (GameKeys.TiltMode && !GameKeys.ButtonsMode) SetPair(tilt: false);
-        else if (GameKeys.ButtonsMode) SetPair(tilt: true);
+        else SetPair(tilt: true);
     }
 
     void SetPair(bool tilt)

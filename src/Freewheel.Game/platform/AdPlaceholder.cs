@@ -49,7 +49,7 @@ public sealed class AdPlaceholder : Behaviour
         UiKit.Label("Text", Banner.Transform, "Placeholder banner: no real ad is shown", 20, centre, new Vector2(500, 40), new Vector2(30, 0),
             color: new Color(0.15f, 0.17f, 0.22f)).Outline = false;
         UiKit.Button("Click", Banner.Transform, "", centre, new Vector2(640, AdNetwork.BannerHeight), Vector2.Zero, new Color(1, 1, 1, 0))
-            .Bind(this, nameof(ClickBanner));
+            .Bind(this, nameof(ClickBanner)).Navigable = false;   // keys never land on an ad by passing over it
         Banner.SetActive(false);
 
         RewardedCard = FullScreenCard(root, "RewardedVideo", "REWARDED VIDEO",

@@ -37,6 +37,8 @@ public sealed class Autopilot : IInputBackend
     const float HoldTime = 0.6f;
     const float Crash = 20f;
     const float SideReach = 9f;
+    /// <summary>What riding a ramp is worth, against a coin's 1.</summary>
+    const float RampWorth = 4f;
 
     /// <summary>Heights of the lane rays above the road: low things, the wheels and frame, the rider's body.</summary>
     static readonly float[] RayHeights = { 0.25f, 0.75f, 1.25f };
@@ -263,12 +265,21 @@ public sealed class Autopilot : IInputBackend
         return MathF.Sign(error) * s;
     }
 
+    /// <summary>
+    /// What a ramp carries the bicycle over, in metres past its foot: a gap or water laid beyond a ramp is no
+    /// hazard to a lane that takes the ramp.
+    /// </summary>
+    public const float RampCarry = 50f;
+
     /// <summary>Casts one lane's rays and notes its nearest hazard and the pickups on it.</summary>
     void Look(int lane, Vector3 bike, float ground)
     {
         float x = _lanes[lane];
         _hazard[lane] = float.PositiveInfinity;
         _pickupCount[lane] = 0;
+        float ramp = float.PositiveInfinity;
+        Span<float> hazards = stackalloc float[RayHeights.Length * 32];
+        int hazardCount = 0;
         for (int r = 0; r < RayHeights.Length; r++)
         {
             var origin = new Vector3(x, ground + RayHeights[r], bike.Z - RayBack);
@@ -279,7 +290,8 @@ public sealed class Autopilot : IInputBackend
                 if (col == null) continue;
                 float v = Judge(col);
                 float d = _hits[k].Distance - RayBack;
-                if (v < 0f) { _hazard[lane] = MathF.Min(_hazard[lane], d); continue; }
+                if (AutopilotSense.Of(col) == AutopilotWish.Ride && d > -HalfLength) ramp = MathF.Min(ramp, d);
+                if (v < 0f) { if (hazardCount < hazards.Length) hazards[hazardCount++] = d; continue; }
                 if (v > 0f && r == PickupRay && _pickupCount[lane] < MaxPickups)
                 {
                     int slot = lane * MaxPickups + _pickupCount[lane]++;
@@ -287,6 +299,12 @@ public sealed class Autopilot : IInputBackend
                     _pickupWorth[slot] = v;
                 }
             }
+        }
+        for (int h = 0; h < hazardCount; h++)
+        {
+            float d = hazards[h];
+            if (d > ramp && d < ramp + RampCarry) continue;
+            _hazard[lane] = MathF.Min(_hazard[lane], d);
         }
     }
 
@@ -323,7 +341,8 @@ public sealed class Autopilot : IInputBackend
         switch (AutopilotSense.Of(col))
         {
             case AutopilotWish.Avoid: return -Crash;
-            case AutopilotWish.Ride: return 0.5f;
+            // A ramp is the way over what lies past it, and its jump is worth taking for itself.
+            case AutopilotWish.Ride: return RampWorth;
             case AutopilotWish.Take:
                 if (go.CompareTag(GameLayers.Clock)) return 3f;
                 if (go.CompareTag(GameLayers.Magnet)) return 2f;

@@ -50,12 +50,12 @@ public static class CrossInput
         {
             if (held) return Released(Maths.Clamp(v, -1f, 1f), true);
             if (TiltMode) return TiltHorizontal(ActiveRig!.rollBinding);
-            float keys = KeyAxis(Key.Left, Key.A, GamepadButton.DpadLeft, Key.Right, Key.D, GamepadButton.DpadRight, out bool keyHeld);
+            float keys = KeyAxis(ControlAction.SteerLeft, ControlAction.SteerRight, out bool keyHeld);
             return Released(keys, keyHeld);
         }
         if (v != 0f) return Maths.Clamp(v, -1f, 1f);
 
-        if (name == Vertical) return TiltMode ? Maths.Clamp(Input.LeftStick.Y, -1f, 1f) : KeyAxis(Key.Down, Key.S, GamepadButton.DpadDown, Key.Up, Key.W, GamepadButton.DpadUp, out _);
+        if (name == Vertical) return TiltMode ? Maths.Clamp(Input.LeftStick.Y, -1f, 1f) : KeyAxis(ControlAction.EaseOff, ControlAction.Accelerate, out _);
         return 0f;
     }
 
@@ -77,12 +77,13 @@ public static class CrossInput
         return _released;
     }
 
-    static float KeyAxis(Key neg1, Key neg2, GamepadButton negPad, Key pos1, Key pos2, GamepadButton posPad, out bool held)
+    /// <summary>The player's bound keys and pad buttons for the two ends of an axis.</summary>
+    static float KeyAxis(ControlAction negative, ControlAction positive, out bool held)
     {
         float v = 0f;
         held = false;
-        if (Input.GetKey(neg1) || Input.GetKey(neg2) || Input.GetGamepadButton(negPad)) { v -= 1f; held = true; }
-        if (Input.GetKey(pos1) || Input.GetKey(pos2) || Input.GetGamepadButton(posPad)) { v += 1f; held = true; }
+        if (Input.GetAction(negative)) { v -= 1f; held = true; }
+        if (Input.GetAction(positive)) { v += 1f; held = true; }
         return v;
     }
 

@@ -25,7 +25,8 @@ internal static class EndlessHudBuilder
         var h = hudObject.Transform;
 
         // The level's health bar, lives, level number and progress bar mean nothing on an endless road.
-        foreach (var name in new[] { "Health", "Lives", "LevelNo", "ProgressBar" })
+        // Its own display shows the speed.
+        foreach (var name in new[] { "Health", "Lives", "LevelNo", "ProgressBar", "Speed" })
             h.Find(name)?.GameObject.SetActive(false);
         gm.hideText = null;
 
@@ -115,9 +116,11 @@ internal static class EndlessHudBuilder
         over.topSpeedText = Row(t, "TOP SPEED", ref y);
         over.nearMissText = Row(t, "NEAR MISSES", ref y);
         over.highSpeedText = Row(t, "HIGH SPEED (" + PlayerHandler.HighSpeedKmh + "+ KM/H)", ref y);
-        over.oppositeText = Row(t, "LEFT-HAND LANES", ref y);
+        // Riding the left-hand lanes counts only against one-way traffic: elsewhere the row would always read 0.0 S.
+        if (mode == GamePlayHandler.Mode.OneWay) over.oppositeText = Row(t, "LEFT-HAND LANES", ref y);
         over.bestText = Row(t, "BEST", ref y);
-        over.newBest = UiKit.Box("NewBest", t, Centre, new Vector2(210, 44), new Vector2(330, y + 36 + 2), Gold, active: false);
+        // On the best's row, between its caption and its value (over the value it hid the figure it celebrates).
+        over.newBest = UiKit.Box("NewBest", t, Centre, new Vector2(210, 44), new Vector2(40, y + 46), Gold, active: false);
         UiKit.Label("Text", over.newBest.Transform, "NEW BEST!", 28, Centre, new Vector2(200, 40), Vector2.Zero, color: Color.FromHex("#3a2a00"), bold: true);
 
         over.retry = UiKit.Button("Retry", t, "RETRY", Centre, new Vector2(280, 72), new Vector2(-160, -270), UiKit.GoodColor).Bind(gm, "Buttons", "Restart");

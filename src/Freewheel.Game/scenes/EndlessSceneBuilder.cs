@@ -48,6 +48,7 @@ public static class EndlessSceneBuilder
         var player = bike.AddComponent<PlayerHandler>();
         var trail = Trail(bike, look);
 
+        new GameObject("SpeedControl").AddComponent<Platform.SpeedControl>();
         var rig = new GameObject("MainMeunu");
         rig.AddComponent<MobileControlRig>();
         var shake = new GameObject("CameraShake");
@@ -110,6 +111,10 @@ public static class EndlessSceneBuilder
         (TrafficCarModel.Bus, "#f4b400"), (TrafficCarModel.Bus, "#3a8f4a"),
     };
 
+    /// <summary>The opening's cars: how many, where the first stands (m ahead), the gap between them, their pace (m/s).</summary>
+    public const int OpeningCars = 3;
+    public const float OpeningFirstZ = 20f, OpeningGap = 16f, OpeningSpeed = 3f;
+
     static void Traffic(Transform bike, bool twoWay, GamePlayHandler.Mode mode)
     {
         var go = new GameObject("TrafficPooling");
@@ -128,18 +133,27 @@ public static class EndlessSceneBuilder
             pool.lines[i] = lane.Transform;
         }
 
-        // One copy of each template, the templates spread out down the road so the first cars meet the rider early.
-        // The first car is never recycled: it starts behind the rider and follows at a distance.
-        var rng = new GameRandom(4051 + (int)mode);
+        // One copy of each template, the templates spread out down the road. The first car is never recycled: it
+        // starts behind the rider and follows at a distance. The next few stand in the outer lanes (clear of the rider's
+        // line) a short way ahead and go slowly until first moved on, so the rider meets traffic in the first seconds.
+        // The run's random source places them: each seed its own opening.
+        var rng = GameRandom.Shared;
         var entries = new List<TrafficPooling.TrafficCars>();
         for (int i = 0; i < Fleet.Length; i++)
         {
             var (model, paint) = Fleet[i];
-            int lane = i == 0 ? EndlessRoadArt.Lanes - 1 : rng.Range(0, EndlessRoadArt.Lanes);
-            float z = i == 0 ? -40f : 70f + i * 24f + rng.Range(0f, 8f);
+            bool opening = i >= 1 && i <= OpeningCars;
+            int lane = i == 0 ? EndlessRoadArt.Lanes - 1
+                : opening ? (rng.Range(0, 2) == 0 ? 0 : EndlessRoadArt.Lanes - 1)
+                : rng.Range(0, EndlessRoadArt.Lanes);
+            float z = i == 0 ? -40f
+                : opening ? OpeningFirstZ + (i - 1) * OpeningGap + rng.Range(0f, 6f)
+                : 70f + i * 24f + rng.Range(0f, 8f);
             float heading = twoWay && lane < EndlessRoadArt.Lanes / 2 ? 180f : 0f;
             var template = TrafficCarPrefab.Build(model, paint, new Vector3(EndlessRoadArt.LaneX(lane), 0, z), heading);
-            template.GetComponent<TrafficCar>()!.currentLine = lane;
+            var car = template.GetComponent<TrafficCar>()!;
+            car.currentLine = lane;
+            if (opening) car.openingSpeed = OpeningSpeed;
             entries.Add(new TrafficPooling.TrafficCars(template, 1));
         }
         pool.trafficCars = entries.ToArray();

@@ -48,6 +48,7 @@ public static class LevelSceneBuilder
         var bikeCode = bike.GetComponent<bicycle_code>();
         var trailObject = RideTrail.Build(bike, theme.Accent);
 
+        new GameObject("SpeedControl").AddComponent<Platform.SpeedControl>();
         var rig = new GameObject("MainMeunu");
         rig.AddComponent<MobileControlRig>();
         var shake = new GameObject("CameraShake");

@@ -17,12 +17,13 @@ public static partial class MainMenuScene
     {
         ("Left / Right, A / D", "steer (buttons mode)"),
         ("Mouse or stick", "steer (tilt mode)"),
+        ("Down / S, hold", "ease off (Up / W: go)"),
         ("Space", "bunny hop"),
-        ("N, M, B, 2", "stunts"),
-        ("P or Escape", "pause (in a level)"),
-        ("Escape", "quit (in this menu)"),
-        ("F11", "full screen"),
-        ("F12", "screenshot"),
+        ("N, M, B, H, 2", "stunts"),
+        ("P, pad Start", "pause (in a ride)"),
+        ("Arrows, Enter", "move, press (menus)"),
+        ("Escape", "back; pause a ride"),
+        ("F11 / F12", "full screen / screenshot"),
     };
 
     /// <summary>Two columns of the key list, one line per key.</summary>
@@ -75,6 +76,10 @@ public static partial class MainMenuScene
 
             RecordPanels(canvas, p, panels[UI_Manager.PanelLevels]!, panels[UI_Manager.PanelEndless]!);
             CrossPromotion(canvas, p);
+            var controls = ControlsPanel(canvas, panels[UI_Manager.PanelSettings]!);
+            var open = panels[UI_Manager.PanelSettings]!.Transform.Find("Card/Keys/Controls")?.GameObject.GetComponent<Button>();
+            open?.Bind(panels[UI_Manager.PanelSettings]!, nameof(GameObject.SetActive), false).Bind(controls, nameof(GameObject.SetActive), true);
+            QuitConfirmPanel(canvas, p.Back);
         }
         finally
         {
@@ -155,6 +160,8 @@ public static partial class MainMenuScene
         var b = Button(name, parent, "", Centre, new Vector2(420, 300), new Vector2(x, 20), CardLight)
             .Bind(p.Menu, nameof(MainMenu.SelectMode))
             .Bind(p.Ui, nameof(UI_Manager.EnablePanel), nextPanel);
+        // The focus opens on the levels: the way to a first ride.
+        if (name == "Levels") b.FocusPriority = 1;
         var t = b.Transform;
         Icon("Icon", t, name == "Levels" ? SpriteShape.Star : SpriteShape.Play, Top, new Vector2(90, 90), new Vector2(0, -30), Accent);
         Label("Name", t, title, 44, Centre, new Vector2(400, 60), new Vector2(0, -10), bold: true);
@@ -203,6 +210,8 @@ public static partial class MainMenuScene
                 // The cover takes the pointer, so a locked level cannot be chosen; it says what opens it.
                 var cover = Button("Lock", tt, "", Centre, new Vector2(180, 150), Vector2.Zero, new Color(0.08f, 0.1f, 0.14f, 0.86f))
                     .Bind(view, nameof(LevelListView.Locked), level);
+                // A locked level is not a place for the focus: keys pass over it.
+                cover.Navigable = false;
                 Icon("LockIcon", cover.Transform, SpriteShape.Lock, Centre, new Vector2(64, 64), new Vector2(0, 8), new Color(0.75f, 0.78f, 0.85f));
                 covers[level - 2] = cover.GameObject;
             }
@@ -251,7 +260,7 @@ public static partial class MainMenuScene
         ("OneWay", "ONE WAY", "All traffic rides\nyour way."),
         ("TwoWay", "TWO WAY", "Oncoming cars in\nthe other lanes."),
         ("TimeAttack", "TIME ATTACK", "Race the clock\nthrough traffic."),
-        ("Bomb", "BOMB", "Bombs on the road.\nDodge them all."),
+        ("Bomb", "BOMB", "Keep above 25 km/h:\nslow down and it blows."),
     };
 
     static GameObject EndlessPanel(Transform canvas, Parts p)
@@ -268,6 +277,7 @@ public static partial class MainMenuScene
             var (name, title, text) = Variants[i];
             var card = Button(name, t, "", Centre, new Vector2(250, 300), new Vector2(-405 + i * 270, 20), CardLight)
                 .Bind(p.Menu, nameof(MainMenu.SceneLoad_), FirstEndlessScene + i);
+            if (i == 0) card.FocusPriority = 1;
             var ct = card.Transform;
             Label("Name", ct, title, 32, Top, new Vector2(240, 50), new Vector2(0, -30), color: Accent, bold: true);
             Label("Text", ct, text, 22, Centre, new Vector2(240, 90), new Vector2(0, 10), color: Muted);

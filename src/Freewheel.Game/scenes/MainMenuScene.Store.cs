@@ -40,6 +40,8 @@ public static partial class MainMenuScene
     static Button HubCard(Transform parent, string name, string title, string text, Texture2D swatch, float y)
     {
         var b = Button(name, parent, "", Top, new Vector2(480, 120), new Vector2(0, y), CardLight);
+        // The focus opens on the first card, not on the way back.
+        b.FocusPriority = 1;
         var t = b.Transform;
         MenuKit.Texture("Swatch", t, swatch, Left, new Vector2(88, 88), new Vector2(16, 0));
         Label("Name", t, title, 36, Left, new Vector2(330, 50), new Vector2(124, 16), TextAnchor.MiddleLeft, bold: true);
@@ -93,6 +95,9 @@ public static partial class MainMenuScene
             .Bind(store, cycles ? nameof(StoreHandler.BuyCycle) : nameof(StoreHandler.BuyCharacter));
         var select = Button("Select", c, "RIDE WITH THIS", Top, new Vector2(320, 72), new Vector2(0, -400), Primary, 28)
             .Bind(store, cycles ? nameof(StoreHandler.SaveSelectedCycle) : nameof(StoreHandler.SaveSelectedCharacter));
+        // Keys open a store page on its action: BUY, or RIDE WITH THIS once owned.
+        buy.FocusPriority = 2;
+        select.FocusPriority = 1;
         Assign(store.DisplayPrice, slot, price0);
         Assign(store.BuyButton, slot, buy.GameObject);
         Assign(store.SelectButton, slot, select.GameObject);
@@ -165,8 +170,9 @@ public static partial class MainMenuScene
             .Bind(ui, nameof(UI_Manager.Select_Handle)).GameObject;
 
         var keys = Box("Keys", c, TopRight, new Vector2(450, 492), new Vector2(-14, -14), CardLight);
-        Label("Title", keys.Transform, "KEYS", 26, Top, new Vector2(420, 40), new Vector2(0, -14), color: Accent, bold: true);
-        KeyColumns(keys.Transform, Top, new Vector2(0, -70), 410, 19);
+        Label("Title", keys.Transform, "DEFAULT KEYS", 26, Top, new Vector2(420, 40), new Vector2(0, -14), color: Accent, bold: true);
+        KeyColumns(keys.Transform, Top, new Vector2(0, -60), 410, 19);
+        Button("Controls", keys.Transform, "CONTROLS", Bottom, new Vector2(300, 56), new Vector2(0, 16), Primary, 24);
         // Which release this is, for a bug report.
         Label("Version", t, "Freewheel " + BuildInfo.Version, 16, BottomRight, new Vector2(300, 24), new Vector2(-78, 22),
             TextAnchor.MiddleRight, Muted);

@@ -24,6 +24,7 @@ public static class RideTestScene
         SceneKit.RoadSurface(RoadLength, 40f);
         SceneKit.Ground(RoadLength, 60, 10, SceneKit.Grass);
         var bike = BicyclePrefab.Build(Start);
+        new GameObject("SpeedControl").AddComponent<Platform.SpeedControl>();
 
         var cam = new GameObject("Main Camera") { Tag = GameLayers.MainCamera };
         cam.AddComponent<Camera>().FarClip = 400f;

@@ -38,6 +38,67 @@ public class CommandLineTests
         Assert.True(o.Strict);
     }
 
+    /// <summary>Three seconds of "Endless OneWay", headless, with the cars' places watched; the report's JSON.</summary>
+    static JsonObject EndlessRun(params string[] extra)
+    {
+        var dir = TempDir();
+        try
+        {
+            var report = Path.Combine(dir, "r.json");
+            var args = new List<string> { "--headless", "--seconds", "3", "--report", report, "--data-dir", dir,
+                "--scene", "Endless OneWay", "--mode", "Endless" };
+            foreach (var car in new[] { "Hatchback 2f6fd0", "Hatchback f0c02a", "Van f2f2f2", "Bus f4b400" })
+            {
+                args.Add("--watch");
+                args.Add($"Traffic {car}/Transform/position");
+            }
+            args.AddRange(extra);
+            Assert.Equal(0, Program.Main(args.ToArray()));
+            var r = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+            // The log file names the seed once.
+            var lines = File.ReadAllLines(Path.Combine(dir, GameSession.LogFileName)).Where(l => l.Contains("seed: ")).ToList();
+            Assert.Single(lines);
+            Assert.EndsWith("seed: " + (int)r["seed"]!, lines[0]);
+            return r;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void Without_a_seed_each_launch_draws_its_own_traffic_and_a_seed_replays_a_run()
+    {
+        var a = EndlessRun();
+        var b = EndlessRun();
+        Assert.NotEqual((int)a["seed"]!, (int)b["seed"]!);
+        Assert.NotEqual(a["watch"]!.ToJsonString(), b["watch"]!.ToJsonString());
+
+        // The seed a run reports replays it exactly.
+        var again = EndlessRun("--seed", ((int)a["seed"]!).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(a["watch"]!.ToJsonString(), again["watch"]!.ToJsonString());
+        var c = EndlessRun("--seed", "42");
+        var d = EndlessRun("--seed", "42");
+        Assert.Equal(42, (int)c["seed"]!);
+        Assert.Equal(c.ToJsonString(), d.ToJsonString());
+    }
+
+    [Fact]
+    public void Watch_reads_class_wide_fields_as_well_as_the_object_s_own()
+    {
+        var dir = TempDir();
+        var report = Path.Combine(dir, "r.json");
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--seconds", "1", "--report", report, "--data-dir", dir, "--seed", "1",
+            "--scene", "LevelScene 1", "--mode", "Levels", "--level", "4",
+            "--watch", "GameManager/GameManager/count", "--watch", "GameManager/GameManager/CurrentLevel",
+            "--watch", "rigid_bike/bicycle_code/ins" }));
+        var w = JsonNode.Parse(File.ReadAllText(report))!["watch"]!;
+        Assert.Equal(0, (int?)w["GameManager/GameManager/count"]);
+        Assert.Equal(4, (int?)w["GameManager/GameManager/CurrentLevel"]);
+        Assert.Equal("rigid_bike", (string?)w["rigid_bike/bicycle_code/ins"]?["name"]);
+    }
+
     [Fact]
     public void An_unknown_scene_is_a_usage_error()
     {
@@ -101,11 +162,16 @@ public class ScriptInputTests
     [InlineData("{\"t\":1,\"key\":\"Hyper\"}", "unknown key")]
     [InlineData("{\"t\":1,\"axis\":\"Horizontal\"}", "value")]
     [InlineData("{\"t\":1,\"axis\":\"Horizontal\",\"value\":3}", "-1 to 1")]
-    [InlineData("{\"t\":1}", "\"key\", \"axis\", \"click\" or \"send\"")]
+    [InlineData("{\"t\":1}", "\"key\", \"axis\", \"click\", \"send\", \"pad\", \"padAxis\" or \"focus\"")]
     [InlineData("{\"t\":1,\"send\":\"MainMenu\"}", "\"method\"")]
     [InlineData("{\"t\":1,\"send\":\"\",\"method\":\"levels\"}", "object name")]
     [InlineData("{\"t\":1,\"send\":\"MainMenu\",\"method\":\"levels\",\"arg\":[1]}", "number or a string")]
     [InlineData("[1,2]", "JSON object")]
+    [InlineData("{\"t\":1,\"pad\":\"Z\"}", "unknown pad button 'Z' (South, East")]
+    [InlineData("{\"t\":1,\"padAxis\":\"Wheel\",\"value\":1}", "unknown pad axis 'Wheel'")]
+    [InlineData("{\"t\":1,\"padAxis\":\"LeftX\"}", "numeric \"value\"")]
+    [InlineData("{\"t\":1,\"padAxis\":\"LeftX\",\"value\":-2}", "-1 to 1")]
+    [InlineData("{\"t\":1,\"focus\":\"away\"}", "\"lost\" or \"gained\"")]
     public void Each_fault_is_explained(string line, string expected)
     {
         var e = Assert.Throws<UsageException>(() => ScriptInput.Parse(new[] { line }, "x"));

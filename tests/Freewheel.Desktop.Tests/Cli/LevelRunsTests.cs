@@ -62,10 +62,49 @@ public class LevelRunsTests : IClassFixture<LevelRuns>
         double early = new[] { 2, 3, 4 }.Average(n => _runs.Autopilot[n].SecondsLeft);
         double late = new[] { 18, 19, 20 }.Average(n => _runs.Autopilot[n].SecondsLeft);
         Assert.True(late < early / 2, $"seconds left: early {early:0.#}, late {late:0.#}");
-        _out.WriteLine(CurveTable());
         // And from scene to scene.
         Assert.True(_runs.Autopilot[20].SecondsLeft < _runs.Autopilot[10].SecondsLeft);
         Assert.True(_runs.Autopilot[10].SecondsLeft < _runs.Autopilot[2].SecondsLeft);
+    }
+
+    /// <summary>The README's level table sits between these two lines.</summary>
+    public const string TableStart = "<!-- level table: written by LevelRunsTests from its own rides -->";
+    public const string TableEnd = "<!-- end of level table -->";
+    /// <summary>Set to 1 to write the table these runs measured into README.md instead of comparing.</summary>
+    public const string WriteVariable = "FREEWHEEL_WRITE_README";
+
+    [Fact]
+    public void The_README_level_table_is_the_one_these_rides_measure()
+    {
+        string table = CurveTable();
+        string? readme = FindReadme();
+        if (readme == null)
+        {
+            _out.WriteLine("README.md not found above " + AppContext.BaseDirectory + "; table:\n" + table);
+            return;
+        }
+        string text = File.ReadAllText(readme);
+        int start = text.IndexOf(TableStart, StringComparison.Ordinal), end = text.IndexOf(TableEnd, StringComparison.Ordinal);
+        Assert.True(start >= 0 && end > start, $"README.md has no level table between \"{TableStart}\" and \"{TableEnd}\"");
+        int from = start + TableStart.Length + 1;
+        string shown = text[from..end];
+        if (Environment.GetEnvironmentVariable(WriteVariable) == "1")
+        {
+            if (shown != table) File.WriteAllText(readme, text[..from] + table + text[end..]);
+            return;
+        }
+        Assert.True(shown == table,
+            "README.md's level table is not what the autopilot rides now; rewrite it with\n  " + WriteVariable +
+            "=1 dotnet test tests/Freewheel.Desktop.Tests -c Release --filter \"FullyQualifiedName~LevelRunsTests\"\nmeasured:\n" + table);
+    }
+
+    /// <summary>The repository's README.md, found from the test's folder upward (next to the solution file).</summary>
+    static string? FindReadme()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Freewheel.slnx")) && File.Exists(Path.Combine(d.FullName, "README.md")))
+                return Path.Combine(d.FullName, "README.md");
+        return null;
     }
 
     static readonly Dictionary<string, string> Lessons = new()
@@ -77,7 +116,7 @@ public class LevelRunsTests : IClassFixture<LevelRuns>
         ["oncoming"] = "cars that come the other way",
     };
 
-    /// <summary>The README's difficulty table, from the shipped file and these runs (dotnet test … --logger "console;verbosity=detailed").</summary>
+    /// <summary>The README's difficulty table, from the shipped file and these runs.</summary>
     string CurveTable()
     {
         var sb = new StringBuilder();

@@ -41,11 +41,12 @@ public class MenuRunTests
     }
 
     [Fact]
-    public void Escape_held_in_the_menu_quits_at_once_with_exit_code_zero()
+    public void Escape_held_in_the_menu_asks_once_and_Enter_quits_with_exit_code_zero()
     {
-        var (rc, report, log) = Run("{\"t\":1,\"key\":\"Escape\",\"for\":2}\n", "--seconds", "20");
+        // The first Escape closes the promotion card the menu opens with; the held one asks, once.
+        var (rc, report, log) = Run("{\"t\":1,\"key\":\"Escape\"}\n{\"t\":1.5,\"key\":\"Escape\",\"for\":2}\n{\"t\":4,\"key\":\"Enter\"}\n", "--seconds", "20");
         Assert.Equal(0, rc);
-        Assert.InRange((int)report["frames"]!, 60, 62);
+        Assert.InRange((int)report["frames"]!, 240, 242);
         Assert.Contains("Unload application....", log);
     }
 

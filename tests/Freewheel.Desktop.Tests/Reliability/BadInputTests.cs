@@ -82,6 +82,9 @@ public sealed class BadInputTests : IDisposable
         { "--headless --frames 1 --data-dir {file}", 2, "cannot use data folder" },
         { "--headless --frames 1 --data-dir {data} --script {missing}", 2, "cannot read script" },
         { "--headless --frames 1 --data-dir {data} --content {missing}", 2, "no such folder" },
+        // A level the game does not have: refused before anything starts.
+        { "--headless --frames 1 --data-dir {data} --mode Levels --level 21", 2, "--level wants a whole number from 1 to 20, not '21'" },
+        { "--headless --frames 1 --data-dir {data} --level 0", 2, "--level wants a whole number from 1 to 20, not '0'" },
         // A folder that cannot hold the lock is played without it, saying so.
         { "--headless --frames 1 --data-dir {lock-is-folder}", 0, "Could not lock the data folder" },
         // Broken level data: named, and the game does not start.

@@ -30,12 +30,17 @@ public class RandomPlayTests
 
     static readonly Run[] Runs =
     {
-        new(1, "MainMenu", 1),
+        // Whether 1000 events from a fresh menu reach the store, a level and an endless ride is the seed's luck: with
+        // keys working the menus, 7 of seeds 1-10 reach all three (3 of seeds 1-8 did when Escape quit at once, seed 1
+        // among them); seed 1 no longer does.
+        new(9, "MainMenu", 1),
         new(2, "LevelScene 2", 7),
         new(3, "LevelScene 3", 12),
         new(4, "LevelScene 4", 18),
         new(5, "Endless TwoWay", 1),
-        new(6, "MainMenu", 1, Veteran),
+        // The same luck for a sale in 1000 events: seed 6 no longer buys (with keys working the menus, and one button
+        // fewer on the steering screen, its events went into quits from the home screen).
+        new(7, "MainMenu", 1, Veteran),
     };
 
     [Fact]

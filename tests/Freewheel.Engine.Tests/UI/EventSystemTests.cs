@@ -196,22 +196,33 @@ public class EventSystemTests
     }
 
     [Theory]
-    [InlineData(true, false)]    // a panel drawn over the button takes the pointer there
-    [InlineData(false, true)]    // the button's own label is part of it
-    public void A_scripted_click_reaches_only_what_a_pointer_at_that_point_would(bool covered, bool clicked)
+    [InlineData("panel", "Canvas/PausePanel")]   // a panel drawn over the button takes the pointer there
+    [InlineData("label", null)]                  // the button's own label is part of it
+    [InlineData("cover", "Canvas/Play/Lock")]    // a child button over its centre (a lock) takes the press itself
+    [InlineData("coverIcon", "Canvas/Play/Lock/LockIcon")] // ... and so does the icon on that cover
+    public void A_scripted_click_reaches_only_what_a_pointer_at_that_point_would(string over, string? coveredBy)
     {
-        int clicks = 0;
-        new UiWorld(_ =>
+        int clicks = 0, lockClicks = 0;
+        var world = new UiWorld(_ =>
         {
             var c = UiWorld.Canvas();
             var b = UiWorld.ButtonBox("Play", c, 100, 100, 200, 80);
             b.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
             UiWorld.Box("Label", b, 20, 20, 160, 40);
-            if (covered) UiWorld.Box("PausePanel", c, 0, 0, 1280, 720);
+            if (over == "panel") UiWorld.Box("PausePanel", c, 0, 0, 1280, 720);
+            if (over.StartsWith("cover", StringComparison.Ordinal))
+            {
+                var cover = UiWorld.ButtonBox("Lock", b, 0, 0, 200, 80);
+                cover.GetComponent<Button>()!.OnClick.AddListener(() => lockClicks++);
+                if (over == "coverIcon") UiWorld.Box("LockIcon", cover, 80, 20, 40, 40);
+            }
         });
+        bool clicked = coveredBy == null;
         Assert.Equal(clicked, EventSystem.Current.ClickPath("Canvas/Play"));
         Assert.Equal(clicked ? 1 : 0, clicks);
-        if (covered) Assert.Contains(Log.Recent(), l => l.Text.Contains("UI click Canvas/Play") && l.Text.Contains("covered by Canvas/PausePanel"));
+        Assert.Equal(0, lockClicks);
+        Assert.Equal(clicked ? 0 : 1, world.Runtime.Events.CoveredClicks);
+        if (!clicked) Assert.Contains(Log.Recent(), l => l.Text.Contains("UI click Canvas/Play") && l.Text.Contains("covered by " + coveredBy));
     }
 
     [Fact]

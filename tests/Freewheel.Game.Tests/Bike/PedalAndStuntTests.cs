@@ -138,7 +138,7 @@ public class PedalAndStuntTests
     {
         var (rt, input) = Bike();
         var animator = GameObject.Find("cyclist")!.GetComponent<Animator>()!;
-        input.Tap(rt, Key.P);
+        input.Tap(rt, Key.H);
         GameObject.Find("cyclist")!.GetComponent<RiderAnimation>()!.PlayStunt("wheelie");
         Assert.Empty(animator.TriggerLog);
     }
@@ -177,7 +177,7 @@ public class PedalAndStuntTests
     public void Hold_alone_keeps_the_crash_test_off_for_half_a_second()
     {
         var (rt, input) = Bike();
-        input.Tap(rt, Key.P);
+        input.Tap(rt, Key.H);
         float clock = 0;
         Assert.Equal((true, false), At(rt, ref clock, 0.46f));
         Assert.Equal((false, false), At(rt, ref clock, 0.54f));
@@ -187,7 +187,7 @@ public class PedalAndStuntTests
     public void Hold_then_back_flip_the_flip_clears_the_hold_early()
     {
         var (rt, input) = Bike();
-        input.Tap(rt, Key.P);
+        input.Tap(rt, Key.H);
         float clock = 0;
         At(rt, ref clock, 0.04f);
         input.Tap(rt, Key.N);
@@ -202,7 +202,7 @@ public class PedalAndStuntTests
     public void Hold_does_not_clear_the_flag_while_a_turn_is_still_running()
     {
         var (rt, input) = Bike();
-        input.Tap(rt, Key.P);
+        input.Tap(rt, Key.H);
         float clock = 0;
         At(rt, ref clock, 0.3f);
         input.Tap(rt, Key.M);
@@ -235,9 +235,11 @@ public class PedalAndStuntTests
     }
 
     [Theory]
-    [InlineData(Key.Space, 40000f)]
-    [InlineData(Key.B, 450000f)]
-    public void Hop_impulse_is_the_fixed_force_over_one_step(Key key, float force)
+    [InlineData(Key.Space, pedalControls.HopLift)]
+    [InlineData(Key.B, pedalControls.ShiftHopLift)]
+    [InlineData(Key.N, pedalControls.TrickLift)]
+    [InlineData(Key.M, pedalControls.TrickLift)]
+    public void Each_hop_changes_the_upward_speed_by_its_lift_over_one_step(Key key, float lift)
     {
         var (rt, input) = Bike();
         var body = BikeWorld.Bike.characterBody!;
@@ -246,7 +248,7 @@ public class PedalAndStuntTests
         input.Keys.Clear();
         float vy0 = body.Velocity.Y;
         rt.Frame(Step);
-        float expected = force * Step / BicyclePrefab.Mass;
+        float expected = lift;
         // Gravity, the springs letting go and the drag take a little off.
         Assert.InRange(body.Velocity.Y - vy0, expected * 0.8f, expected * 1.1f);
     }

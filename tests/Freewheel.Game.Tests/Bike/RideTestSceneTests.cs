@@ -95,7 +95,7 @@ public class RideTestSceneTests
         var input = new TestInput();
         var rt = BikeWorld.StartRideTest(input);
         rt.Seconds(4f);
-        input.Tap(rt, Key.P);
+        input.Tap(rt, Key.H);
         Assert.True(BikeWorld.Pedals.stuntIsOn);
         Assert.Empty(GameObject.Find("cyclist")!.GetComponent<Animator>()!.TriggerLog);
     }

@@ -45,22 +45,21 @@ public class EndlessScenesTests
     }
 
     [Fact]
-    public void Time_attack_ends_at_zero_and_a_real_second_later_the_score_is_stored_and_the_panel_is_up_even_at_time_scale_zero()
+    public void Time_attack_ends_at_zero_storing_the_score_at_once_and_a_real_second_later_the_panel_is_up_even_at_time_scale_zero()
     {
         var rt = EndlessRig.Launch(GamePlayHandler.Mode.TimeAttack, GameSetup.CreateAutopilot());
-        EndlessRig.RunSeconds(rt, 110, () => Player.GameOver);
+        EndlessRig.RunSeconds(rt, 120, () => Player.GameOver);
         var p = Player;
         Assert.Equal(0f, p.timeLeft);
         Assert.Equal(PlayerHandler.ReasonTime, p.endReason);
-        Time.TimeScale = 0f;
-        EndlessRig.RunSeconds(rt, 0.9);
-        Assert.False(rt.Prefs.HasKey(GameKeys.BestScoreKey("TimeAttack")));
-        Assert.False(Panel.ActiveSelf);
-        EndlessRig.RunSeconds(rt, 0.15);
         int score = (int)MathF.Truncate(p.score);
         Assert.True(score >= 100);
         Assert.Equal(score, rt.Prefs.GetInt(GameKeys.BestScoreKey("TimeAttack")));
         Assert.Equal(score, rt.Prefs.GetInt(GameKeys.EndlessBestKey("TimeAttack")));
+        Time.TimeScale = 0f;
+        EndlessRig.RunSeconds(rt, 0.9);
+        Assert.False(Panel.ActiveSelf);
+        EndlessRig.RunSeconds(rt, 0.15);
         Assert.True(Panel.ActiveInHierarchy);
         Assert.True(Over.WasNewBest);
         Assert.True(Panel.Transform.Find("NewBest")!.GameObject.ActiveSelf);
@@ -143,6 +142,97 @@ public class EndlessScenesTests
         EndlessRig.RunSeconds(rt, 1.1);
         Assert.True(Panel.ActiveInHierarchy);
         Assert.Equal((int)Player.score, rt.Prefs.GetInt(GameKeys.BestScoreKey("Bomb")));
+    }
+
+    [Fact]
+    public void The_time_attack_clock_waits_through_the_opening_and_the_first_ride_s_tutorial()
+    {
+        // A fresh data folder: the opening, the fade and the five-second tutorial come first.
+        var rt = EndlessRig.Launch(GamePlayHandler.Mode.TimeAttack, null);
+        EndlessRig.RunSeconds(rt, 8);
+        Assert.Equal(100f, Player.timeLeft);
+        EndlessRig.RunSeconds(rt, 10);
+        // From then on it counts the riding, second for second.
+        Assert.InRange(Player.timeLeft, 90f, 92f);
+        Assert.True(TrafficPooling.Instance!.RiderWaiting == false);
+    }
+
+    [Theory]
+    [InlineData(GamePlayHandler.Mode.OneWay)]
+    [InlineData(GamePlayHandler.Mode.TwoWay)]
+    [InlineData(GamePlayHandler.Mode.TimeAttack)]
+    [InlineData(GamePlayHandler.Mode.Bomb)]
+    public void The_autopilot_meets_traffic_and_scores_within_its_first_ten_seconds_of_riding(GamePlayHandler.Mode mode)
+    {
+        var rt = EndlessRig.Launch(mode, GameSetup.CreateAutopilot());
+        rt.Frame(EndlessRig.Dt);
+        var cars = TrafficPooling.Instance!._trafficCars;
+        var placed = cars.Select(c => c.Transform.Position.Z).ToList();
+        EndlessRig.RunSeconds(rt, 30, () => Player.RidingStarted);
+        Assert.True(Player.RidingStarted);
+        // The cars waited for the rider through the opening and the tutorial.
+        for (int i = 1; i < cars.Count; i++) Assert.Equal(placed[i], cars[i].Transform.Position.Z, 0.5f);
+        EndlessRig.RunSeconds(rt, 10, () => Player.nearMisses > 0);
+        Assert.True(Player.score > 0, $"no near miss in the first 10 s of riding ({mode})");
+        Assert.False(Player.GameOver, Player.endReason);
+    }
+
+    [Theory]
+    [InlineData(GamePlayHandler.Mode.OneWay, true)]
+    [InlineData(GamePlayHandler.Mode.TwoWay, false)]
+    [InlineData(GamePlayHandler.Mode.TimeAttack, false)]
+    [InlineData(GamePlayHandler.Mode.Bomb, false)]
+    public void The_game_over_lists_the_left_hand_lanes_only_where_they_count(GamePlayHandler.Mode mode, bool listed)
+    {
+        EndlessRig.Launch(mode, null);
+        var rows = GameObject.Find("EndlessGameOver")!.Transform.Find("GameOverPanel")!;
+        Assert.Equal(listed, rows.Find("LEFT-HAND LANES Caption") != null);
+        Assert.Equal(listed, rows.Find("LEFT-HAND LANES Value") != null);
+        // The new-best badge stands on the best's row without covering its figure.
+        var best = rows.Find("BEST Value")!.GameObject.RectTransform!.CanvasRect;
+        var badge = rows.Find("NewBest")!.GameObject.RectTransform!.CanvasRect;
+        Assert.InRange(badge.Center.Y, best.Y, best.YMax);
+        Assert.True(badge.XMax < best.XMax - 120f, $"badge {badge} over the best's figure {best}");
+    }
+
+    /// <summary>Escape in the given frames, as a player's key press.</summary>
+    sealed class EscapeAt : Freewheel.Engine.Backends.IInputBackend
+    {
+        public bool Press;
+        public void Fill(InputState state)
+        {
+            if (!Press) return;
+            state.SetKey(Key.Escape, true);
+            Press = false;
+        }
+    }
+
+    [Fact]
+    public void Menu_taken_from_a_pause_in_the_second_after_a_run_ends_keeps_the_score_and_the_pause_is_refused()
+    {
+        var escape = new EscapeAt();
+        var rt = EndlessRig.Launch(GamePlayHandler.Mode.OneWay, escape);
+        EndlessRig.RunSeconds(rt, 12);
+        Player.score = 700.9f;
+        ParkCarAhead();
+        EndlessRig.RunSeconds(rt, 2, () => Player.GameOver);
+        Assert.True(Player.GameOver);
+        // Both keys are there the frame the run ends.
+        Assert.Equal(700, rt.Prefs.GetInt(GameKeys.BestScoreKey("OneWay")));
+        Assert.Equal(700, rt.Prefs.GetInt(GameKeys.EndlessBestKey("OneWay")));
+
+        EndlessRig.RunSeconds(rt, 0.2);
+        escape.Press = true;
+        EndlessRig.RunSeconds(rt, 0.1);
+        var pause = GameManager.Instance!.Refrence[GameManager.PanelPause]!;
+        Assert.False(pause.ActiveSelf);
+        // Leaving inside that second (the pause's Menu did) loses nothing either.
+        SceneManager.LoadScene(0);
+        EndlessRig.RunSeconds(rt, 0.5);
+        Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
+        Assert.Equal(700, rt.Prefs.GetInt(GameKeys.BestScoreKey("OneWay")));
+        Assert.Equal(700, rt.Prefs.GetInt(GameKeys.EndlessBestKey("OneWay")));
+        Assert.Empty(rt.Exceptions);
     }
 
     /// <summary>Ten minutes of riding (a few seconds headless).</summary>

@@ -59,16 +59,16 @@ public class GamePlayHandlerTests
     }
 
     [Fact]
-    public void The_game_over_stores_this_run_s_truncated_score_one_real_second_later_even_while_paused()
+    public void The_game_over_stores_this_run_s_truncated_score_at_once_and_asks_for_ads_one_real_second_later_even_while_paused()
     {
         var (rig, player) = Build((int)GamePlayHandler.Mode.TwoWay, ads: true);
         player.score = 734.9f;
         player.EndRun(PlayerHandler.ReasonHit);
+        Assert.Equal(734, Prefs.GetInt(GameKeys.BestScoreKey("TwoWay")));
         Time.TimeScale = 0f;
         rig.Frames(57);
-        Assert.False(Prefs.HasKey(GameKeys.BestScoreKey("TwoWay")));
+        Assert.DoesNotContain(Log.Recent(), l => l.Text.StartsWith("ShowRewardedVideo", StringComparison.Ordinal));
         rig.Frames(5);
-        Assert.Equal(734, Prefs.GetInt(GameKeys.BestScoreKey("TwoWay")));
         var log = Log.Recent().Select(l => l.Text).ToList();
         int video = log.FindIndex(l => l.StartsWith("ShowRewardedVideo", StringComparison.Ordinal));
         Assert.True(video >= 0 && log.FindIndex(l => l.StartsWith("ShowBannerAds", StringComparison.Ordinal)) > video, string.Join("\n", log));

@@ -199,6 +199,10 @@ public class PlayerHandlerTests
         var w = Build(mode);
         Away(w.Left);
         Away(w.Right);
+        // The clock waits for the bicycle to get under way.
+        for (int i = 0; i < 20 * 50 && !w.Player.ClockStarted; i++) w.Rig.Frames(1, 1f / 50f);
+        Assert.True(w.Player.ClockStarted);
+        Assert.Equal(100f, w.Player.timeLeft, 1);
         w.Rig.Frames(50 * 50, 1f / 50f); // 50 s
         Assert.Equal(mode == GamePlayHandler.Mode.TimeAttack ? 50f : 100f, w.Player.timeLeft, 1);
         Assert.False(w.Player.GameOver);

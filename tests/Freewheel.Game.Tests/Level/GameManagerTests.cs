@@ -51,15 +51,26 @@ public class GameManagerTests
         Assert.Equal(0f, Time.TimeScale);
     }
 
-    [Theory]
-    [InlineData("", 0f)]            // neither mode: frozen, and no offer to close
-    [InlineData("Endless OneWay", 1f)]
-    public void Remove_ads_level_outside_level_mode(string mode, float timeScale)
+    [Fact]
+    public void Remove_ads_level_in_endless_mode_rides_on_without_the_offer()
     {
-        var rig = LevelRig.Start(mode, 3);
+        var rig = LevelRig.Start("Endless OneWay", 3);
         rig.Frames(1);
-        Assert.Equal(timeScale, Time.TimeScale);
+        Assert.Equal(1f, Time.TimeScale);
         Assert.False(rig.RemoveAds.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("", 3)]             // the offer's level: it used to stand frozen with no offer to close
+    [InlineData("", 4)]             // any other: it used to ride on without a clock or a finish
+    [InlineData("levels", 2)]       // the mode's case matters
+    public void A_course_started_without_a_level_mode_says_so_and_goes_back_to_the_menu(string mode, int level)
+    {
+        var rig = LevelRig.Start(mode, level);
+        rig.Frames(2);
+        Assert.Equal(LevelRig.MenuScene, SceneManager.ActiveScene.Name);
+        Assert.Equal(GameManager.NoModeNotice, Freewheel.Game.Platform.ScreenNotice.Showing);
+        Assert.Contains(Log.Recent(), l => l.Text.StartsWith(GameManager.NoModeNotice, StringComparison.Ordinal));
     }
 
     [Theory]

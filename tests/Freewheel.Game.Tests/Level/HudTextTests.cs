@@ -41,6 +41,20 @@ public class HudTextTests
     }
 
     [Fact]
+    public void The_health_bar_is_labelled_beside_it()
+    {
+        var rig = LevelRig.Start("Levels", 4, p => p.Int("initial1", 1));
+        rig.RunUntil(9);
+        var cap = rig.Find<Text>("Canvas/HUD/HealthCaption");
+        var bar = rig.Find("Canvas/HUD/Health").RectTransform!.CanvasRect;
+        Assert.Equal("HEALTH", cap.Value);
+        Assert.True(cap.GameObject.ActiveInHierarchy);
+        var c = cap.RectTransform!.CanvasRect;
+        Assert.InRange(bar.X - c.X, 0f, 120f);
+        Assert.InRange(c.Center.Y, bar.Y - 4f, bar.YMax + 4f);
+    }
+
+    [Fact]
     public void The_counts_keep_their_own_texts()
     {
         var rig = LevelRig.Start("Levels", 4, p => { p.Int("initial1", 1); p.Int("Score", 120); });

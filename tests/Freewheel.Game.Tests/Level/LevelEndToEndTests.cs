@@ -177,4 +177,101 @@ public class LevelEndToEndTests
             Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
         }
     }
+
+    /// <summary>No input until <see cref="Then"/> is set: a player who starts playing part-way through.</summary>
+    sealed class LaterInput : IInputBackend
+    {
+        public IInputBackend? Then;
+        public void Fill(InputState state) => Then?.Fill(state);
+    }
+
+    [Fact]
+    public void Revive_after_a_second_bomb_rides_on_from_the_checkpoint_and_the_level_can_still_be_finished()
+    {
+        var input = new LaterInput();
+        var rt = Launch("LevelScene 1", 4, input);
+        rt.Frame(Dt);
+        var revive = GameManager.Instance!.RevivePanal!;
+        for (int i = 0; i < 120 * 60 && !revive.ActiveSelf; i++) rt.Frame(Dt);
+        Assert.True(revive.ActiveSelf, "an idle ride of level 4 met no second bomb");
+        var bike = Freewheel.Game.Bike.bicycle_code.ins!;
+
+        Assert.True(EventSystem.Current.ClickPath("Canvas/RevivePanel/Revive"));
+        rt.Frame(Dt);
+        var gm = GameManager.Instance!;
+        // Upright and riding again, the countdown on screen first.
+        Assert.False(bike.crashed);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(revive.ActiveSelf);
+        Assert.True(gm.controllerPanal!.ActiveSelf);
+        Assert.Equal("3", gm.Controller_Count!.Value);
+        float z = bike.Transform.Position.Z;
+        Assert.Equal(Freewheel.Game.Level.CheckPoint.ins!.spawnPos.Z, z, 1f);
+
+        RunSeconds(rt, 15);
+        Assert.True(bike.Transform.Position.Z > z + 50f, $"from z {z} to {bike.Transform.Position.Z} in 15 s after REVIVE");
+        Assert.False(gm.controllerPanal!.ActiveSelf);
+
+        // The player takes over from there and finishes.
+        input.Then = GameSetup.CreateAutopilot();
+        var complete = Panel(GameManager.PanelComplete)!;
+        for (int i = 0; i < 120 * 60 && !complete.ActiveSelf && !revive.ActiveSelf; i++) rt.Frame(Dt);
+        Assert.True(complete.ActiveSelf, $"not finished: at z {bike.Transform.Position.Z}, {gm.GetComponent<Freewheel.Game.Level.Timer>()!.x} s left, revive {revive.ActiveSelf}");
+        Assert.Empty(rt.Exceptions);
+    }
+
+    [Theory]
+    [InlineData(8)]
+    [InlineData(10)]
+    [InlineData(14)]
+    [InlineData(16)]
+    [InlineData(18)]
+    [InlineData(20)]
+    public void The_autopilot_meets_every_opponent_of_a_course_and_still_finishes(int level)
+    {
+        var rt = Launch("LevelScene " + ((level - 1) / 5 + 1), level, GameSetup.CreateAutopilot());
+        rt.Frame(Dt);
+        var opponents = rt.Objects.Where(o => o.Name == "opponent_bike" && o.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(opponents);
+        var closest = opponents.ToDictionary(o => o, _ => float.PositiveInfinity);
+        var complete = Panel(GameManager.PanelComplete)!;
+        var bike = Freewheel.Game.Bike.bicycle_code.ins!;
+        for (int i = 0; i < 200 * 60 && !complete.ActiveSelf; i++)
+        {
+            rt.Frame(Dt);
+            foreach (var o in opponents)
+                closest[o] = MathF.Min(closest[o], System.Numerics.Vector3.Distance(o.Transform.Position, bike.Transform.Position));
+        }
+        Assert.True(complete.ActiveSelf, $"level {level} not finished");
+        // Met: the rider came up beside it (the opponents wait for the rider, then ride off barely slower).
+        Assert.All(closest, c => Assert.True(c.Value < 8f, $"level {level}: closest to {c.Key.Transform.Position} was {c.Value:0.0} m"));
+        Assert.Empty(rt.Exceptions);
+    }
+
+    [Theory]
+    [InlineData(7, 6)]   // seven ramps, two of them side by side
+    [InlineData(10, 1)]
+    [InlineData(14, 1)]  // the ramp before a gap
+    [InlineData(15, 1)]  // ... before water
+    [InlineData(16, 1)]
+    public void The_autopilot_rides_the_ramps_and_their_jumps_carry_it_over_what_lies_beyond(int level, int jumps)
+    {
+        int launched = 0;
+        Action<LogLine> count = l => { if (l.Text == "jump force") launched++; };
+        Log.LineWritten += count;
+        try
+        {
+            var rt = Launch("LevelScene " + ((level - 1) / 5 + 1), level, GameSetup.CreateAutopilot());
+            rt.Frame(Dt);
+            var complete = Panel(GameManager.PanelComplete)!;
+            for (int i = 0; i < 200 * 60 && !complete.ActiveSelf; i++) rt.Frame(Dt);
+            Assert.True(complete.ActiveSelf, $"level {level} not finished");
+            Assert.True(launched >= jumps, $"level {level}: {launched} jumps");
+            Assert.Equal(0, GameManager.count);
+        }
+        finally
+        {
+            Log.LineWritten -= count;
+        }
+    }
 }

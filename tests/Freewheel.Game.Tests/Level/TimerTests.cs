@@ -18,6 +18,7 @@ public class TimerTests
         for (int s = 1; s <= 3; s++) { rig.RunUntil(s + 0.02); seen.Add(rig.TimerText.Value); }
         Assert.Equal(new[] { ":2", ":1", ":0" }, seen);
         Assert.True(rig.Panels[GameManager.PanelFailed].ActiveSelf);
+        Assert.Equal(GameManager.ReasonTimeUp, rig.Find<Text>("Canvas/FailedPanel/Reason").Value);
         Assert.Equal(0f, Time.TimeScale);
         Assert.Contains(Log.Recent(), l => l.Text == "<b><color=green> TimeUp </color></b>");
 

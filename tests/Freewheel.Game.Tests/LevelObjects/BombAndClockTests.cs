@@ -116,7 +116,9 @@ public class BombTests
     [Fact]
     public void A_bomb_counts_one_hit_until_the_respawn()
     {
-        var (rig, bomb) = Ride("Menu"); // neither mode: the bomb is left where it is, disarmed
+        var (rig, bomb) = Ride();
+        // Neither mode by the time of the hit (a course does not start in it): the bomb is left where it is, disarmed.
+        Prefs.SetString(GameKeys.Mode, "Menu");
         rig.Touch(bomb);
         Assert.False(bomb.ishit);
         Assert.False(bomb.isonce);

@@ -24,7 +24,7 @@ public class CarClosePassTests
         {
             Assert.True(Time.UnscaledElapsedPrecise < 60, "never passed the car");
             rig.Frames(1);
-            if (popup.GameObject.ActiveInHierarchy) { shown = true; Assert.Equal("10 + ", popup.Value); }
+            if (popup.GameObject.ActiveInHierarchy) { shown = true; Assert.Equal("+10", popup.Value); }
         }
         float speed = rig.Bike.playerSpeed;
         bool paid = carX < 5f;

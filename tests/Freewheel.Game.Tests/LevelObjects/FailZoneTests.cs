@@ -85,6 +85,7 @@ public class FailZoneTests
         Assert.False(rig.Panels[1].ActiveSelf);
         rig.RunFor(0.1);
         Assert.True(rig.Panels[1].ActiveSelf);
+        Assert.Equal(GameManager.ReasonCrash, rig.Panels[1].Transform.Find("Reason")!.GameObject.GetComponent<Text>()!.Value);
         Assert.Equal(0f, Time.TimeScale);
     }
 
@@ -182,6 +183,7 @@ public class CollisionBudgetTests
         Assert.False(rig.Panels[1].ActiveSelf);
         rig.RunFor(0.1);
         Assert.True(rig.Panels[1].ActiveSelf);
+        Assert.Equal(GameManager.ReasonChances, rig.Panels[1].Transform.Find("Reason")!.GameObject.GetComponent<Text>()!.Value);
         Assert.Equal(1, rig.LogCount("LevelFailed"));
     }
 
@@ -243,7 +245,7 @@ public class ClosePassTests
         pass.StatusUpdate();
         Assert.Equal(pays ? 10f : 0f, rig.Gm.score);
         Assert.Equal(pays, _popup.GameObject.ActiveSelf);
-        if (pays) Assert.Equal("10 + ", _popup.Value);
+        if (pays) Assert.Equal("+10", _popup.Value);
     }
 
     [Fact]

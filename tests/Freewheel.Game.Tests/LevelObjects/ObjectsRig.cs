@@ -77,7 +77,10 @@ public sealed class ObjectsRig
             ClassStateAssemblies = { typeof(GameSetup).Assembly },
         });
         GameLayers.Declare();
-        Prefs.SetString(GameKeys.Mode, mode);
+        // A course does not start in neither mode (it goes back to the menu): such a mode is written once it runs,
+        // as the objects read it when they act.
+        bool neither = GameKeys.ModeOf(mode) == ModeKind.Neither;
+        Prefs.SetString(GameKeys.Mode, neither ? "Levels" : mode);
         Prefs.SetInt(GameKeys.Levels, level);
         // No tutorials or control panels in the way of the objects' timing.
         Prefs.SetInt(GameKeys.Initial1, 1);
@@ -85,6 +88,7 @@ public sealed class ObjectsRig
         prefs?.Invoke();
         rig.Rt.LoadSceneNow(0);
         rig.Rt.Frame(Dt);
+        if (neither) Prefs.SetString(GameKeys.Mode, mode);
         // The parked bicycle's logic never started, so it has not registered itself.
         bicycle_code.ins = rig.Bike;
         return rig;

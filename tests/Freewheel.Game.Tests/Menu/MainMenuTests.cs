@@ -186,6 +186,37 @@ public class MainMenuTests
         Assert.True(ui.MarloCloseBtn.ActiveSelf);
     }
 
+    [Fact]
+    public void The_cross_promotion_opens_the_first_launch_and_then_at_most_once_a_day()
+    {
+        var dir = Directory.CreateTempSubdirectory("freewheel-menu-").FullName;
+        var monday = new DateTime(2027, 1, 4, 9, 0, 0);
+        bool ShownAt(DateTime at)
+        {
+            var rig = MenuRig.Start(closePromotion: false, dataDir: dir, now: at);
+            bool shown = UI_Manager.instance!.MarloAd!.ActiveSelf;
+            rig.Runtime.Shutdown();
+            return shown;
+        }
+        Assert.True(ShownAt(monday));                  // first launch
+        Assert.False(ShownAt(monday.AddHours(3)));     // the same day
+        Assert.False(ShownAt(monday.AddHours(14.9)));  // still that day, just before midnight
+        Assert.True(ShownAt(monday.AddDays(1)));       // the next day, once
+        Assert.False(ShownAt(monday.AddDays(1).AddMinutes(5)));
+    }
+
+    [Fact]
+    public void A_fresh_start_shows_buttons_as_the_steering_in_use_without_storing_a_choice()
+    {
+        MenuRig.Start();
+        var ui = UI_Manager.instance!;
+        // The mode in force is the one that cannot be pressed (drawn green): buttons, as a first ride starts.
+        Assert.False(ui.buttons_toggle!.GetComponent<Button>()!.Interactable);
+        Assert.True(ui.tilt_toggle!.GetComponent<Button>()!.Interactable);
+        Assert.False(Prefs.HasKey(GameKeys.Handle));
+        Assert.False(Prefs.HasKey(GameKeys.Tilt));
+    }
+
     // ---- offer panels: where closing them goes ----------------------------------------------------------------------
 
     [Theory]
@@ -255,7 +286,12 @@ public class MainMenuTests
     [InlineData("Canvas/ModePanel/Steering/ButtonsToggle", false)]
     public void Either_pair_of_mode_buttons_chooses_the_mode_the_next_level_starts_in(string button, bool tilt)
     {
-        var rig = MenuRig.Start();
+        // From the other mode: the one in force cannot be pressed (a fresh start is in buttons mode).
+        var rig = MenuRig.Start(prefs: p =>
+        {
+            p.SetInt(GameKeys.Tilt, tilt ? 0 : 1);
+            p.SetInt(GameKeys.Handle, tilt ? 1 : 0);
+        });
         var ui = UI_Manager.instance!;
         ui.EnablePanel(button.Contains("Settings") ? UI_Manager.PanelSettings : UI_Manager.PanelModes);
         rig.Click(button);
@@ -275,7 +311,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Sending_the_game_to_the_background_forgets_the_mode_and_the_next_start_keeps_the_scene_state()
+    public void Sending_the_game_to_the_background_forgets_the_mode_and_the_next_start_shows_buttons_in_use()
     {
         var rig = MenuRig.Start();
         var ui = UI_Manager.instance!;
@@ -288,14 +324,16 @@ public class MainMenuTests
         rig.RunUntilScene("MainMenu");
         rig.Frame();
         ui = UI_Manager.instance!;
+        // Nothing stored: the mode a ride would start in, buttons.
+        rig.Run(0.1);
         Assert.True(ui.tiltBtn!.GetComponent<Button>()!.Interactable);
-        Assert.True(ui.HandleBtn!.GetComponent<Button>()!.Interactable);
+        Assert.False(ui.HandleBtn!.GetComponent<Button>()!.Interactable);
     }
 
     // ---- back key -----------------------------------------------------------------------------------------------------
 
     [Fact]
-    public void Escape_held_in_the_menu_quits_at_once_but_pauses_a_level()
+    public void Escape_in_the_menu_asks_before_quitting_and_pauses_a_level()
     {
         var rig = MenuRig.Start(prefs: p => { p.SetString("Mode", "Levels"); p.SetInt("Levels", 1); });
         rig.Send("MainMenu", "SceneLoad_", 5);
@@ -315,7 +353,16 @@ public class MainMenuTests
         rig.Held.Clear();
         SceneManager.LoadScene(0);
         rig.RunUntilScene("MainMenu");
+        rig.Run(40);
+        GameObject.Find("MarloAd")?.SetActive(false);
         rig.Held.Add(Key.Escape);
+        rig.Run(30);
+        // Held, it asks once: the question stays up, nothing quits.
+        Assert.False(rig.Runtime.QuitRequested);
+        Assert.True(GameObject.Find("QuitConfirm")!.ActiveSelf);
+        rig.Held.Clear();
+        rig.Frame();
+        rig.Held.Add(Key.Enter);
         rig.Frame();
         Assert.True(rig.Runtime.QuitRequested);
         Assert.Contains("Unload application....", rig.Lines);

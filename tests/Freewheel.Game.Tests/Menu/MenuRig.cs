@@ -26,10 +26,11 @@ internal sealed class MenuRig : IInputBackend
     /// <paramref name="closePromotion"/> is false it is closed as a player would, once its close button shows.
     /// </summary>
     public static MenuRig Start(HostAds ads = HostAds.Off, Action<PrefsStore>? prefs = null, int seed = 1, string? appKey = null,
-        bool closePromotion = true)
+        bool closePromotion = true, string? dataDir = null, DateTime? now = null)
     {
-        var dir = Directory.CreateTempSubdirectory("freewheel-menu-").FullName;
+        var dir = dataDir ?? Directory.CreateTempSubdirectory("freewheel-menu-").FullName;
         var rt = new Runtime(GameSetup.CreateOptions(dir, seed));
+        if (now is DateTime at) rt.LocalNow = () => at;
         GameLayers.Declare();
         if (appKey != null) rt.Settings.AdsAppKey = appKey;
         var host = DesktopHost.Install(ads);

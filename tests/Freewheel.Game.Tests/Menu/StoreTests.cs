@@ -34,7 +34,7 @@ public class StoreTests
         var page = cycles ? Bicycles : Riders;
         rig.Click($"{page}/Item{item}");
         Assert.True(MenuRig.Active($"{page}/Buy"));
-        Assert.Equal(":" + (cycles ? MainMenuScene.CyclePrices : MainMenuScene.CharacterPrices)[item],
+        Assert.Equal((cycles ? MainMenuScene.CyclePrices : MainMenuScene.CharacterPrices)[item].ToString(System.Globalization.CultureInfo.InvariantCulture),
             MenuRig.Find($"{page}/PriceRow/Price").GetComponent<Text>()!.Value);
         rig.Click($"{page}/Buy");
         var prefs = rig.Runtime.Prefs;

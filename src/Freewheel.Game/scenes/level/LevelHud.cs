@@ -54,6 +54,9 @@ internal static class LevelHud
         InHousePanel(gm, canvas);
         TutorialPointers(canvas);
         gm.Button = PanelActions(canvas);
+        // The play display's own buttons are for the pointer: keys steer and do stunts there.
+        UiKit.NotNavigable(gm.HUD);
+        UiKit.NotNavigable(gm.gameplay);
     }
 
     /// <summary>
@@ -108,14 +111,16 @@ internal static class LevelHud
         gm.Gameplay_Score = Captioned(coins.Transform, "CoinCount", "COINS", ":0", 30, 126, 84, 8);
 
         // The close-pass bonus pops up under the coin counter it adds to, clear of the buttons at the right edge.
-        gm.ScoreUpdate = UiKit.Label("ScoreUpdate", h, "10 + ", 40, TopRight, new Vector2(214, 44), new Vector2(-110, -68), TextAnchor.MiddleRight, color: Color.FromHex("#f4c430"), bold: true);
+        gm.ScoreUpdate = UiKit.Label("ScoreUpdate", h, CollisionStatus.BonusText, 40, TopRight, new Vector2(214, 44), new Vector2(-110, -68), TextAnchor.MiddleRight, color: Color.FromHex("#f4c430"), bold: true);
         gm.ScoreUpdate.GameObject.SetActive(false);
 
         var timerBtn = UiKit.Box("Timer", h, Top, new Vector2(190, 44), new Vector2(0, -58), new Color(0, 0, 0, 0.45f), active: false);
         timer.TimerBtn = timerBtn;
         timer.TimerText = Captioned(timerBtn.Transform, "TimerText", "TIME", "", 30, 100, 84, 10, hideEmpty: true);
 
-        var healthBack = UiKit.Box("Health", h, TopLeft, new Vector2(220, 20), new Vector2(24, -64), new Color(0, 0, 0, 0.5f));
+        // Captioned like the counts, so the bar reads as the rider's health and not as progress.
+        UiKit.Label("HealthCaption", h, "HEALTH", 20, TopLeft, new Vector2(100, 24), new Vector2(24, -62), TextAnchor.MiddleLeft, bold: true);
+        var healthBack = UiKit.Box("Health", h, TopLeft, new Vector2(160, 20), new Vector2(112, -64), new Color(0, 0, 0, 0.5f));
         var health = UiKit.Box("HealthFill", healthBack.Transform, Centre, Vector2.Zero, Vector2.Zero, UiKit.GoodColor);
         health.RectTransform!.Stretch();
         var healthImage = health.GetComponent<Image>()!;
@@ -124,6 +129,17 @@ internal static class LevelHud
         gm.playerHealth = healthImage;
         var lives = UiKit.Node("LivesRow", h).Place(TopLeft, new Vector2(260, 30), new Vector2(24, -92));
         gm.CoillisionText = Captioned(lives.Transform, "Lives", "CHANCES", "", 24, 100, 160, 0, hideEmpty: true);
+
+        var speedBox = UiKit.Box("Speed", h, Bottom, new Vector2(190, 48), new Vector2(0, 70), new Color(0, 0, 0, 0.45f));
+        var speedText = UiKit.Label("Value", speedBox.Transform, "0 KM/H", 32, Centre, new Vector2(180, 44), Vector2.Zero, bold: true);
+        speedText.ReserveChars(24);
+        speedBox.AddComponent<SpeedReadout>().speedText = speedText;
+
+        var legendBox = UiKit.Box("StuntLegend", h, new Vector2(0, 0.5f), new Vector2(250, 200), new Vector2(16, -20), new Color(0, 0, 0, 0.35f));
+        var legend = hud.AddComponent<StuntLegend>();
+        legend.box = legendBox;
+        legend.legendText = UiKit.Label("Text", legendBox.Transform, "", 18, Centre, new Vector2(236, 190), Vector2.Zero, TextAnchor.MiddleLeft);
+        legend.legendText.ReserveChars(StuntLegend.Capacity);
 
         gm.pauseButton = UiKit.Button("Pause", h, "II", TopRight, new Vector2(64, 64), new Vector2(-22, -22), shape: SpriteShape.Circle).Bind(gm, "Buttons", "Pause").GameObject;
 
@@ -141,7 +157,8 @@ internal static class LevelHud
         if (bike != null)
         {
             press.OnDown.AddBinding(bike, nameof(bicycle_code.OnPress));
-            press.OnUp.AddBinding(bike, nameof(bicycle_code.OnRelease));
+            // Easing off is the ease-off key's; letting go of GO keeps the accelerator on, so a tap cannot leave
+            // the bicycle crawling.
         }
 
         var inner = UiKit.Button("InnerView", c, "EYE", TopRight, new Vector2(84, 52), new Vector2(-22, -100), fontSize: 22).Bind(gm, "InnerView");
@@ -234,7 +251,9 @@ internal static class LevelHud
         var p = UiKit.Panel("FailedPanel", canvas, new Color(0.25f, 0.04f, 0.04f, 0.85f));
         var t = p.Transform;
         Title(t, "LEVEL FAILED", Color.FromHex("#ff8a7a"));
-        AddTexts(gm, CentredCaption(t, "Balance", "YOUR COINS", 32, 120, bold: true));
+        // What ended the ride, in words: the clock, the cars, a crash.
+        gm.failReason = UiKit.Label("Reason", t, "", 30, Centre, new Vector2(1000, 40), new Vector2(0, 140), color: Color.FromHex("#ffd0c8"), bold: true);
+        AddTexts(gm, CentredCaption(t, "Balance", "YOUR COINS", 32, 92, bold: true));
         UiKit.Button("Restart", t, "RESTART", Centre, new Vector2(300, 70), new Vector2(0, 30), UiKit.GoodColor).Bind(gm, "Buttons", "Restart");
         var skip = UiKit.Button("Skip", t, "SKIP LEVEL", Centre, new Vector2(300, 70), new Vector2(0, -60)).Bind(gm, "Skip_level");
         gm.skiplevelBtn = skip.GameObject;
@@ -353,8 +372,8 @@ internal static class LevelHud
         var t = p.Transform;
         Title(t, "REVIVE?");
         gm.reviveText = UiKit.Label("ReviveText", t, "", 30, Centre, new Vector2(1000, 50), new Vector2(0, 110));
-        UiKit.Button("Revive", t, "REVIVE", Centre, new Vector2(300, 70), new Vector2(0, 10), UiKit.GoodColor).Bind(gm, "Revive").Bind(gm, "ResetPlayer");
-        UiKit.Button("Restart", t, "NO THANKS", Centre, new Vector2(300, 70), new Vector2(0, -80)).Bind(gm, "Buttons", "Restart");
+        UiKit.Button("Revive", t, "REVIVE", Centre, new Vector2(300, 70), new Vector2(0, 10), UiKit.GoodColor).Bind(gm, "Revive").Bind(gm, "ReviveRider");
+        UiKit.Button("Restart", t, "NO THANKS", Centre, new Vector2(300, 70), new Vector2(0, -80)).Bind(gm, "Buttons", "Restart").IsBackAction = true;
         gm.RevivePanal = p;
     }
 
@@ -382,7 +401,7 @@ internal static class LevelHud
         gm.tiltBtn = UiKit.Button("TiltBtn", t, "TILT", Centre, new Vector2(280, 70), new Vector2(180, -110))
             .Bind(gm, "tilt").Bind(gm, "ChangeController").GameObject;
         // Keeping the mode as it is: close the panel and let time run again.
-        UiKit.Button("Keep", t, "KEEP", Centre, new Vector2(200, 56), new Vector2(0, -200)).Bind(gm, "Revive").Bind(gm, "closeRemoveads");
+        UiKit.Button("Keep", t, "KEEP", Centre, new Vector2(200, 56), new Vector2(0, -200)).Back().Bind(gm, "Revive").Bind(gm, "closeRemoveads");
         gm.controllerPanal = p;
     }
 

@@ -79,6 +79,20 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>Makes the button what the back key presses on its screen.</summary>
+    public static Button Back(this Button b)
+    {
+        b.IsBackAction = true;
+        return b;
+    }
+
+    /// <summary>Keys and pads leave every selectable under this object alone (the play display's own buttons).</summary>
+    public static void NotNavigable(GameObject? root)
+    {
+        if (root == null) return;
+        foreach (var s in root.GetComponentsInChildren<Selectable>(true)) s.Navigable = false;
+    }
+
     public static Button Bind(this Button b, EngineObject target, string method)
     {
         b.OnClick.AddBinding(target, method);

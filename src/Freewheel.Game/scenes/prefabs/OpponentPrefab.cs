@@ -7,8 +7,8 @@ using Freewheel.Game.LevelObjects;
 namespace Freewheel.Game.Scenes.Prefabs;
 
 /// <summary>
-/// An opponent rider: the bicycle and rider of the player's prefab on its own <see cref="bicycle_code"/>, riding
-/// ahead at a steady 10 m/s and dodging sideways by its rays.
+/// An opponent rider: the bicycle and rider of the player's prefab on its own <see cref="bicycle_code"/>, waiting
+/// until the player comes near, then riding ahead at a steady 10 m/s and dodging sideways by its rays.
 /// </summary>
 public static class OpponentPrefab
 {
@@ -44,7 +44,10 @@ public static class OpponentPrefab
             body.UseGravity = false;
         }
         bike.Transform.Position = position + new Vector3(0, 0.35f, 0);
-        bike.AddComponent<moveForward>();
+        var mover = bike.AddComponent<moveForward>();
+        mover.Enabled = false;
+        // It waits for the player to come near, so it is met wherever the course places it.
+        bike.AddComponent<OpponentStart>().mover = mover;
         var rays = bike.AddComponent<CheckRays>();
         rays.origin = RayLength;
         rays.speed = SideStepSpeed;
