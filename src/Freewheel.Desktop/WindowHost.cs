@@ -111,7 +111,7 @@ public static class WindowHost
         settings.CopyTo(rows);
         rows.Changed += row => Apply(row, settings, front, session, offered, pace, configDir);
         Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, renderer {renderer ?? "unknown"}, {front.Quality}, " +
-                 $"font {front.FontSource ?? "built-in"}, audio {(audio.IsReal ? "on" : "silent")}");
+                 $"font {front.FontSummary}, audio {(audio.IsReal ? "on" : "silent")}");
 
         var frameTimes = new FrameTimes();
         long freq = Stopwatch.Frequency;
@@ -307,6 +307,15 @@ public static class WindowHost
             case SettingsService.MasterVolume:
                 settings.MasterVolume = row.Value;
                 Raylib.SetMasterVolume(row.Value);
+                break;
+            case SettingsService.MusicVolume:
+                settings.MusicVolume = row.Value;
+                break;
+            case SettingsService.EffectsVolume:
+                settings.EffectsVolume = row.Value;
+                break;
+            case SettingsService.ReduceMotion:
+                settings.ReduceMotion = row.IsOn;
                 break;
             case SettingsService.FrameRate:
                 settings.ShowFrameRate = row.IsOn;

@@ -4,9 +4,9 @@ using System.Text.Json.Serialization;
 namespace Freewheel.Desktop.Platform;
 
 /// <summary>
-/// The window's own settings (size, full screen, master volume, frame-rate display, vertical sync, frame cap, drawing
-/// quality), kept in settings.json in the config folder. The quality fields stay empty until the first start has
-/// chosen them.
+/// The window's own settings (size, full screen, master, music and effects volume, frame-rate display, reduce motion,
+/// vertical sync, frame cap, drawing quality), kept in settings.json in the config folder. The quality fields stay
+/// empty until the first start has chosen them.
 /// </summary>
 public sealed class DesktopSettings
 {
@@ -16,9 +16,12 @@ public sealed class DesktopSettings
     public int WindowHeight { get; set; } = 720;
     public bool Fullscreen { get; set; }
     public float MasterVolume { get; set; } = 1f;
+    public float MusicVolume { get; set; } = 0.7f;
+    public float EffectsVolume { get; set; } = 1f;
     public bool ShowFrameRate { get; set; }
     /// <summary>The kept best ride of a level rides beside the player.</summary>
     public bool Ghost { get; set; } = true;
+    public bool ReduceMotion { get; set; }
     public bool VerticalSync { get; set; } = true;
     /// <summary>Frames a second at most: 30, 60, 120 or 144; 0 for no cap.</summary>
     public int FrameCap { get; set; } = PacingRows.DefaultCap;
@@ -70,8 +73,11 @@ public sealed class DesktopSettings
         rows.SetWindowSize(WindowWidth, WindowHeight);
         Set(rows, Freewheel.Engine.Services.SettingsService.Fullscreen, Fullscreen ? 1 : 0);
         Set(rows, Freewheel.Engine.Services.SettingsService.MasterVolume, MasterVolume);
+        Set(rows, Freewheel.Engine.Services.SettingsService.MusicVolume, MusicVolume);
+        Set(rows, Freewheel.Engine.Services.SettingsService.EffectsVolume, EffectsVolume);
         Set(rows, Freewheel.Engine.Services.SettingsService.FrameRate, ShowFrameRate ? 1 : 0);
         Set(rows, Freewheel.Game.Ghost.GhostRider.SettingKey, Ghost ? 1 : 0);
+        Set(rows, Freewheel.Engine.Services.SettingsService.ReduceMotion, ReduceMotion ? 1 : 0);
     }
 
     static void Set(Freewheel.Engine.Services.SettingsService rows, string key, float value)
@@ -95,10 +101,14 @@ public sealed class DesktopSettings
         }
         s.WindowWidth = Math.Clamp(s.WindowWidth, 320, 7680);
         s.WindowHeight = Math.Clamp(s.WindowHeight, 200, 4320);
-        s.MasterVolume = float.IsFinite(s.MasterVolume) ? Math.Clamp(s.MasterVolume, 0f, 1f) : 1f;
+        s.MasterVolume = Volume(s.MasterVolume, 1f);
+        s.MusicVolume = Volume(s.MusicVolume, 0.7f);
+        s.EffectsVolume = Volume(s.EffectsVolume, 1f);
         s.FrameCap = PacingRows.Valid(s.FrameCap);
         return s;
     }
+
+    static float Volume(float v, float fallback) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
 
     /// <summary>
     /// The window size to open at on a screen of the given size: the stored size when it fits, else the largest of the

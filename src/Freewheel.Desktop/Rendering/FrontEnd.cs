@@ -41,7 +41,9 @@ internal sealed class FrontEnd : IRenderBackend, IDisposable
 
     public bool ConsoleOpen { get => _overlays.ConsoleOpen; set => _overlays.ConsoleOpen = value; }
     public SceneRenderer Scene => _scene;
-    public string? FontSource => _fonts.Source;
+    /// <summary>The typeface's file, the time its atlases took and their size, for the log.</summary>
+    public string FontSummary => $"{_fonts.Source} ({Fonts.AtlasSizes.Length * 2} atlases of {Fonts.Codepoints.Length} glyphs, " +
+                                 $"{_fonts.LoadMs:0} ms, {_fonts.AtlasBytes / 1024} KB)";
 
     public void Render(Runtime runtime)
     {

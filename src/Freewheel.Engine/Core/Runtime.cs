@@ -124,6 +124,11 @@ public sealed partial class Runtime
         CurrentRun.Value = this;
         if (options.LogFile != null) Engine.Log.OpenFile(options.LogFile);
         ClassState.Reset(options.ClassStateAssemblies);
+        // The effects volume is the engine's to apply (every source but music); the rest of the rows are the back end's.
+        UserSettings.Changed += row =>
+        {
+            if (row.Key == Services.SettingsService.EffectsVolume) AudioSystem.SetEffectsVolume(Audio, row.Value);
+        };
         // Scratch lists made with the run, for messages sent, objects switched on and off and objects destroyed
         // (nested ones take more).
         for (int i = 0; i < 4; i++)
@@ -556,6 +561,8 @@ public sealed partial class Runtime
         root._persistent = true;
         MoveToScene(root.Transform, _persistentScene);
         _persistent.Add(root);
+        // Kept while a scene is still being built: it is live from now on, not when that scene is shown.
+        RefreshActivation(root);
     }
 
     internal IReadOnlyList<GameObject> PersistentRoots => _persistent;

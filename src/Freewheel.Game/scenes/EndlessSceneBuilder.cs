@@ -69,6 +69,7 @@ public static class EndlessSceneBuilder
         gm.MainMeunu = rig;
         gm.shake = shake;
         gm.audioClip = new AudioClip?[GameManager.SoundSlots];
+        Freewheel.Game.Platform.MusicPlayer.Ensure();
         gm.audioClip[GameManager.SoundBell] = SoundClips.Bell();
         gm.audioClip[GameManager.SoundEffect] = SoundClips.Click();
         gm.audioClip[GameManager.SoundCoin] = SoundClips.Coin();

@@ -74,6 +74,7 @@ public static class LevelSceneBuilder
         gm.MainMeunu = rig;
         gm.trafficCarsLayer = 1 << GameLayers.TrafficCarLayer;
         gm.audioClip = new AudioClip?[GameManager.SoundSlots];
+        Freewheel.Game.Platform.MusicPlayer.Ensure();
         gm.audioClip[GameManager.SoundBell] = SoundClips.Bell();
         gm.audioClip[GameManager.SoundEffect] = SoundClips.Click();
         gm.audioClip[GameManager.SoundCoin] = SoundClips.Coin();
@@ -269,6 +270,10 @@ public static class LevelSceneBuilder
         var follow = cam.AddComponent<SmoothFollowCamera>();
         follow.target = bike.Transform;
         follow.Enabled = false;
+        // After the follow camera, so its widening and sway sit on the follow's view of each frame.
+        var feel = cam.AddComponent<SpeedFeel>();
+        feel.target = bike.Transform;
+        feel.follow = follow;
 
         var inner = BikeCamera("InnerCamera", bike, new Vector3(0, 1.55f, 0.25f), new Vector3(0, 1.2f, 12f), 1);
         gm.CameraView = new Camera?[] { inner.GetComponent<Camera>(), camera };

@@ -67,6 +67,10 @@ public static partial class MainMenuScene
             panels[UI_Manager.PanelSettings] = SettingsPanel(canvas, p);
             ui.Refrence = panels;
             panels[UI_Manager.PanelHome]!.SetActive(true);
+            // Popups over the menu turn the music down; the pages a player moves between do not.
+            var music = Freewheel.Game.Platform.MusicPlayer.Ensure();
+            foreach (int popup in new[] { UI_Manager.PanelHelp, UI_Manager.PanelUnlockOffer, UI_Manager.PanelCoinOffer, UI_Manager.PanelBundleOffer })
+                music.DuckUnder(panels[popup]);
 
             // The balance stays in the top right corner above every panel.
             var bar = Box("CoinBar", canvas, TopRight, new Vector2(210, 56), new Vector2(-24, -24), Card);
@@ -346,6 +350,7 @@ public static partial class MainMenuScene
             .Bind(ui, nameof(UI_Manager.closeMarloAd));
         close.GameObject.SetActive(false);
         ui.MarloAd = panel;
+        Freewheel.Game.Platform.MusicPlayer.Ensure().DuckUnder(panel);
         ui.MarloCloseBtn = close.GameObject;
 
         // The home screen's "our games" button brings the panel back, with its close button.
