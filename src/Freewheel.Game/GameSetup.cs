@@ -39,7 +39,6 @@ public static class GameSetup
         LogFile = logFile,
         ContentDir = contentDir,
         Seed = seed,
-        ClassStateAssemblies = { typeof(GameSetup).Assembly },
     };
 
     /// <summary>Starts a run: declares tags and layers, puts the desktop host in place, then opens <paramref name="startScene"/>.</summary>

@@ -103,7 +103,6 @@ public sealed class GameSession
                 DataDir = dataDir,
                 PrefsFileSystem = DiscardingPrefsFileSystem.Instance,
                 Seed = seed,
-                ClassStateAssemblies = { GameSetup.Assembly },
                 Headless = o.Headless,
                 Log = start.Log,
             };

@@ -10,8 +10,6 @@ public sealed class RuntimeOptions
     public List<SceneDefinition> BuildList { get; init; } = new();
     /// <summary>Folder of the preferences file, the settings and the log.</summary>
     public string? DataDir { get; init; }
-    /// <summary>Assemblies whose class-wide fields start fresh in this run (the game's).</summary>
-    public List<Assembly> ClassStateAssemblies { get; init; } = new();
     public int Seed { get; init; } = 1;
     public bool Headless { get; set; } = true;
     /// <summary>Application identifier (store addresses and the like).</summary>
@@ -123,7 +121,6 @@ public sealed partial class Runtime
         LogLines = options.Log ?? new LogBuffer();
         CurrentRun.Value = this;
         if (options.LogFile != null) Engine.Log.OpenFile(options.LogFile);
-        ClassState.Reset(options.ClassStateAssemblies);
         // The effects volume is the engine's to apply (every source but music); the rest of the rows are the back end's.
         UserSettings.Changed += row =>
         {

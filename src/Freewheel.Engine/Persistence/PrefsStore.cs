@@ -50,8 +50,11 @@ public sealed class PrefsStore
     static readonly Comparison<string> Ordinal = string.CompareOrdinal;
     Thread? _worker;
     readonly SemaphoreSlim _writeAsked = new(0);
-    readonly ManualResetEventSlim _writerIdle = new(true);
-    bool _writerHasResult;
+    // The worker's write in progress, waited for under the store's own monitor: the event types' waits make their
+    // lock object at the first wait, which would be in the middle of play.
+    readonly object _writerGate = new();
+    volatile bool _writerBusy;
+    volatile bool _writerHasResult;
     string? _writerFailure;
     // False when the main file exists but is not known to be good (it could not be read nor moved aside): such a file
     // must not become the backup.
@@ -77,7 +80,7 @@ public sealed class PrefsStore
     public string FilePath { get; }
 
     /// <summary>True while some change has not yet reached the file.</summary>
-    public bool IsDirty => _dirty || !_writerIdle.IsSet;
+    public bool IsDirty => _dirty || _writerBusy;
 
     /// <summary>Timed saves are written by a worker thread (the game's runs); explicit saves stay immediate.</summary>
     public bool WriteInBackground
@@ -157,7 +160,7 @@ public sealed class PrefsStore
     /// </summary>
     public void Tick(double realSecondsNow)
     {
-        if (_writerHasResult && _writerIdle.IsSet) TakeWriterResult(realSecondsNow);
+        if (_writerHasResult && !_writerBusy) TakeWriterResult(realSecondsNow);
         if (_dirty)
         {
             _pendingSince ??= _lastTick ?? realSecondsNow;
@@ -178,17 +181,24 @@ public sealed class PrefsStore
     // A write still going on keeps the change pending; the next frame asks again.
     void StartBackgroundWrite()
     {
-        if (!_writerIdle.IsSet) return;
+        if (_writerBusy) return;
         SerializeInto(_buffer);
         _dirty = false;
         _pendingSince = null;
-        _writerIdle.Reset();
+        _writerBusy = true;
         PrepareWriter();
         _writeAsked.Release();
     }
 
-    /// <summary>Waits until a background write in progress has ended (tests).</summary>
-    internal void WaitForWrite() => _writerIdle.Wait();
+    /// <summary>Waits until a background write in progress has ended.</summary>
+    internal void WaitForWrite()
+    {
+        if (!_writerBusy) return;
+        lock (_writerGate)
+        {
+            while (_writerBusy) Monitor.Wait(_writerGate);
+        }
+    }
 
     void WriterLoop()
     {
@@ -205,7 +215,11 @@ public sealed class PrefsStore
                 _writerFailure = e.Message;
             }
             _writerHasResult = true;
-            _writerIdle.Set();
+            lock (_writerGate)
+            {
+                _writerBusy = false;
+                Monitor.PulseAll(_writerGate);
+            }
         }
     }
 
@@ -227,9 +241,18 @@ public sealed class PrefsStore
     /// <summary>Writes the file now if anything changed since the last good write. Never throws: a failure is logged and retried later.</summary>
     public void Save()
     {
-        if (!_writerIdle.IsSet) _writerIdle.Wait();
+        WaitForWrite();
         if (_writerHasResult) TakeWriterResult(_lastTick ?? 0);
         if (!_dirty) return;
+        if (_worker != null)
+        {
+            // Through the worker's buffer, and waited for: a save asked for in the middle of play (a tutorial seen, a
+            // new best, a pause) makes no garbage on the game's thread. Its outcome is settled as a timed save's is.
+            StartBackgroundWrite();
+            WaitForWrite();
+            if (_writerHasResult) TakeWriterResult(_lastTick ?? 0);
+            return;
+        }
         byte[] bytes = Serialize();
         try { WriteFiles(bytes); }
         catch (Exception e)
@@ -291,7 +314,7 @@ public sealed class PrefsStore
     void RoomForKeys()
     {
         if (_keys.Capacity < _entries.Count) _keys.Capacity = Math.Max(64, _entries.Count * 2);
-        if (_writerIdle.IsSet && _buffer.Capacity < _entries.Count * BufferBytesPerEntry)
+        if (!_writerBusy && _buffer.Capacity < _entries.Count * BufferBytesPerEntry)
         {
             _buffer.ResetWrittenCount();
             _buffer.GetMemory(_entries.Count * BufferBytesPerEntry * 2);

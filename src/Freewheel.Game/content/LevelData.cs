@@ -83,17 +83,24 @@ public sealed class LevelData
 
     public int MaxLevel => Levels.Count == 0 ? 0 : Levels.Max(l => l.Level);
 
-    static LevelData? _cached;
-    static string? _cachedPath;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public LevelData? _cached;
+        public string? _cachedPath;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
 
-    /// <summary>The shipped file, read once per process.</summary>
+    /// <summary>The run's content file, read once per run (outside a run, at each call).</summary>
     public static LevelData Default
     {
         get
         {
             var path = DefaultPath;
-            if (_cached == null || _cachedPath != path) { _cached = Load(path); _cachedPath = path; }
-            return _cached;
+            if (!Runtime.HasCurrent) return Load(path);
+            var s = S;
+            if (s._cached == null || s._cachedPath != path) { s._cached = Load(path); s._cachedPath = path; }
+            return s._cached;
         }
     }
 

@@ -7,6 +7,7 @@ namespace Freewheel.Desktop.Tests.Cli;
 /// Level rides from the command line, headless, from a player's data folder and with the scripts in tests/scripts,
 /// read back from the report as a player would see the result.
 /// </summary>
+[Collection(StandardErrorCollection.Name)]
 public class ScriptedLevelRunsTests
 {
     /// <summary>The data folder of a player who has finished levels 1 to 3 and seen the buttons tutorial.</summary>

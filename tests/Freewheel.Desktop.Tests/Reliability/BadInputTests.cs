@@ -9,6 +9,7 @@ namespace Freewheel.Desktop.Tests.Reliability;
 /// What a hostile user can hand the game on its command line and in its folders: each case ends with a plain message
 /// and its exit code (the README's table), never with a stack trace or a run that fails only at its end.
 /// </summary>
+[Collection(StandardErrorCollection.Name)]
 public sealed class BadInputTests : IDisposable
 {
     readonly string _tmp = Directory.CreateTempSubdirectory("freewheel-bad-").FullName;
@@ -167,6 +168,7 @@ public sealed class BadInputTests : IDisposable
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display == null) psi.Environment.Remove("DISPLAY"); else psi.Environment["DISPLAY"] = display;
         using var game = Process.Start(psi)!;
+        using var ends = game.EndsWithTest();
         var err = game.StandardError.ReadToEndAsync();
         Assert.True(game.WaitForExit(60_000));
         var lines = (await err).Split('\n', StringSplitOptions.RemoveEmptyEntries);

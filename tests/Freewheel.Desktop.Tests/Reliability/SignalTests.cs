@@ -7,14 +7,15 @@ namespace Freewheel.Desktop.Tests.Reliability;
 public class SignalTests
 {
     [Theory]
-    [InlineData("TERM", 143)]
-    [InlineData("INT", 130)]
+    [SignalCase("TERM", 15, 143)]
+    [SignalCase("INT", 2, 130)]
     public async Task A_signal_saves_the_preferences_and_exits_with_128_plus_its_number(string signal, int exitCode)
     {
         if (!OperatingSystem.IsLinux()) return;
         var dir = Directory.CreateTempSubdirectory("freewheel-signal-").FullName;
         var prefs = Path.Combine(dir, "prefs.json");
         using var game = StartLongRun(dir, out var err);
+        using var ends = game.EndsWithTest();
         // The first scene load saves what --mode and --level wrote: from then on the run is in its frame loop.
         for (int i = 0; i < 600 && !File.Exists(prefs) && !game.HasExited; i++) await Task.Delay(25);
         Assert.True(File.Exists(prefs), "the run never started");
@@ -42,6 +43,7 @@ public class SignalTests
         Directory.CreateDirectory(Path.Combine(dir, "prefs.json.tmp"));
         var log = Path.Combine(dir, "freewheel.log");
         using var game = StartLongRun(dir, out var err);
+        using var ends = game.EndsWithTest();
         // The first scene load tried to save: from then on the run is in its frame loop.
         for (int i = 0; i < 600 && !game.HasExited && !(File.Exists(log) && ReadShared(log).Contains("Could not save preferences")); i++)
             await Task.Delay(25);

@@ -27,6 +27,7 @@ public sealed class XDisplay : IDisposable
 }
 
 /// <summary>What the window does when a run goes wrong: each ends with its exit code and leaves the data folder whole.</summary>
+[Collection(DisplayCollection.Name)]
 public sealed class WindowReliabilityTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     static bool OnCi => Environment.GetEnvironmentVariable("CI") == "true" ||
@@ -66,6 +67,7 @@ public sealed class WindowReliabilityTests(XDisplay display) : IClassFixture<XDi
         for (int attempt = 0; ; attempt++)
         {
             using var game = Start(args);
+            using var ends = game.EndsWithTest();
             var err = game.StandardError.ReadToEndAsync();
             var output = game.StandardOutput.ReadToEndAsync();
             Assert.True(game.WaitForExit(120_000), "the game did not end");
@@ -136,6 +138,7 @@ public sealed class WindowReliabilityTests(XDisplay display) : IClassFixture<XDi
             if (File.Exists(prefs) || !game.HasExited || !ServerTurnedAway(game.ExitCode, await err + await output)) break;
         }
         using var _game = game;
+        using var ends = _game.EndsWithTest();
         Assert.True(File.Exists(prefs), "the window never started\n" +
             (game.HasExited ? $"exit {game.ExitCode}\n{await err}\n{await output}" : "still running"));
         using (var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString() })!) await kill.WaitForExitAsync();

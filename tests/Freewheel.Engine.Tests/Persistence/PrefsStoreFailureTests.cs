@@ -235,4 +235,26 @@ public sealed class PrefsStoreFailureTests
         Assert.Equal(0, bytes);
         Assert.Contains("record.399", System.Text.Encoding.UTF8.GetString(fs.Files[Main]));
     }
+
+    [Fact]
+    public void A_save_asked_for_in_play_with_background_writes_allocates_nothing_on_the_games_thread()
+    {
+        // A tutorial seen or a new best saves at once, while other changes wait for their timed write.
+        var fs = new MemoryPrefsFileSystem();
+        var s = new PrefsStore(Main, fs) { WriteInBackground = true };
+        s.SetInt("Score", 1);
+        s.SetInt("initial1", 1);
+        s.Save();
+        long bytes = 0;
+        for (int i = 2; i < 6; i++)
+        {
+            s.SetInt("Score", i);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.Save();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(s.IsDirty);
+            Assert.Equal(i, new PrefsStore(Main, fs).GetInt("Score"));
+        }
+        Assert.Equal(0, bytes);
+    }
 }

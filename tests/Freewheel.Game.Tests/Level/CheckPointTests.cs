@@ -65,7 +65,6 @@ public class CheckPointTests
                 }),
             },
             DataDir = dir,
-            ClassStateAssemblies = { typeof(GameSetup).Assembly },
         });
         GameLayers.Declare();
         Prefs.SetString(GameKeys.Mode, "Levels");
