@@ -5,11 +5,7 @@ namespace Freewheel.Game.Tests.Ghost;
 
 public class TargetsAndRecordsTests
 {
-    static Runtime Fresh() => new(new RuntimeOptions
-    {
-        DataDir = Path.Combine(Path.GetTempPath(), "freewheel-level-tests", Guid.NewGuid().ToString("N")),
-        ClassStateAssemblies = { typeof(GameSetup).Assembly },
-    });
+    static Runtime Fresh() => RunBuilder.Empty().Create();
 
     public static TheoryData<int, int> EveryLevel()
     {
