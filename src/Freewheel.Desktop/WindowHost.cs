@@ -327,6 +327,9 @@ public static class WindowHost
                 settings.ShowFrameRate = row.IsOn;
                 front.ShowFrameRate = row.IsOn;
                 break;
+            case Freewheel.Game.Ghost.GhostRider.SettingKey:
+                settings.Ghost = row.IsOn;
+                break;
             case PacingRows.VerticalSync:
                 settings.VerticalSync = row.IsOn;
                 // A measured run (--report) keeps to no vertical sync whatever is stored.

@@ -60,6 +60,10 @@ public static class GameSetup
     public static List<string> ContentProblems() =>
         Content.LevelData.Problems(Content.LevelData.DefaultPath, BuildList().Select(s => s.Name).ToList(), Level.GameManager.LastLevel);
 
+    /// <summary>The settings rows the game adds to the window's own (shown on the settings panel, stored with them).</summary>
+    public static void AddSettings(Engine.Services.SettingsService rows) =>
+        rows.Add(Engine.Services.Setting.Toggle(Ghost.GhostRider.SettingKey, "Ghost rider", true));
+
     /// <summary>The autopilot's input source (--autoplay).</summary>
     public static IInputBackend? CreateAutopilot() => new Platform.AutopilotSwitch();
 

@@ -138,6 +138,7 @@ public sealed class GameSession
             var rt = new Runtime(options);
             GameLayers.Declare();
             Log.Info($"seed: {seed}");
+            GameSetup.AddSettings(rt.UserSettings);
             Freewheel.Game.Level.GameKeys.ClampStored();
             // The engine's default output records every call for tests to read back; over hours of headless play that
             // record would grow without end. A window puts its sound device (or silence) in place of this.
@@ -193,6 +194,9 @@ public sealed class GameSession
             rt.InputBackend = new CompositeInput(devices, script, random, autopilot);
             session.ListenForSignals();
             beforeFirstScene?.Invoke(rt);
+            if (o.Date != null || o.Daily) Freewheel.Game.Ghost.DailyRun.Get().dateOverride = o.Date;
+            if (o.Daily) Freewheel.Game.Ghost.DailyRun.Begin(o.Date ?? DateOnly.FromDateTime(DateTime.Now));
+            if (o.Replay != null) Freewheel.Game.Ghost.ReplayRequest.Start(o.Replay);
             rt.LoadSceneNow(startIndex);
             Freewheel.Game.Platform.SaveProblemBanner.Install();
             return session;

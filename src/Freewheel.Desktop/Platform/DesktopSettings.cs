@@ -20,6 +20,8 @@ public sealed class DesktopSettings
     public float MusicVolume { get; set; } = 0.7f;
     public float EffectsVolume { get; set; } = 1f;
     public bool ShowFrameRate { get; set; }
+    /// <summary>The kept best ride of a level rides beside the player.</summary>
+    public bool Ghost { get; set; } = true;
     public bool ReduceMotion { get; set; }
     public bool VerticalSync { get; set; } = true;
     /// <summary>Frames a second at most: 30, 60, 120 or 144; 0 for no cap.</summary>
@@ -75,6 +77,7 @@ public sealed class DesktopSettings
         Set(rows, Freewheel.Engine.Services.SettingsService.MusicVolume, MusicVolume);
         Set(rows, Freewheel.Engine.Services.SettingsService.EffectsVolume, EffectsVolume);
         Set(rows, Freewheel.Engine.Services.SettingsService.FrameRate, ShowFrameRate ? 1 : 0);
+        Set(rows, Freewheel.Game.Ghost.GhostRider.SettingKey, Ghost ? 1 : 0);
         Set(rows, Freewheel.Engine.Services.SettingsService.ReduceMotion, ReduceMotion ? 1 : 0);
     }
 

@@ -242,6 +242,7 @@ public static class GameKeys
     /// </summary>
     public static bool RecordLevelFinish(int level, int centiseconds, int stars)
     {
+        RecordTop(LevelTopKey(level), centiseconds, RecordClock(), lowerIsBetter: true);
         bool best = !HasLevelRecord(level) || centiseconds < LevelBestCentiseconds(level);
         if (best) Prefs.SetInt(LevelBestTimeKey(level), centiseconds);
         if (stars > LevelStars(level)) Prefs.SetInt(LevelStarsKey(level), Math.Clamp(stars, 1, 3));
@@ -260,6 +261,7 @@ public static class GameKeys
     public static bool RecordEndlessRun(string variantName, float score)
     {
         int run = (int)MathF.Truncate(score);
+        if (run > 0) RecordTop(EndlessTopKey(variantName), run, RecordClock(), lowerIsBetter: false);
         bool had = HasEndlessBest(variantName);
         int best = EndlessBest(variantName);
         if (had && run <= best) return false;
@@ -285,5 +287,70 @@ public static class GameKeys
         if (Prefs.GetString(CrossPromotionShownOn) == day) return false;
         Prefs.SetString(CrossPromotionShownOn, day);
         return true;
+    }
+
+    // ---- the daily ride ---------------------------------------------------------------------------------------------
+
+    public const string DailyBestPrefix = "DailyBest";
+
+    /// <summary>"DailyBest20270102": the best truncated score of that day's ride.</summary>
+    public static string DailyBestKey(string day) => DailyBestPrefix + day;
+    public static bool HasDailyBest(string day) => Prefs.HasKey(DailyBestKey(day));
+    public static int DailyBest(string day) => Prefs.GetInt(DailyBestKey(day));
+
+    /// <summary>Keeps the higher of the day's best and this run's truncated score, saved at once; true when it beat it
+    /// (or is the day's first).</summary>
+    public static bool RecordDailyRun(string day, float score)
+    {
+        int run = Math.Max(0, (int)MathF.Truncate(score));
+        if (HasDailyBest(day) && run <= DailyBest(day)) return false;
+        Prefs.SetInt(DailyBestKey(day), run);
+        Prefs.Save();
+        return true;
+    }
+
+    // ---- record tables: the five best runs of each level and endless variant, with their day and hour --------------
+
+    public const int TopRuns = 5;
+    public const string LevelTopPrefix = "LevelTop", EndlessTopPrefix = "EndlessTop";
+
+    /// <summary>A kept run: its figure (hundredths of a second of a level ride, or an endless score) and when.</summary>
+    public readonly record struct TopRun(int Value, DateTime When);
+
+    /// <summary>When a run is kept: the clock's time; in a headless run (checks, benchmarks) the day's start plus the
+    /// run's own seconds, so the same run on the same day keeps the same table.</summary>
+    public static DateTime RecordClock() =>
+        Runtime.Current.Options.Headless ? DateTime.Today.AddSeconds(Time.UnscaledElapsedPrecise) : DateTime.Now;
+
+    public static string LevelTopKey(int level) => ItemKey(LevelTopPrefix, level);
+    public static string EndlessTopKey(string variantName) => EndlessTopPrefix + variantName;
+
+    /// <summary>The kept runs of a table, best first. Entries that cannot be read are left out.</summary>
+    public static List<TopRun> ReadTop(string key)
+    {
+        var list = new List<TopRun>(TopRuns);
+        foreach (var item in Prefs.GetString(key, "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = item.Split('@');
+            if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) &&
+                DateTime.TryParseExact(parts[1], "yyyyMMdd'T'HHmm", CultureInfo.InvariantCulture, DateTimeStyles.None, out var when))
+                list.Add(new TopRun(v, when));
+        }
+        return list;
+    }
+
+    /// <summary>Puts a run into its table if it is among the five best (lower is better for level times); returns its
+    /// place from 1, or 0 when it did not make the table.</summary>
+    public static int RecordTop(string key, int value, DateTime when, bool lowerIsBetter)
+    {
+        var list = ReadTop(key);
+        int place = 0;
+        while (place < list.Count && (lowerIsBetter ? list[place].Value <= value : list[place].Value >= value)) place++;
+        if (place >= TopRuns) return 0;
+        list.Insert(place, new TopRun(value, when));
+        if (list.Count > TopRuns) list.RemoveRange(TopRuns, list.Count - TopRuns);
+        Prefs.SetString(key, string.Join(",", list.Select(r =>
+            r.Value.ToString(CultureInfo.InvariantCulture) + "@" + r.When.ToString("yyyyMMdd'T'HHmm", CultureInfo.InvariantCulture))));
+        return place + 1;
     }
 }
