@@ -62,29 +62,59 @@ public static class GameKeys
 
     // ---- level number, balance, unlocking -------------------------------------------------------------------------
 
-    /// <summary>The level number to play; never clamped (after the last level it holds that level + 1).</summary>
+    /// <summary>The highest level number stored: after the last level it holds that level + 1.</summary>
+    public const int MaxLevelKey = 21;
+    /// <summary>Levels that can be unlocked.</summary>
+    public const int MaxUnlocked = 20;
+    /// <summary>The coin balance saturates here rather than wrapping round to a negative number.</summary>
+    public const int MaxCoins = int.MaxValue;
+
+    /// <summary>
+    /// The level number to play, 1 to <see cref="MaxLevelKey"/> (after the last level it holds that level + 1); 0 while
+    /// none is stored. A number out of that range in the file (edited, or from a damaged copy) is read as the nearest.
+    /// </summary>
     public static int Level
     {
-        get => Prefs.GetInt(Levels);
+        get => Prefs.HasKey(Levels) ? Math.Clamp(Prefs.GetInt(Levels), 1, MaxLevelKey) : Prefs.GetInt(Levels);
         set => Prefs.SetInt(Levels, value);
     }
 
-    /// <summary>The coin balance.</summary>
+    /// <summary>The coin balance, 0 to <see cref="MaxCoins"/> whatever the file holds.</summary>
     public static int CoinBalance
     {
-        get => Prefs.GetInt(Score);
-        set => Prefs.SetInt(Score, value);
+        get => Math.Clamp(Prefs.GetInt(Score), 0, MaxCoins);
+        set => Prefs.SetInt(Score, Math.Clamp(value, 0, MaxCoins));
     }
 
-    /// <summary>Read-modify-write of the balance; returns the new balance.</summary>
+    /// <summary>Read-modify-write of the balance, saturating at 0 and <see cref="MaxCoins"/>; returns the new balance.</summary>
     public static int AddCoins(int amount)
     {
-        int v = CoinBalance + amount;
+        int v = (int)Math.Clamp((long)CoinBalance + amount, 0, MaxCoins);
         CoinBalance = v;
         return v;
     }
 
-    public static int UnlockedLevels => Prefs.GetInt(Unlocklevels);
+    public static int UnlockedLevels => Math.Clamp(Prefs.GetInt(Unlocklevels), 0, MaxUnlocked);
+
+    /// <summary>
+    /// Brings stored numbers the game cannot use (a negative balance, level 99) into range once at start, logging each,
+    /// so the file, the report and every reader agree with what is played.
+    /// </summary>
+    public static void ClampStored()
+    {
+        Clamp(Score, 0, MaxCoins);
+        Clamp(Levels, 1, MaxLevelKey);
+        Clamp(Unlocklevels, 0, MaxUnlocked);
+
+        static void Clamp(string key, int min, int max)
+        {
+            if (!Prefs.HasKey(key)) return;
+            int v = Prefs.GetInt(key, min), c = Math.Clamp(v, min, max);
+            if (v == c) return;
+            Log.Warning($"Preferences: \"{key}\" held {v}, out of the range {min} to {max}; read as {c}");
+            Prefs.SetInt(key, c);
+        }
+    }
 
     /// <summary>The stored value after level <paramref name="level"/> is completed or skipped: one step at most.</summary>
     public static int UnlockValueAfter(int unlocked, int level) => unlocked < level ? unlocked + 1 : unlocked;
@@ -212,6 +242,7 @@ public static class GameKeys
     /// </summary>
     public static bool RecordLevelFinish(int level, int centiseconds, int stars)
     {
+        RecordTop(LevelTopKey(level), centiseconds, RecordClock(), lowerIsBetter: true);
         bool best = !HasLevelRecord(level) || centiseconds < LevelBestCentiseconds(level);
         if (best) Prefs.SetInt(LevelBestTimeKey(level), centiseconds);
         if (stars > LevelStars(level)) Prefs.SetInt(LevelStarsKey(level), Math.Clamp(stars, 1, 3));
@@ -230,6 +261,7 @@ public static class GameKeys
     public static bool RecordEndlessRun(string variantName, float score)
     {
         int run = (int)MathF.Truncate(score);
+        if (run > 0) RecordTop(EndlessTopKey(variantName), run, RecordClock(), lowerIsBetter: false);
         bool had = HasEndlessBest(variantName);
         int best = EndlessBest(variantName);
         if (had && run <= best) return false;
@@ -255,5 +287,70 @@ public static class GameKeys
         if (Prefs.GetString(CrossPromotionShownOn) == day) return false;
         Prefs.SetString(CrossPromotionShownOn, day);
         return true;
+    }
+
+    // ---- the daily ride ---------------------------------------------------------------------------------------------
+
+    public const string DailyBestPrefix = "DailyBest";
+
+    /// <summary>"DailyBest20270102": the best truncated score of that day's ride.</summary>
+    public static string DailyBestKey(string day) => DailyBestPrefix + day;
+    public static bool HasDailyBest(string day) => Prefs.HasKey(DailyBestKey(day));
+    public static int DailyBest(string day) => Prefs.GetInt(DailyBestKey(day));
+
+    /// <summary>Keeps the higher of the day's best and this run's truncated score, saved at once; true when it beat it
+    /// (or is the day's first).</summary>
+    public static bool RecordDailyRun(string day, float score)
+    {
+        int run = Math.Max(0, (int)MathF.Truncate(score));
+        if (HasDailyBest(day) && run <= DailyBest(day)) return false;
+        Prefs.SetInt(DailyBestKey(day), run);
+        Prefs.Save();
+        return true;
+    }
+
+    // ---- record tables: the five best runs of each level and endless variant, with their day and hour --------------
+
+    public const int TopRuns = 5;
+    public const string LevelTopPrefix = "LevelTop", EndlessTopPrefix = "EndlessTop";
+
+    /// <summary>A kept run: its figure (hundredths of a second of a level ride, or an endless score) and when.</summary>
+    public readonly record struct TopRun(int Value, DateTime When);
+
+    /// <summary>When a run is kept: the clock's time; in a headless run (checks, benchmarks) the day's start plus the
+    /// run's own seconds, so the same run on the same day keeps the same table.</summary>
+    public static DateTime RecordClock() =>
+        Runtime.Current.Options.Headless ? DateTime.Today.AddSeconds(Time.UnscaledElapsedPrecise) : DateTime.Now;
+
+    public static string LevelTopKey(int level) => ItemKey(LevelTopPrefix, level);
+    public static string EndlessTopKey(string variantName) => EndlessTopPrefix + variantName;
+
+    /// <summary>The kept runs of a table, best first. Entries that cannot be read are left out.</summary>
+    public static List<TopRun> ReadTop(string key)
+    {
+        var list = new List<TopRun>(TopRuns);
+        foreach (var item in Prefs.GetString(key, "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = item.Split('@');
+            if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) &&
+                DateTime.TryParseExact(parts[1], "yyyyMMdd'T'HHmm", CultureInfo.InvariantCulture, DateTimeStyles.None, out var when))
+                list.Add(new TopRun(v, when));
+        }
+        return list;
+    }
+
+    /// <summary>Puts a run into its table if it is among the five best (lower is better for level times); returns its
+    /// place from 1, or 0 when it did not make the table.</summary>
+    public static int RecordTop(string key, int value, DateTime when, bool lowerIsBetter)
+    {
+        var list = ReadTop(key);
+        int place = 0;
+        while (place < list.Count && (lowerIsBetter ? list[place].Value <= value : list[place].Value >= value)) place++;
+        if (place >= TopRuns) return 0;
+        list.Insert(place, new TopRun(value, when));
+        if (list.Count > TopRuns) list.RemoveRange(TopRuns, list.Count - TopRuns);
+        Prefs.SetString(key, string.Join(",", list.Select(r =>
+            r.Value.ToString(CultureInfo.InvariantCulture) + "@" + r.When.ToString("yyyyMMdd'T'HHmm", CultureInfo.InvariantCulture))));
+        return place + 1;
     }
 }

@@ -66,9 +66,17 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         return s;
     }
 
+    readonly List<AudioSource> _gone = new();
+    int _sweepAt = 64;
+
     Voice VoiceFor(AudioSource source, AudioClip clip)
     {
-        if (!_voices.TryGetValue(source, out var v)) { v = new Voice(); _voices[source] = v; }
+        if (!_voices.TryGetValue(source, out var v))
+        {
+            if (_voices.Count >= _sweepAt) SweepDestroyed();
+            v = new Voice();
+            _voices[source] = v;
+        }
         if (!ReferenceEquals(v.Clip, clip))
         {
             if (v.Clip != null) { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); }
@@ -76,6 +84,21 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             v.Clip = clip;
         }
         return v;
+    }
+
+    // Every scene brings its own sources: the voices of destroyed ones are let go, or each visit would keep its sounds.
+    void SweepDestroyed()
+    {
+        _gone.Clear();
+        foreach (var (src, voice) in _voices)
+        {
+            if (!src.IsDestroyed) continue;
+            _gone.Add(src);
+            if (voice.Clip != null) { Raylib.StopSound(voice.Sound); Raylib.UnloadSoundAlias(voice.Sound); }
+        }
+        foreach (var src in _gone) _voices.Remove(src);
+        _gone.Clear();
+        _sweepAt = Math.Max(64, _voices.Count * 2);
     }
 
     public void Play(AudioSource source, AudioClip clip, float time, float volume, float pitch, bool loop)

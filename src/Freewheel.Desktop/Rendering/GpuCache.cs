@@ -8,16 +8,58 @@ namespace Freewheel.Desktop.Rendering;
 /// GPU copies of engine meshes and textures, made on first use and made again when the engine object's version
 /// changes. Meshes are uploaded without an index buffer (one vertex per triangle corner), so no mesh is limited by
 /// 16-bit indices.
+/// <para>
+/// Scenes build their meshes and textures afresh, so copies are let go once a whole scene visit has passed without
+/// them being drawn: at every new scene, what was last drawn before the previous one is unloaded and forgotten (which
+/// also lets the engine objects be collected). Kept forever, every visit added its scene's meshes to the GPU and to
+/// memory (a window playing for minutes grew by a hundred megabytes and more).
+/// </para>
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    sealed class MeshEntry { public Mesh Gpu; public int Version; public bool Empty; }
-    sealed class TexEntry { public Texture2D Gpu; public int Version; }
+    sealed class MeshEntry { public Mesh Gpu; public int Version; public bool Empty; public int Visit; }
+    sealed class TexEntry { public Texture2D Gpu; public int Version; public int Visit; }
 
     readonly Dictionary<EMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ETexture, TexEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    readonly List<EMesh> _staleMeshes = new();
+    readonly List<ETexture> _staleTextures = new();
+    object? _scene;
+    int _visit;
 
     public int MeshUploads { get; private set; }
+    /// <summary>Meshes and textures held on the GPU now.</summary>
+    public int LiveMeshes => _meshes.Count;
+    public int LiveTextures => _textures.Count;
+
+    /// <summary>
+    /// Called before each frame is drawn with the scene it shows: a new scene unloads what neither it nor the one
+    /// before it has drawn.
+    /// </summary>
+    public void BeginFrame(object? scene)
+    {
+        if (ReferenceEquals(scene, _scene)) return;
+        _scene = scene;
+        _visit++;
+        int keepFrom = _visit - 1;
+        _staleMeshes.Clear();
+        foreach (var (m, e) in _meshes) if (e.Visit < keepFrom) _staleMeshes.Add(m);
+        foreach (var m in _staleMeshes)
+        {
+            var e = _meshes[m];
+            if (!e.Empty && e.Gpu.VaoId != 0) Raylib.UnloadMesh(e.Gpu);
+            _meshes.Remove(m);
+        }
+        _staleTextures.Clear();
+        foreach (var (t, e) in _textures) if (e.Visit < keepFrom) _staleTextures.Add(t);
+        foreach (var t in _staleTextures)
+        {
+            Raylib.UnloadTexture(_textures[t].Gpu);
+            _textures.Remove(t);
+        }
+        _staleMeshes.Clear();
+        _staleTextures.Clear();
+    }
 
     /// <summary>The uploaded mesh; false when it has nothing to draw.</summary>
     public bool TryGetMesh(EMesh mesh, out Mesh gpu)
@@ -34,6 +76,7 @@ internal sealed unsafe class GpuCache : IDisposable
             e.Empty = !Upload(mesh, out e.Gpu);
             e.Version = mesh.Version;
         }
+        e.Visit = _visit;
         gpu = e.Gpu;
         return !e.Empty;
     }
@@ -92,6 +135,7 @@ internal sealed unsafe class GpuCache : IDisposable
             fixed (byte* p = t.Pixels) Rlgl.UpdateTexture(e.Gpu.Id, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
             e.Version = t.Version;
         }
+        e.Visit = _visit;
         return e.Gpu;
     }
 

@@ -10,8 +10,6 @@ public sealed class RuntimeOptions
     public List<SceneDefinition> BuildList { get; init; } = new();
     /// <summary>Folder of the preferences file, the settings and the log.</summary>
     public string? DataDir { get; init; }
-    /// <summary>Assemblies whose class-wide fields start fresh in this run (the game's).</summary>
-    public List<Assembly> ClassStateAssemblies { get; init; } = new();
     public int Seed { get; init; } = 1;
     public bool Headless { get; set; } = true;
     /// <summary>Application identifier (store addresses and the like).</summary>
@@ -71,6 +69,8 @@ public sealed partial class Runtime
     public IInputBackend? InputBackend { get; set; }
     public IRenderBackend? RenderBackend { get; set; }
     public List<BehaviourException> Exceptions { get; } = new();
+    /// <summary>Scripted or host input that reached nothing: a click no element took, a message no behaviour took.</summary>
+    public List<string> InputMisses { get; } = new();
     public bool QuitRequested { get; internal set; }
     /// <summary>Forgets a quit the game asked for (a driver that restarts the game instead).</summary>
     public void ClearQuitRequest() => QuitRequested = false;
@@ -126,7 +126,6 @@ public sealed partial class Runtime
         LogLines = options.Log ?? new LogBuffer();
         CurrentRun.Value = this;
         if (options.LogFile != null) Engine.Log.OpenFile(options.LogFile);
-        ClassState.Reset(options.ClassStateAssemblies);
         // The effects volume is the engine's to apply (every source but music); the rest of the rows are the back end's.
         UserSettings.Changed += row =>
         {
@@ -270,6 +269,7 @@ public sealed partial class Runtime
 
     void DeliverPendingMessages()
     {
+        _fromInput = Input.PendingMessages.Count;
         if (_posted.Count > 0)
         {
             lock (_posted)
@@ -286,26 +286,54 @@ public sealed partial class Runtime
         if (Input.PendingMessages.Count == 0) return;
         var messages = Input.PendingMessages.ToArray();
         Input.PendingMessages.Clear();
-        foreach (var m in messages) SendMessageTo(m.Object, m.Method, m.Argument);
+        // The host's own messages may name objects a scene lacks (it cannot know); only the input's count as misses.
+        for (int i = 0; i < messages.Length; i++)
+        {
+            var m = messages[i];
+            if (SendMessageTo(m.Object, m.Method, m.Argument, out string? why) == 0 && i < _fromInput)
+                InputMisses.Add($"send {m.Method} to {m.Object}: {why}");
+        }
     }
+
+    int _fromInput;
 
     /// <summary>
     /// Delivers a message by method name to the behaviours of the object with this name (active objects first), as the
     /// host's messages and the button bindings do. A numeric argument is converted to the parameter the method takes.
     /// Returns how many behaviours received it; a missing object or method is logged.
     /// </summary>
-    public int SendMessageTo(string objectName, string method, object? argument)
+    public int SendMessageTo(string objectName, string method, object? argument) => SendMessageTo(objectName, method, argument, out _);
+
+    /// <summary>As <see cref="SendMessageTo(string, string, object?)"/>, with why nothing received it.</summary>
+    public int SendMessageTo(string objectName, string method, object? argument, out string? why)
     {
+        why = null;
         var go = FindAnyByName(objectName);
         if (go == null)
         {
-            Log.Warning($"Message {method}: no object named \"{objectName}\"");
+            why = $"no object named \"{objectName}\"";
+            Log.Warning($"Message {method}: {why}");
             return 0;
         }
         int received = go.SendMessageConverting(method, argument);
-        if (received == 0) Log.Warning($"Message {method}: no behaviour of {objectName} takes it");
+        if (received == 0)
+        {
+            // A method of that name that the argument does not fit is named as such, not as missing.
+            string? takes = argument == null ? null : go.MethodTakingOtherThan(method);
+            why = takes != null
+                ? $"{takes} does not take {DescribeArgument(argument!)}"
+                : $"no behaviour of {objectName} takes it";
+            Log.Warning($"Message {method}: {why}");
+        }
         return received;
     }
+
+    static string DescribeArgument(object arg) => arg switch
+    {
+        string s => $"the string \"{s}\"",
+        int or long => $"the whole number {arg}",
+        _ => $"the number {System.Convert.ToString(arg, System.Globalization.CultureInfo.InvariantCulture)}",
+    };
 
     // ---- exceptions --------------------------------------------------------------------------------------------
 

@@ -20,9 +20,9 @@ public static class AdNetwork
     public const double RewardAmount = 10;
     public const string RewardName = "coins";
 
-    static Network? _state;
-
-    static Network State => _state ??= new Network();
+    // The network's state belongs to the run; nothing is made for a run that never starts the network.
+    static Network State => Runtime.Current.State<Network>();
+    static Network? StateIfAny => Runtime.HasCurrent ? Runtime.Current.ExistingState<Network>() : null;
 
     sealed class Network
     {
@@ -228,12 +228,13 @@ public static class AdNetwork
     /// <summary>Advances loads by <paramref name="seconds"/> of real time (the placeholder screen calls it each frame).</summary>
     public static void Tick(float seconds)
     {
-        if (_state == null || !_state.Initialised) return;
+        var s = StateIfAny;
+        if (s == null || !s.Initialised) return;
         // Every frame: the slots one by one, not through the iterator, which would allocate each time.
-        TickSlot(_state.Banner, seconds);
-        TickSlot(_state.Interstitial, seconds);
-        TickSlot(_state.Rewarded, seconds);
-        TickSlot(_state.Mrec, seconds);
+        TickSlot(s.Banner, seconds);
+        TickSlot(s.Interstitial, seconds);
+        TickSlot(s.Rewarded, seconds);
+        TickSlot(s.Mrec, seconds);
     }
 
     static void TickSlot(AdSlot slot, float seconds)
@@ -322,7 +323,7 @@ public static class AdNetwork
         else Deliver(() => s.MrecListener?.onMrecShown());
     }
 
-    static AdPlaceholder? ScreenIfAny => _state?.Screen.IsAlive() == true ? _state.Screen : null;
+    static AdPlaceholder? ScreenIfAny => StateIfAny is { } s && s.Screen.IsAlive() ? s.Screen : null;
 
     static void EnsureScreen()
     {

@@ -55,7 +55,14 @@ public partial class bicycle_code : Behaviour
     public GameObject? bicycle;
     public Slider? sliderValue;
     public float Tilt_value;
-    public static bicycle_code? ins;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public bicycle_code? ins;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static bicycle_code? ins { get => S.ins; set => S.ins = value; }
     public bool isplayer;
     public bool is_speed;
     public bool isleft;

@@ -25,7 +25,14 @@ public class pedalControls : Behaviour
     public bool inStunt;
     /// <summary>Crank speed multiplier; the accelerator ramp raises it slowly and resets it to 1.</summary>
     public float pedals = 1f;
-    public static pedalControls? ins;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public pedalControls? ins;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static pedalControls? ins { get => S.ins; set => S.ins = value; }
 
     /// <summary>Degrees of crank turn per physics step per unit of speed figure.</summary>
     const float CrankRatio = 0.7f;

@@ -15,7 +15,14 @@ public class SmoothFollowBB : Behaviour
     public float decreaseFactor = 1f;
     public bool isShakeAllow;
     public Vector3 originalPos;
-    public static SmoothFollowBB? instance;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public SmoothFollowBB? instance;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static SmoothFollowBB? instance { get => S.instance; set => S.instance = value; }
 
     protected override void OnCreate() => instance = this;
 

@@ -14,19 +14,24 @@ public static class CrossInput
     /// <summary>Pointer offset from the window centre, as a fraction of half the width, that counts as full tilt.</summary>
     public const float PointerFullTilt = 0.6f;
 
-    /// <summary>The on-screen buttons currently pressed; each adds its value to its axis while held.</summary>
-    static readonly List<AxisTouchButton> HeldButtons = new();
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        /// <summary>The on-screen buttons currently pressed; each adds its value to its axis while held.</summary>
+        public readonly List<AxisTouchButton> HeldButtons = new();
+        public MobileControlRig? ActiveRig;
+        // The released keys' steering, stepped once a frame.
+        public float Released;
+        public int ReleasedFrame = -1;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
 
     /// <summary>The rig whose roll binding decides the steering source (tilt mode when it is enabled).</summary>
-    public static MobileControlRig? ActiveRig;
+    public static MobileControlRig? ActiveRig { get => S.ActiveRig; set => S.ActiveRig = value; }
 
     /// <summary>Seconds a released steering key or button takes to bring "Horizontal" from full back to zero, when
     /// no rig says otherwise.</summary>
     public const float DefaultButtonRelease = 0.25f;
-
-    // The released keys' steering, stepped once a frame.
-    static float _released;
-    static int _releasedFrame = -1;
 
     public static bool TiltMode => EngineObject.Alive(ActiveRig) && ActiveRig!.IsActiveAndEnabled && ActiveRig.rollBinding.enabled;
 
@@ -41,9 +46,9 @@ public static class CrossInput
 
         float v = 0f;
         bool held = false;
-        for (int i = 0; i < HeldButtons.Count; i++)
+        for (int i = 0; i < S.HeldButtons.Count; i++)
         {
-            var b = HeldButtons[i];
+            var b = S.HeldButtons[i];
             if (EngineObject.Alive(b) && b.IsActiveAndEnabled && b.axisName == name) { v += b.axisValue; held = true; }
         }
         if (name == Horizontal)
@@ -68,13 +73,13 @@ public static class CrossInput
     static float Released(float raw, bool held)
     {
         int frame = Time.FrameCount;
-        if (frame == _releasedFrame) return held ? raw : _released;
-        _releasedFrame = frame;
+        if (frame == S.ReleasedFrame) return held ? raw : S.Released;
+        S.ReleasedFrame = frame;
         // Held, even both ways at once (which cancel), the keys say exactly what they mean.
-        if (held) return _released = raw;
+        if (held) return S.Released = raw;
         float seconds = EngineObject.Alive(ActiveRig) ? ActiveRig!.buttonRelease : DefaultButtonRelease;
-        _released = seconds <= 0f ? 0f : Maths.MoveTowards(_released, 0f, Time.UnscaledDeltaTime / seconds);
-        return _released;
+        S.Released = seconds <= 0f ? 0f : Maths.MoveTowards(S.Released, 0f, Time.UnscaledDeltaTime / seconds);
+        return S.Released;
     }
 
     /// <summary>The player's bound keys and pad buttons for the two ends of an axis.</summary>
@@ -108,7 +113,7 @@ public static class CrossInput
     public static bool GetKeyDown(Key key) => Input.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => Input.GetKeyUp(key);
 
-    internal static void Press(AxisTouchButton b) { if (!HeldButtons.Contains(b)) HeldButtons.Add(b); }
-    internal static void Release(AxisTouchButton b) => HeldButtons.Remove(b);
-    public static bool IsHeld(AxisTouchButton b) => HeldButtons.Contains(b);
+    internal static void Press(AxisTouchButton b) { if (!S.HeldButtons.Contains(b)) S.HeldButtons.Add(b); }
+    internal static void Release(AxisTouchButton b) => S.HeldButtons.Remove(b);
+    public static bool IsHeld(AxisTouchButton b) => S.HeldButtons.Contains(b);
 }

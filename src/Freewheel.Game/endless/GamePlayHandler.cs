@@ -16,8 +16,14 @@ public class GamePlayHandler : Behaviour
 {
     public enum Mode { OneWay = 0, TwoWay = 1, TimeAttack = 2, Bomb = 3 }
 
-    static GamePlayHandler? _instance;
-    public static GamePlayHandler? Instance => SingleInstance.Get(ref _instance);
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public GamePlayHandler? _instance;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static GamePlayHandler? Instance => SingleInstance.Get(ref S._instance);
 
     public Mode mode = Mode.OneWay;
     bicycle_code? player;

@@ -71,8 +71,15 @@ public class PlayerHandler : Behaviour
     public const string ReasonBomb = "BOOM! TOO SLOW";
     public const string ReasonFell = "YOU FELL OFF";
 
-    public static event Action<PlayerHandler>? OnPlayerSpawned;
-    public static event Action<PlayerHandler>? OnPlayerDied;
+    public static event Action<PlayerHandler>? OnPlayerSpawned { add => S.OnPlayerSpawned += value; remove => S.OnPlayerSpawned -= value; }
+    public static event Action<PlayerHandler>? OnPlayerDied { add => S.OnPlayerDied += value; remove => S.OnPlayerDied -= value; }
+
+    // The listeners of one run: a run's handlers never hear another run's player.
+    sealed class RunState
+    {
+        public Action<PlayerHandler>? OnPlayerSpawned, OnPlayerDied;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
 
     public bool GameOver => gameOver;
     /// <summary>The speed (km/h) at which a ride counts as under way: the timed run's clock starts there.</summary>
@@ -106,7 +113,7 @@ public class PlayerHandler : Behaviour
         rigid = GetComponent<Rigidbody>();
     }
 
-    protected override void OnEnable() => OnPlayerSpawned?.Invoke(this);
+    protected override void OnEnable() => S.OnPlayerSpawned?.Invoke(this);
 
     protected override void OnUpdate()
     {
@@ -275,6 +282,6 @@ public class PlayerHandler : Behaviour
         endReason = reason;
         if (rigid != null) rigid.IsKinematic = true;
         Log.Info("Endless run over: " + reason);
-        OnPlayerDied?.Invoke(this);
+        S.OnPlayerDied?.Invoke(this);
     }
 }

@@ -32,7 +32,14 @@ public class RoadPooling : Behaviour
     public float roadWidth = 13.5f;
     public int index;
     public bool ischange;
-    public static RoadPooling? ins;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public RoadPooling? ins;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static RoadPooling? ins { get => S.ins; set => S.ins = value; }
 
     /// <summary>The length of the whole laid road: how far a recycled piece jumps.</summary>
     float _poolLength;

@@ -8,7 +8,14 @@ public class TrafficController : Behaviour
 {
     public TrafficCar? cars;
     public float MaxSpeed;
-    public static TrafficController? ins;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public TrafficController? ins;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static TrafficController? ins { get => S.ins; set => S.ins = value; }
 
     protected override void OnStart() => ins = this;
 

@@ -47,7 +47,17 @@ public static class DesktopHost
     }
 
     /// <summary>The host of the run, or null before <see cref="Install"/>.</summary>
-    public static Activity? Current { get; private set; }
+    public static Activity? Current
+    {
+        get => Runtime.HasCurrent ? Runtime.Current.ExistingState<HostOfRun>()?.Activity : null;
+        private set => Runtime.Current.State<HostOfRun>().Activity = value;
+    }
+
+    // The host installed for one run.
+    sealed class HostOfRun
+    {
+        public Activity? Activity;
+    }
 
     /// <summary>Puts the host's classes in the bridge for this run (replacing any earlier run's).</summary>
     public static Activity Install(HostAds ads, string backButtonFlag = "true")

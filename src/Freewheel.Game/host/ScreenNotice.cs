@@ -20,16 +20,21 @@ public sealed class ScreenNotice : Behaviour
     public GameObject? Box;
     float _left;
 
-    static ScreenNotice? _current;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public ScreenNotice? Current;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
 
     /// <summary>The text on screen now, or null.</summary>
-    public static string? Showing => EngineObject.Alive(_current) && _current!._left > 0 ? _current.Label?.Value : null;
+    public static string? Showing => EngineObject.Alive(S.Current) && S.Current!._left > 0 ? S.Current.Label?.Value : null;
 
     public static void Show(string message)
     {
         Log.Info("Notice: " + message);
         if (!Runtime.HasCurrent) return;
-        var n = EngineObject.Alive(_current) ? _current! : (_current = Create());
+        var n = EngineObject.Alive(S.Current) ? S.Current! : (S.Current = Create());
         n.Label!.Value = message;
         n._left = Seconds;
         n.Box!.SetActive(true);

@@ -16,8 +16,15 @@ public class CheckPoint : Behaviour
     public const float HoldSeconds = 0.3f;
 
     public GameObject? Check_point;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public CheckPoint? ins;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
     /// <summary>The checkpoint that started last; the respawn goes through it.</summary>
-    public static CheckPoint? ins;
+    public static CheckPoint? ins { get => S.ins; set => S.ins = value; }
     public GameObject? player;
     public Vector3 spawnPos;
     public AudioSource? au;

@@ -14,13 +14,23 @@ namespace Freewheel.Game.Level;
 /// </summary>
 public partial class GameManager : Behaviour, IRideLevel
 {
-    static GameManager? GlobalRefrence;
-    public static GameManager? Instance => SingleInstance.Get(ref GlobalRefrence);
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public GameManager? GlobalRefrence;
+        public int count;
+        public int checkInapp;
+        public int checkInapp1;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static GameManager? Instance => SingleInstance.Get(ref S.GlobalRefrence);
 
     /// <summary>Hits taken in the current level (fail zones and bombs).</summary>
-    public static int count;
+    public static int count { get => S.count; set => S.count = value; }
     /// <summary>The remove-ads offer was shown at level 3 (resp. 9) in this run of the application.</summary>
-    public static int checkInapp, checkInapp1;
+    public static int checkInapp { get => S.checkInapp; set => S.checkInapp = value; }
+    public static int checkInapp1 { get => S.checkInapp1; set => S.checkInapp1 = value; }
 
     /// <summary>The last level; "Next" there shows the in-house panel instead of loading.</summary>
     public const int LastLevel = 20;
@@ -148,13 +158,13 @@ public partial class GameManager : Behaviour, IRideLevel
         {
             PlayerBike.FreezeZ(player);
             Time.TimeScale = 0f;
-            RemoveAdsOffer(ref checkInapp);
+            RemoveAdsOffer(ref S.checkInapp);
         }
         else if (levelKey == 9)
         {
             PlayerBike.FreezeZ(player);
             Time.TimeScale = 0f;
-            RemoveAdsOffer(ref checkInapp1);
+            RemoveAdsOffer(ref S.checkInapp1);
         }
         else
         {

@@ -10,8 +10,14 @@ namespace Freewheel.Game.Level;
 /// </summary>
 public class Timer : Behaviour
 {
-    static Timer? GlobalRefrence;
-    public static Timer? Instance => SingleInstance.Get(ref GlobalRefrence);
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public Timer? GlobalRefrence;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static Timer? Instance => SingleInstance.Get(ref S.GlobalRefrence);
 
     public Text? TimerText;
     /// <summary>Seconds allowed for level n at index n − 1.</summary>

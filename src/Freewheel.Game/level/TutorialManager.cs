@@ -13,7 +13,14 @@ public class TutorialManager : Behaviour
     /// <summary>Entry 0 is on outside the camera step, entry 1 only during it.</summary>
     public GameObject?[] Disbale = new GameObject?[2];
     public GameObject? Accel;
-    public static TutorialManager? ins;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public TutorialManager? ins;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static TutorialManager? ins { get => S.ins; set => S.ins = value; }
 
     protected override void OnStart()
     {

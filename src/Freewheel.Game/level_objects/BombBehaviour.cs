@@ -21,7 +21,14 @@ public class BombBehaviour : Behaviour
     public float jumpSpeed;
     /// <summary>This bomb still counts a hit (once per respawn).</summary>
     public bool ishit;
-    public static int count;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public int count;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static int count { get => S.count; set => S.count = value; }
     /// <summary>The scene object "Camera" with the follow camera.</summary>
     public GameObject? smooth;
 

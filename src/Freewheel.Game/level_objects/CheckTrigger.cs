@@ -12,8 +12,15 @@ public class CheckTrigger : Behaviour
 
     /// <summary>The switch fired and is resting.</summary>
     public bool ischeck;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public int check;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
     /// <summary>Which piece moves next: 1, 2, 3 → piece 0, 1, 2; anything else moves none.</summary>
-    public static int check;
+    public static int check { get => S.check; set => S.check = value; }
 
     protected override void OnStart() => ischeck = false;
 

@@ -19,7 +19,14 @@ public class CoinsMovement : Behaviour
     public bool ischeck;
     public bool ismove;
     public string triggerName = "coins";
-    public static CoinsMovement? ins;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public CoinsMovement? ins;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static CoinsMovement? ins { get => S.ins; set => S.ins = value; }
     public float timeLeft = MagnetTime;
 
     protected override void OnStart()

@@ -23,9 +23,17 @@ public class fail : Behaviour
     /// <summary>The camera drift runs.</summary>
     public bool ismove;
     public bool isCount;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public bool ishit;
+        public int count;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
     /// <summary>A fail contact still counts a hit; shared by every fail zone until the respawn or the revive.</summary>
-    public static bool ishit;
-    public static int count;
+    public static bool ishit { get => S.ishit; set => S.ishit = value; }
+    public static int count { get => S.count; set => S.count = value; }
     /// <summary>The on-screen controls panel.</summary>
     public GameObject? manager;
 

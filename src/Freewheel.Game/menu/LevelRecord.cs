@@ -27,9 +27,29 @@ public class LevelRecord : Behaviour
     /// <summary>The gold fills of the three stars, shown one by one.</summary>
     public GameObject?[] StarFills = new GameObject?[3];
 
+    /// <summary>The instruction's line of the level's times to beat and the player's best.</summary>
+    public Text? TargetsLine;
+    /// <summary>The complete panel's word on the targets: which fell and how far the next one is.</summary>
+    public Text? TargetText;
+    /// <summary>Gold, silver and bronze of this level, in hundredths of a second (empty without a figure).</summary>
+    public int[] targets = Array.Empty<int>();
+
     public float rideTime;
     public bool riding, finished, newBest;
     public int stars, coinsOnCourse, coinsTaken, best;
+
+    protected override void OnStart()
+    {
+        var gm = GameManager.Instance;
+        if (!gm.IsAlive() || GameKeys.CurrentMode != ModeKind.Levels) return;
+        int level = gm!.CurrentLevel;
+        var timer = Timer.Instance;
+        int budget = timer.IsAlive() && level >= 2 && level - 1 < timer!.TotalTime.Length ? timer.TotalTime[level - 1] : 0;
+        targets = LevelTargets.For(level, budget);
+        if (targets.Length == 0) return;
+        string best = GameKeys.HasLevelRecord(level) ? "   YOUR BEST " + FormatTime(GameKeys.LevelBestCentiseconds(level)) : "";
+        GameManager.SetText(TargetsLine, LevelTargets.Line(targets) + best);
+    }
 
     protected override void OnUpdate()
     {
@@ -104,6 +124,7 @@ public class LevelRecord : Behaviour
         if (!finished) return;
         GameManager.SetText(TimeText, "TIME " + FormatTime(Math.Max(1, (int)MathF.Round(rideTime * 100f))));
         GameManager.SetText(BestText, "BEST " + FormatTime(best));
+        GameManager.SetText(TargetText, LevelTargets.Verdict(targets, Math.Max(1, (int)MathF.Round(rideTime * 100f))));
         StartSequence(FillStars());
     }
 

@@ -6,7 +6,14 @@ namespace Freewheel.Game.Menu;
 /// <summary>The sound toggle: pauses or resumes all game audio and remembers the choice.</summary>
 public class Sound : Behaviour
 {
-    public static Sound? instance;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public Sound? instance;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static Sound? instance { get => S.instance; set => S.instance = value; }
     public GameObject? SoundOn;
     public GameObject? SoundOff;
 

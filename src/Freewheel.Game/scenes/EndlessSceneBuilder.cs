@@ -33,6 +33,7 @@ public static class EndlessSceneBuilder
 
     public static void Build(Scene scene, GamePlayHandler.Mode mode)
     {
+        Ghost.DailyRun.SeedScene(mode);
         var look = EndlessLooks.For(mode);
         bool twoWay = mode == GamePlayHandler.Mode.TwoWay;
         LevelSceneBuilder.ApplyTheme(look);

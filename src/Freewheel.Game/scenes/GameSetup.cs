@@ -39,7 +39,6 @@ public static class GameSetup
         LogFile = logFile,
         ContentDir = contentDir,
         Seed = seed,
-        ClassStateAssemblies = { typeof(GameSetup).Assembly },
     };
 
     /// <summary>Starts a run: declares tags and layers, puts the desktop host in place, then opens <paramref name="startScene"/>.</summary>
@@ -60,6 +59,10 @@ public static class GameSetup
     /// </summary>
     public static List<string> ContentProblems() =>
         Content.LevelData.Problems(Content.LevelData.DefaultPath, BuildList().Select(s => s.Name).ToList(), GameManager.LastLevel);
+
+    /// <summary>The settings rows the game adds to the window's own (shown on the settings panel, stored with them).</summary>
+    public static void AddSettings(Engine.Services.SettingsService rows) =>
+        rows.Add(Engine.Services.Setting.Toggle(Ghost.GhostRider.SettingKey, "Ghost rider", true));
 
     /// <summary>The autopilot's input source (--autoplay).</summary>
     public static IInputBackend? CreateAutopilot() => new Pilot.AutopilotSwitch();

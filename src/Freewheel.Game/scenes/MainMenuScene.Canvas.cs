@@ -79,6 +79,7 @@ public static partial class MainMenuScene
             coins.Insert(0, Label("Coins", bar.Transform, "0", 30, Right, new Vector2(140, 48), new Vector2(-16, 0), TextAnchor.MiddleRight, Accent, true));
             ui.RewardCoins = coins.ToArray();
 
+            RecordPanels(canvas, p, panels[UI_Manager.PanelLevels]!, panels[UI_Manager.PanelEndless]!);
             CrossPromotion(canvas, p);
             var controls = ControlsPanel(canvas, panels[UI_Manager.PanelSettings]!);
             var open = panels[UI_Manager.PanelSettings]!.Transform.Find("Card/Keys/Controls")?.GameObject.GetComponent<Button>();

@@ -31,6 +31,8 @@ public static partial class MainMenuScene
 
     public static void Build(Scene scene)
     {
+        // Back at the menu, a day's ride is over: what is started from here is an ordinary run until the daily card says.
+        Ghost.DailyRun.End();
         // The ad manager first: the controllers created after it find it when they are enabled.
         var adsObject = new GameObject(nameof(KoraAdManager));
         adsObject.AddComponent<KoraAdManager>();

@@ -26,7 +26,7 @@ public class ArchitectureTests
         [Game + ".Level"],                                  // the level controller, clock, gates, tutorial
         [Game + ".LevelObjects", Game + ".Endless"],
         [Game + ".Menu"],
-        [Game + ".Pilot", Game + ".Dev"],                   // the autopilot; development probes
+        [Game + ".Pilot", Game + ".Dev", Game + ".Ghost"],  // the autopilot; development probes; kept rides
         [Game + ".Scenes.Prefabs"],
         [Game + ".Scenes.Level"],
         [Game + ".Scenes"]);                                // scene builders and the setup the host starts

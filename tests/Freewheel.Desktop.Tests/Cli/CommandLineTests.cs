@@ -5,6 +5,7 @@ using Freewheel.Engine;
 
 namespace Freewheel.Desktop.Tests.Cli;
 
+[Collection(StandardErrorCollection.Name)]
 public class CommandLineTests
 {
     static string TempDir() => Directory.CreateTempSubdirectory("freewheel-cli-").FullName;

@@ -143,4 +143,17 @@ public class LevelRunsTests : IClassFixture<LevelRuns>
         }
         return sb.ToString();
     }
+
+    // The gold target is the autopilot's ride: a change to the courses or the autopilot that moves it must move the
+    // table in LevelTargets.AutopilotRide with it (this prints the figures to put there).
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void The_gold_target_is_the_autopilot_ride(int level)
+    {
+        var run = _runs.Autopilot[level];
+        float ride = ((int?)run.Prefs["LevelBestTime" + level] ?? 0) / 100f;
+        float gold = Freewheel.Game.Menu.LevelTargets.AutopilotRide[level - 1];
+        Assert.True(MathF.Abs(ride - gold) <= 1.5f,
+            $"level {level}: the autopilot rode {ride.ToString("0.00", CultureInfo.InvariantCulture)} s, the gold target says {gold.ToString("0.00", CultureInfo.InvariantCulture)} s");
+    }
 }

@@ -7,6 +7,7 @@ using Freewheel.Engine.Services;
 namespace Freewheel.Desktop.Tests.Cli;
 
 /// <summary>The menu run as the command line starts it, with the desktop host answering as --ads says.</summary>
+[Collection(StandardErrorCollection.Name)]
 public class MenuRunTests
 {
     static (int rc, JsonObject report, string log) Run(string script, params string[] extra)

@@ -50,9 +50,10 @@ public class FrontEndPartsTests
             var d = DesktopSettings.Load(dir);
             Assert.Equal((1280, 720, false), (d.WindowWidth, d.WindowHeight, d.Fullscreen));
 
+            // A size no window can have opens at the default one.
             File.WriteAllText(Path.Combine(dir, DesktopSettings.FileName), "{\"windowWidth\": 5, \"masterVolume\": 7, \"musicVolume\": -2, \"effectsVolume\": 9}");
             var c = DesktopSettings.Load(dir);
-            Assert.Equal(320, c.WindowWidth);
+            Assert.Equal((1280, 720), (c.WindowWidth, c.WindowHeight));
             Assert.Equal((1f, 0f, 1f), (c.MasterVolume, c.MusicVolume, c.EffectsVolume));
         }
         finally { Directory.Delete(dir, true); }

@@ -30,7 +30,6 @@ public class AutopilotTests
                 }),
             },
             DataDir = Path.Combine(Path.GetTempPath(), "freewheel-level-tests", Guid.NewGuid().ToString("N")),
-            ClassStateAssemblies = { typeof(GameSetup).Assembly },
         });
         GameLayers.Declare();
         rt.LoadSceneNow(0);

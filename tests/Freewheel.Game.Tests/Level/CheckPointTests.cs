@@ -66,7 +66,6 @@ public class CheckPointTests
                 }),
             },
             DataDir = dir,
-            ClassStateAssemblies = { typeof(GameSetup).Assembly },
         });
         GameLayers.Declare();
         Prefs.SetString(GameKeys.Mode, "Levels");

@@ -89,7 +89,6 @@ public class FinishPointTests
                 }),
             },
             DataDir = dir,
-            ClassStateAssemblies = { typeof(GameSetup).Assembly },
         });
         GameLayers.Declare();
         Prefs.SetString(GameKeys.Mode, "Levels");

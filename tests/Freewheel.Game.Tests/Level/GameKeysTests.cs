@@ -9,7 +9,6 @@ public class GameKeysTests
     static Runtime Fresh() => new(new RuntimeOptions
     {
         DataDir = Path.Combine(Path.GetTempPath(), "freewheel-level-tests", Guid.NewGuid().ToString("N")),
-        ClassStateAssemblies = { typeof(GameSetup).Assembly },
     });
 
     [Theory]

@@ -59,23 +59,13 @@ public sealed class ObjectsRig
         int sceneNumber = sceneName.StartsWith(LevelSceneBuilder.ScenePrefix, StringComparison.Ordinal)
             ? int.Parse(sceneName[LevelSceneBuilder.ScenePrefix.Length..], System.Globalization.CultureInfo.InvariantCulture)
             : 1;
-        var dir = Path.Combine(Path.GetTempPath(), "freewheel-objects-tests", Guid.NewGuid().ToString("N"));
-        rig.Rt = new Runtime(new RuntimeOptions
+        rig.Rt = RunBuilder.Empty().DataDir(null, "freewheel-objects-tests").Scene(sceneName, s =>
         {
-            BuildList =
-            {
-                new SceneDefinition(sceneName, s =>
-                {
-                    LevelSceneBuilder.Build(s, sceneNumber, data);
-                    rig.Bind(s, Prefs.GetInt(GameKeys.Levels));
-                    rig.Park();
-                    build?.Invoke(rig, s);
-                }),
-            },
-            DataDir = dir,
-            ClassStateAssemblies = { typeof(GameSetup).Assembly },
-        });
-        GameLayers.Declare();
+            LevelSceneBuilder.Build(s, sceneNumber, data);
+            rig.Bind(s, Prefs.GetInt(GameKeys.Levels));
+            rig.Park();
+            build?.Invoke(rig, s);
+        }).Create();
         // A course does not start in neither mode (it goes back to the menu): such a mode is written once it runs,
         // as the objects read it when they act.
         bool neither = GameKeys.ModeOf(mode) == ModeKind.Neither;

@@ -117,14 +117,19 @@ public static class Scenery
         return go;
     }
 
-    static readonly Dictionary<string, Mesh> Meshes = new();
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public readonly Dictionary<string, Mesh> Meshes = new();
+    }
+    static RunState S => Runtime.Current.State<RunState>();
 
     /// <summary>One mesh per look, shared by every copy in every scene of the run.</summary>
     static Mesh SharedMesh(string key, Func<Mesh> build)
     {
-        lock (Meshes)
+        lock (S.Meshes)
         {
-            if (!Meshes.TryGetValue(key, out var m)) Meshes[key] = m = build();
+            if (!S.Meshes.TryGetValue(key, out var m)) S.Meshes[key] = m = build();
             return m;
         }
     }
