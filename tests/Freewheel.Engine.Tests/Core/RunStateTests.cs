@@ -47,7 +47,9 @@ public class RunStateTests
         Assert.All(seen, n => Assert.Equal(1005, n));
     }
 
-    sealed class A { } sealed class B { } sealed class C { }
+    sealed class A { }
+    sealed class B { }
+    sealed class C { }
 
     [Fact]
     public void Each_type_has_its_own_object_however_many_types_a_run_holds()
