@@ -13,9 +13,9 @@ public class ClassWideStateTests
     // Filled once while the game's assembly loads (its module initialiser and type initialisers), only read afterwards.
     static readonly HashSet<string> LoadTimeRegistries = new(StringComparer.Ordinal)
     {
-        "Freewheel.Game.Scenes.Level.CoursePlacer.Placers",
+        "Freewheel.Game.Scenes.Prefabs.CoursePlacer.Placers",
         "Freewheel.Game.Content.LevelObjectKinds.Kinds",
-        "Freewheel.Game.Platform.Autopilot.Judges",
+        "Freewheel.Game.Pilot.Autopilot.Judges",
     };
 
     static readonly Type[] MutableCollections =
