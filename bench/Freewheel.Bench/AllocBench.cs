@@ -3,6 +3,7 @@ using Freewheel.Engine;
 using Freewheel.Game;
 using Freewheel.Game.Content;
 using Freewheel.Game.Level;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Bench;
 
@@ -21,7 +22,7 @@ public static class AllocBench
         var dir = Directory.CreateTempSubdirectory("freewheel-alloc-").FullName;
         var rt = new Runtime(Game(dir));
         GameLayers.Declare();
-        Freewheel.Game.Platform.DesktopHost.Install(Freewheel.Game.Platform.HostAds.Off);
+        Freewheel.Game.Host.DesktopHost.Install(Freewheel.Game.Host.HostAds.Off);
         var level = LevelData.Default.ForScene(scene).Select(l => l.Level).DefaultIfEmpty(0).Min();
         if (level > 0) { rt.Prefs.SetString(GameKeys.Mode, "Levels"); rt.Prefs.SetInt(GameKeys.Levels, level); }
         else if (scene.StartsWith("Endless", StringComparison.Ordinal)) rt.Prefs.SetString(GameKeys.Mode, "Endless");

@@ -107,21 +107,21 @@ internal sealed unsafe class DrawFloor : IDisposable
         int k = 0;
         Span<Vector2> corners = stackalloc Vector2[6];
         for (int r = 0; r < rows; r++)
-        for (int c = 0; c < cols; c++)
-        {
-            float x0 = -1 + 2f * c / cols, x1 = -1 + 2f * (c + 1) / cols;
-            float y0 = -1 + 2f * r / rows, y1 = -1 + 2f * (r + 1) / rows;
-            corners[0] = new(x0, y0); corners[1] = new(x1, y0); corners[2] = new(x1, y1);
-            corners[3] = new(x0, y0); corners[4] = new(x1, y1); corners[5] = new(x0, y1);
-            foreach (var p in corners)
+            for (int c = 0; c < cols; c++)
             {
-                m.Vertices[k * 3] = p.X; m.Vertices[k * 3 + 1] = p.Y; m.Vertices[k * 3 + 2] = 0.5f;
-                m.Normals[k * 3] = 0; m.Normals[k * 3 + 1] = 0; m.Normals[k * 3 + 2] = -1;
-                m.TexCoords[k * 2] = 0; m.TexCoords[k * 2 + 1] = 0;
-                m.Colors[k * 4] = 110; m.Colors[k * 4 + 1] = 160; m.Colors[k * 4 + 2] = 90; m.Colors[k * 4 + 3] = 255;
-                k++;
+                float x0 = -1 + 2f * c / cols, x1 = -1 + 2f * (c + 1) / cols;
+                float y0 = -1 + 2f * r / rows, y1 = -1 + 2f * (r + 1) / rows;
+                corners[0] = new(x0, y0); corners[1] = new(x1, y0); corners[2] = new(x1, y1);
+                corners[3] = new(x0, y0); corners[4] = new(x1, y1); corners[5] = new(x0, y1);
+                foreach (var p in corners)
+                {
+                    m.Vertices[k * 3] = p.X; m.Vertices[k * 3 + 1] = p.Y; m.Vertices[k * 3 + 2] = 0.5f;
+                    m.Normals[k * 3] = 0; m.Normals[k * 3 + 1] = 0; m.Normals[k * 3 + 2] = -1;
+                    m.TexCoords[k * 2] = 0; m.TexCoords[k * 2 + 1] = 0;
+                    m.Colors[k * 4] = 110; m.Colors[k * 4 + 1] = 160; m.Colors[k * 4 + 2] = 90; m.Colors[k * 4 + 3] = 255;
+                    k++;
+                }
             }
-        }
         Raylib.UploadMesh(ref m, false);
         _mesh = m;
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Freewheel.Engine;
 using Freewheel.Game;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Bench;
 

@@ -13,13 +13,13 @@ public static class EngineBench
     sealed class Spinner : Behaviour
     {
         public float Angle;
-        protected internal override void OnUpdate() => Angle += Time.DeltaTime;
+        protected override void OnUpdate() => Angle += Time.DeltaTime;
     }
 
     sealed class Timers : Behaviour
     {
         public int Ticks;
-        protected internal override void OnStart()
+        protected override void OnStart()
         {
             InvokeRepeating(nameof(Tick), 0.01f, 0.05f);
             StartSequence(Loop());

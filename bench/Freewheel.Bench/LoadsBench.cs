@@ -6,6 +6,7 @@ using Raylib_cs;
 using Freewheel.Game;
 using Freewheel.Game.Content;
 using Freewheel.Game.Level;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Bench;
 
@@ -50,7 +51,7 @@ public static class LoadsBench
         var dir = Directory.CreateTempSubdirectory("freewheel-loads-").FullName;
         var rt = new Runtime(Game(dir));
         GameLayers.Declare();
-        Freewheel.Game.Platform.DesktopHost.Install(Freewheel.Game.Platform.HostAds.Off);
+        Freewheel.Game.Host.DesktopHost.Install(Freewheel.Game.Host.HostAds.Off);
         AudioSystem.Output = new Freewheel.Engine.Backends.SilentAudioOutput();
         rt.InputBackend = GameSetup.CreateAutopilot();
         rt.RenderBackend = front;
@@ -103,7 +104,7 @@ public static class LoadsBench
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    static string Gpu(FrontEnd? front) => front == null ? "" : $", GPU copies: {front.Scene.Cache.MeshCount} meshes, {front.Scene.Cache.TextureCount} textures";
+    static string Gpu(FrontEnd? front) => front == null ? "" : $", GPU copies: {front.Scene.Cache.LiveMeshes} meshes, {front.Scene.Cache.LiveTextures} textures";
 
     static (long Heap, long Rss) Measure()
     {

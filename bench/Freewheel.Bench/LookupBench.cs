@@ -12,7 +12,7 @@ public static class LookupBench
     sealed class Seeker : Behaviour
     {
         public int Misses;
-        protected internal override void OnUpdate()
+        protected override void OnUpdate()
         {
             if (GameObject.Find("NotInThisScene") == null) Misses++;
             if (GameObject.FindWithTag("NoSuchTag") == null) Misses++;

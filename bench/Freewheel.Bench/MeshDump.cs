@@ -1,5 +1,6 @@
 using Freewheel.Engine;
 using Freewheel.Game;
+using Freewheel.Game.Scenes;
 namespace Freewheel.Bench;
 
 /// <summary>
@@ -15,7 +16,7 @@ public static class MeshDump
         MaterialLibrary.Reset(); RenderSettings.Reset();
         var rt = new Runtime(GameSetup.CreateOptions(dir, 1));
         GameLayers.Declare();
-        Freewheel.Game.Platform.DesktopHost.Install(Freewheel.Game.Platform.HostAds.Off);
+        Freewheel.Game.Host.DesktopHost.Install(Freewheel.Game.Host.HostAds.Off);
         AudioSystem.Output = new Freewheel.Engine.Backends.SilentAudioOutput();
         rt.InputBackend = GameSetup.CreateAutopilot();
         if (a.Length > 1) { rt.Prefs.SetString("Mode", a[1]); }

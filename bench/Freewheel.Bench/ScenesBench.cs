@@ -208,7 +208,7 @@ public static class ScenesBench
         RenderSettings.Reset();
         var rt = new Runtime(Game(dir));
         GameLayers.Declare();
-        Freewheel.Game.Platform.DesktopHost.Install(Freewheel.Game.Platform.HostAds.Off);
+        Freewheel.Game.Host.DesktopHost.Install(Freewheel.Game.Host.HostAds.Off);
         // As a window with no sound device plays: nothing kept (the recording output is for tests).
         AudioSystem.Output = new Freewheel.Engine.Backends.SilentAudioOutput();
         // The autopilot rides where there is a bicycle and leaves other scenes alone.

@@ -116,8 +116,8 @@ public static class SoakBench
         // Pools show up as many objects of one name: their counts must stay put from ride to ride.
         var groups = objects.GroupBy(o => TrimNumber(o.Name)).OrderByDescending(g => g.Count()).Take(4)
             .Select(g => $"{g.Key} {g.Count()}");
-        Console.WriteLine($"{minute,5:0} {rides,6} {metres / 1000,7:0.0} {bytes / 1048576.0,8:0.0} {objects.Count,8} {rt.LiveBehaviourCount,7} {rt.Invoker.Count,8} " +
-                          $"{rt.Sequences.Count,5} {rt.Render.MeshRenderers.Count,7} {rt.Exceptions.Count,6}  {string.Join(", ", groups)}");
+        Console.WriteLine($"{minute,5:0} {rides,6} {metres / 1000,7:0.0} {bytes / 1048576.0,8:0.0} {objects.Count,8} {rt.LiveBehaviourCount,7} {rt.PendingInvokeCount,8} " +
+                          $"{rt.RunningSequenceCount,5} {rt.Render.MeshRendererCount,7} {rt.Exceptions.Count,6}  {string.Join(", ", groups)}");
     }
 
     static string TrimNumber(string name)

@@ -111,9 +111,11 @@ public static class WindowHost
         settings.CopyTo(rows);
         rows.Changed += row => Apply(row, settings, front, session, offered, pace, configDir);
         Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, renderer {renderer ?? "unknown"}, {front.Quality}, " +
-                 $"font {front.FontSource ?? "built-in"}, audio {(audio.IsReal ? "on" : "silent")}");
+                 $"font {front.FontSummary}, audio {(audio.IsReal ? "on" : "silent")}");
 
         var frameTimes = new FrameTimes();
+        // What the GPU held as each scene came on screen: a copy kept past its scene shows as a count that climbs.
+        var gpuAtScenes = new System.Text.Json.Nodes.JsonArray();
         long freq = Stopwatch.Frequency;
         long last = Stopwatch.GetTimestamp(), previousStart = last;
         bool first = true;
@@ -153,6 +155,7 @@ public static class WindowHost
                     if (shot) Screenshot.Save(Path.Combine(gameStart.Folders.Screenshots, $"freewheel-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
                     Raylib.EndDrawing();
                     RenderProfile.End(RenderProfile.Pass.Swap);
+                    if (_trimAfterFrame > 0 && --_trimAfterFrame == 0) HeapTrim.ReleaseFreed();
 
                     long end = Stopwatch.GetTimestamp();
                     double ms = (end - start) * 1000.0 / freq;
@@ -173,6 +176,9 @@ public static class WindowHost
                     else if (loadFrameMs >= 0)
                     {
                         Log.Info($"scene \"{shownScene.Name}\" {SceneShownLine} {loadFrameMs + ms:0} ms (built in {loadBuildMs:0} ms, first frame {ms:0} ms)");
+                        HeapTrim.ReleaseFreed();
+                        var (meshes, textures) = front.GpuCopies;
+                        gpuAtScenes.Add(new System.Text.Json.Nodes.JsonObject { ["scene"] = shownScene.Name, ["meshes"] = meshes, ["textures"] = textures });
                         loadFrameMs = -1;
                     }
                     Pace(start, freq, pace.FrameCap);
@@ -212,13 +218,13 @@ public static class WindowHost
         if (crashReport != null)
         {
             // What was played before the fault is saved; the run still ends as a failure.
-            try { session.Finish(frameTimes); }
+            try { session.Finish(frameTimes, new System.Text.Json.Nodes.JsonObject { ["atScenesShown"] = gpuAtScenes }); }
             catch (Exception again) { Console.Error.WriteLine($"error: finishing after the crash failed too: {again.Message}"); }
             // A crash on another thread: that thread waits for this one, so the process ends here.
             if (offLoop) Environment.Exit(ExitCodes.Failed);
             return ExitCodes.Failed;
         }
-        return session.Finish(frameTimes);
+        return session.Finish(frameTimes, new System.Text.Json.Nodes.JsonObject { ["atScenesShown"] = gpuAtScenes });
     }
 
     /// <summary>A start that cannot go on: one line on standard error, the same in the log.</summary>
@@ -308,9 +314,21 @@ public static class WindowHost
                 settings.MasterVolume = row.Value;
                 Raylib.SetMasterVolume(row.Value);
                 break;
+            case SettingsService.MusicVolume:
+                settings.MusicVolume = row.Value;
+                break;
+            case SettingsService.EffectsVolume:
+                settings.EffectsVolume = row.Value;
+                break;
+            case SettingsService.ReduceMotion:
+                settings.ReduceMotion = row.IsOn;
+                break;
             case SettingsService.FrameRate:
                 settings.ShowFrameRate = row.IsOn;
                 front.ShowFrameRate = row.IsOn;
+                break;
+            case Freewheel.Game.Ghost.GhostRider.SettingKey:
+                settings.Ghost = row.IsOn;
                 break;
             case PacingRows.VerticalSync:
                 settings.VerticalSync = row.IsOn;
@@ -328,7 +346,11 @@ public static class WindowHost
         }
         settings.Store(session.Runtime.Bindings);
         settings.Save(configDir);
+        // The old buffers go when the next frame is drawn at the new quality or size.
+        _trimAfterFrame = 2;
     }
+
+    static int _trimAfterFrame;
 
     /// <summary>The loop's pace: frames a second at most (0: no cap).</summary>
     sealed class Pacing

@@ -1,2 +1,2 @@
-// The runtime of an application run is process-wide, so test classes run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each application run owns its state (the engine's and the game's), so test classes run side by side. Tests of
+// something the process shares sit in collections of their own that say what they share.

@@ -12,7 +12,6 @@ public class PhysicsSandboxTests
         {
             BuildList = { new SceneDefinition(PhysicsSandboxScene.Name, PhysicsSandboxScene.Build) },
             DataDir = Path.Combine(Path.GetTempPath(), "freewheel-tests", Guid.NewGuid().ToString("N")),
-            ClassStateAssemblies = { typeof(GameSetup).Assembly },
         });
         rt.LoadSceneNow(0);
         return rt;

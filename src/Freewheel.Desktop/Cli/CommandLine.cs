@@ -10,7 +10,8 @@ public static class CommandLine
     public const string Usage =
         "usage: freewheel [--data-dir DIR] [--scene NAME|INDEX] [--mode TEXT] [--level N] [--headless] [--dt S] " +
         "[--seconds S] [--frames N] [--autoplay] [--script FILE] [--report FILE] [--watch OBJECT/Component/member]... " +
-        "[--screenshot FILE] [--seed N] [--ads on|off|silent|absent] [--strict] [--content DIR] [--random-play N] [--write-icon FILE [--icon-size N]] [--verbose] [--version] [--help]";
+        "[--screenshot FILE] [--seed N] [--ads on|off|silent|absent] [--strict] [--content DIR] [--random-play N] [--write-icon FILE [--icon-size N]] " +
+        "[--replay FILE] [--daily] [--date YYYY-MM-DD] [--verbose] [--version] [--help]";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -65,6 +66,14 @@ public static class CommandLine
                 case "--content": o.ContentDir = PathValue(); break;
                 case "--random-play": o.RandomPlayEvents = Int(a, Value(), 1, int.MaxValue); break;
                 case "--write-icon": o.WriteIconPath = PathValue(); break;
+                case "--replay": o.ReplayPath = PathValue(); break;
+                case "--daily": o.Daily = true; break;
+                case "--date":
+                    string day = Value();
+                    if (!Freewheel.Game.Ghost.DailyRun.TryParseDay(day, out var date))
+                        throw new UsageException($"--date wants a day as YYYY-MM-DD, not '{day}'");
+                    o.Date = date;
+                    break;
                 case "--icon-size": o.IconSize = Int(a, Value(), 16, 1024); break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
@@ -72,9 +81,40 @@ public static class CommandLine
                 default: throw new UsageException($"unknown option '{a}'");
             }
         }
+        if (o.ReplayPath != null && (o.Daily || o.Scene != null || o.Level != null || o.Mode != null))
+            throw new UsageException("--replay plays the level it was ridden on: leave out --scene, --level, --mode and --daily");
+        if (o.Daily && (o.Scene != null || o.Level != null || o.Mode != null))
+            throw new UsageException("--daily rides the day's own endless variant: leave out --scene, --level and --mode");
+        if ((o.Daily || o.ReplayPath != null) && o.Seed != null)
+            throw new UsageException("--daily and --replay take their own seed: leave out --seed");
+        if (o.Daily) o.Scene = Freewheel.Game.Ghost.DailyRun.SceneOf(o.Date ??= DateOnly.FromDateTime(DateTime.Now));
+        if (o.Daily) o.Seed = Freewheel.Game.Ghost.DailyRun.SeedOf(o.Date!.Value);
+        if (o.ReplayPath != null) ReadReplay(o);
         if (o.Headless && o.ScreenshotPath != null)
             throw new UsageException("--screenshot needs a window: a headless run draws nothing (leave out --headless)");
         return o;
+    }
+
+    /// <summary>
+    /// The ride --replay names, read with the command line: the run then plays that level (its scene, mode and level
+    /// set as the menu would) with the ride's own seed, so the course moves as it did. A file that is not a ride is a
+    /// bad argument.
+    /// </summary>
+    static void ReadReplay(LaunchOptions o)
+    {
+        Freewheel.Game.Ghost.RideRecording ride;
+        try { ride = Freewheel.Game.Ghost.ReplayRequest.Read(o.ReplayPath!); }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"cannot replay {o.ReplayPath}: {e.Message}");
+        }
+        if (ride.Level < 1 || ride.Level > Freewheel.Game.Level.GameManager.LastLevel)
+            throw new UsageException($"cannot replay {o.ReplayPath}: it names level {ride.Level}");
+        o.Replay = ride;
+        o.Mode = "Levels";
+        o.Level = ride.Level;
+        o.Scene = Freewheel.Game.Scenes.LevelSceneBuilder.SceneName(Freewheel.Game.Scenes.LevelSceneBuilder.SceneNumberOfLevel(ride.Level));
+        o.Seed = ride.Seed;
     }
 
     static int Int(string opt, string v, int min, int max)

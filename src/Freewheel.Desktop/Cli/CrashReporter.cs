@@ -174,7 +174,7 @@ public sealed class CrashReporter
                 throw new InvalidOperationException($"crash test ({TestVariable}=1): thrown on the main loop");
             case "thread":
                 new Thread(() => throw new InvalidOperationException($"crash test ({TestVariable}=thread): thrown on another thread"))
-                    { IsBackground = true, Name = "crash test" }.Start();
+                { IsBackground = true, Name = "crash test" }.Start();
                 break;
             case "task":
                 _ = Task.Run(new Action(() => throw new InvalidOperationException($"crash test ({TestVariable}=task): thrown in a forgotten task")));

@@ -11,6 +11,8 @@ public static class ExitCodes
     public const int BrokenContent = 3;
     /// <summary>Another copy of the game holds the data folder.</summary>
     public const int DataFolderInUse = 4;
+    /// <summary>The run ended with progress the final save could not write (a read-only or full disk).</summary>
+    public const int NotSaved = 5;
     /// <summary>Stopped by a signal after saving: 128 + the signal number, as shells report it (130 for SIGINT, 143 for SIGTERM).</summary>
     public static int Signal(int number) => 128 + number;
 }

@@ -30,7 +30,7 @@ public sealed class GameSession
     readonly IInputBackend? _autopilot;
     readonly DataFolderLock? _lock;
     readonly List<PosixSignalRegistration> _signals = new();
-    volatile int _stopSignal;
+    int _stopSignal;
     bool _screenshotFailed;
 
     GameSession(LaunchOptions options, Runtime runtime, string dataDir, ScriptInput? script, IInputBackend? autopilot,
@@ -62,6 +62,12 @@ public sealed class GameSession
         GameStart? start = null)
     {
         var script = o.ScriptPath != null ? ScriptInput.Load(o.ScriptPath) : null;
+        if (script is { UnknownFields.Count: > 0 })
+        {
+            // A misspelt field would make the line do something else than meant, silently.
+            if (o.Strict) throw new UsageException(string.Join("; ", script.UnknownFields) + " (--strict)");
+            foreach (var u in script.UnknownFields) Log.Warning(u + "; ignored");
+        }
         bool own = start == null;
         if (start == null)
         {
@@ -103,7 +109,6 @@ public sealed class GameSession
                 DataDir = dataDir,
                 PrefsFileSystem = DiscardingPrefsFileSystem.Instance,
                 Seed = seed,
-                ClassStateAssemblies = { GameSetup.Assembly },
                 Headless = o.Headless,
                 Log = start.Log,
             };
@@ -133,6 +138,8 @@ public sealed class GameSession
             var rt = new Runtime(options);
             GameLayers.Declare();
             Log.Info($"seed: {seed}");
+            GameSetup.AddSettings(rt.UserSettings);
+            Freewheel.Game.GameKeys.ClampStored();
             // The engine's default output records every call for tests to read back; over hours of headless play that
             // record would grow without end. A window puts its sound device (or silence) in place of this.
             AudioSystem.Output = new SilentAudioOutput();
@@ -154,16 +161,16 @@ public sealed class GameSession
 
             // The ad network's key comes from the environment only, so it is never written into the data folder.
             rt.Settings.AdsAppKey = Environment.GetEnvironmentVariable(AdsKeyVariable) ?? "";
-            Freewheel.Game.Platform.DesktopHost.Install(o.Ads switch
+            Freewheel.Game.Host.DesktopHost.Install(o.Ads switch
             {
-                AdsAnswer.On => Freewheel.Game.Platform.HostAds.On,
-                AdsAnswer.Silent => Freewheel.Game.Platform.HostAds.Silent,
-                AdsAnswer.Absent => Freewheel.Game.Platform.HostAds.Absent,
-                _ => Freewheel.Game.Platform.HostAds.Off,
+                AdsAnswer.On => Freewheel.Game.Host.HostAds.On,
+                AdsAnswer.Silent => Freewheel.Game.Host.HostAds.Silent,
+                AdsAnswer.Absent => Freewheel.Game.Host.HostAds.Absent,
+                _ => Freewheel.Game.Host.HostAds.Off,
             });
             // As the menu would, before the first scene starts.
-            if (o.Mode != null) Freewheel.Game.Level.GameKeys.ModeText = o.Mode;
-            if (o.Level != null) Freewheel.Game.Level.GameKeys.Level = o.Level.Value;
+            if (o.Mode != null) Freewheel.Game.GameKeys.ModeText = o.Mode;
+            if (o.Level != null) Freewheel.Game.GameKeys.Level = o.Level.Value;
             var autopilot = o.Autoplay ? GameSetup.CreateAutopilot() : null;
             if (o.Autoplay && autopilot == null) Log.Warning("The autopilot is not available in this build; riding without it");
             var random = o.RandomPlayEvents is int events ? new RandomPlay(rt, seed, events) : null;
@@ -187,7 +194,11 @@ public sealed class GameSession
             rt.InputBackend = new CompositeInput(devices, script, random, autopilot);
             session.ListenForSignals();
             beforeFirstScene?.Invoke(rt);
+            if (o.Date != null || o.Daily) Freewheel.Game.Ghost.DailyRun.Get().dateOverride = o.Date;
+            if (o.Daily) Freewheel.Game.Ghost.DailyRun.Begin(o.Date ?? DateOnly.FromDateTime(DateTime.Now));
+            if (o.Replay != null) Freewheel.Game.Ghost.ReplayRequest.Start(o.Replay);
             rt.LoadSceneNow(startIndex);
+            Freewheel.Game.Host.SaveProblemBanner.Install();
             return session;
         }
         catch
@@ -213,7 +224,9 @@ public sealed class GameSession
         return session;
     }
 
-    // SIGINT (Ctrl+C) and SIGTERM end the run at the end of the frame, through the same save as a quit.
+    // SIGINT (Ctrl+C) and SIGTERM end the run at the end of the frame, through the same save as a quit. A second one
+    // ends it at once, whatever the game's thread is doing (a save stuck on a disk that does not answer, say), and
+    // says what had reached the disk.
     void ListenForSignals()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD()) return;
@@ -222,17 +235,29 @@ public sealed class GameSession
             _signals.Add(PosixSignalRegistration.Create(signal, ctx =>
             {
                 ctx.Cancel = true;
-                _stopSignal = number;
+                if (Interlocked.CompareExchange(ref _stopSignal, number, 0) != 0) StopAtOnce(number);
             }));
         }
     }
 
+    void StopAtOnce(int number)
+    {
+        var prefs = Runtime.Prefs;
+        string what = RefusedWith == ExitCodes.DataFolderInUse ? "nothing was saved (another copy owns the data folder)"
+            : prefs.IsDirty ? $"the progress since the last save was NOT saved{(prefs.LastFailure is string f ? $" ({f})" : "")}"
+            : "all progress had been saved";
+        string line = $"Stopped at once by a second signal {number}; {what}";
+        try { Log.Warning(line); } catch (Exception) { /* the log is best effort here */ }
+        Console.Error.WriteLine(line);
+        Environment.Exit(ExitCodes.Signal(number));
+    }
+
     /// <summary>The signal that asked the run to stop, or 0.</summary>
-    public int StopSignal => _stopSignal;
+    public int StopSignal => Volatile.Read(ref _stopSignal);
 
     /// <summary>True once the asked-for seconds, frames or random events have run, the game quit, or a signal came.</summary>
     public bool Done =>
-        _stopSignal != 0 ||
+        Volatile.Read(ref _stopSignal) != 0 ||
         Runtime.QuitRequested ||
         (RefusedWith != null && Options.Headless) ||
         (RandomPlay?.Finished ?? false) ||
@@ -260,10 +285,12 @@ public sealed class GameSession
     /// (128 + n), the refusal's, 1 when the report or screenshot could not be written, when strict and anything threw,
     /// or when random play found a stuck state; else 0.
     /// </summary>
-    public int Finish(FrameTimes? frameTimes = null)
+    public int Finish(FrameTimes? frameTimes = null, System.Text.Json.Nodes.JsonObject? gpu = null)
     {
         try
         {
+            // The last save may wait longer for a slow disk: nothing is drawn any more.
+            Runtime.Prefs.SaveWait = TimeSpan.FromSeconds(5);
             Runtime.Shutdown();
             int code = ExitCodes.Ok;
             if (Options.ReportPath != null)
@@ -272,6 +299,7 @@ public sealed class GameSession
                 {
                     var report = Report.Build(Runtime, Options.Watch, frameTimes);
                     if (RandomPlay != null) report["randomPlay"] = RandomPlay.ToJson();
+                    if (gpu != null) report["gpu"] = gpu;
                     Report.Write(Options.ReportPath, report);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -292,12 +320,25 @@ public sealed class GameSession
                 Console.Error.WriteLine($"error: {Runtime.Events.CoveredClicks} scripted click(s) refused: something covers the element (see the log) (--strict)");
                 code = ExitCodes.Failed;
             }
+            if (Options.Strict && Runtime.InputMisses.Count > 0)
+            {
+                Console.Error.WriteLine($"error: {Runtime.InputMisses.Count} scripted input(s) reached nothing (--strict): {string.Join("; ", Runtime.InputMisses.Take(10))}");
+                code = ExitCodes.Failed;
+            }
             if (RandomPlay is { Stuck.Count: > 0 } rp)
             {
                 Console.Error.WriteLine($"error: random play found {rp.Stuck.Count} stuck state(s): {string.Join("; ", rp.Stuck)}");
                 code = ExitCodes.Failed;
             }
             if (RefusedWith is int refused) code = refused;
+            else if (Runtime.Prefs.IsDirty)
+            {
+                // The last of the player's progress is not on the disk: said, and never ended as a success.
+                string why = Runtime.Prefs.LastFailure ?? "the save did not finish";
+                Log.Error($"Progress could not be saved: {why}");
+                Console.Error.WriteLine($"error: progress could not be saved to {Runtime.Prefs.FilePath}: {why}");
+                code = ExitCodes.NotSaved;
+            }
             if (_stopSignal != 0)
             {
                 // Only what happened is said: a copy refused the folder saves nothing, and a failed save stays unsaved.

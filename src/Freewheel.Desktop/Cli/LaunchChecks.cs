@@ -14,7 +14,7 @@ public static class LaunchChecks
             throw new UsageException($"--content {o.ContentDir}: no such folder");
     }
 
-    /// <summary>Creates the file's folder and a file beside it, then removes that file again.</summary>
+    /// <summary>Makes a file beside it in its folder (which must exist: a mistyped path must not leave folders behind), then removes that file again.</summary>
     public static void CheckWritable(string path, string what)
     {
         string full;
@@ -27,7 +27,8 @@ public static class LaunchChecks
         string probe = $"{full}.{Environment.ProcessId}.probe";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            string folder = Path.GetDirectoryName(full)!;
+            if (!Directory.Exists(folder)) throw new UsageException($"cannot write {what} to {full}: the folder {folder} does not exist");
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -27,6 +27,14 @@ public sealed class LaunchOptions
     /// <summary>Random input of this many events, with checks for stuck states (<see cref="RandomPlay"/>).</summary>
     public int? RandomPlayEvents;
     public bool Help;
+    /// <summary>A kept ride to play back (<c>ghosts/level-N.ghost</c> and the like).</summary>
+    public string? ReplayPath;
+    /// <summary>The ride <see cref="ReplayPath"/> holds, read with the command line.</summary>
+    public Freewheel.Game.Ghost.RideRecording? Replay;
+    /// <summary>Start the daily ride of <see cref="Date"/> (today when not given).</summary>
+    public bool Daily;
+    /// <summary>The day the daily ride and its history take as today.</summary>
+    public DateOnly? Date;
     /// <summary>Print the version and exit.</summary>
     public bool Version;
     /// <summary>Debug lines (the ad stand-in's chatter) go to the terminal and the log too.</summary>

@@ -208,7 +208,7 @@ public sealed class RandomPlay : IInputBackend
         {
             // The player lets go of everything and starts the game again.
             Quits++;
-            _rt.QuitRequested = false;
+            _rt.ClearQuitRequest();
             _action = Move.None;
             _rt.LoadSceneNow(0);
         }

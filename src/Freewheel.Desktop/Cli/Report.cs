@@ -53,7 +53,6 @@ public static class Report
     public static void Write(string path, JsonObject report)
     {
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var tmp = full + ".tmp";
         File.WriteAllText(tmp, report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         File.Move(tmp, full, true);

@@ -36,6 +36,13 @@ public sealed class ScriptInput : IInputBackend
 
     public IReadOnlyList<Entry> Entries => _entries;
 
+    /// <summary>Fields no line kind has (a misspelt "for", say), by line: ignored, or the run refused under --strict.</summary>
+    public List<string> UnknownFields { get; } = new();
+
+    // Every field any kind of line reads.
+    static readonly HashSet<string> KnownFields = new(StringComparer.Ordinal)
+        { "t", "key", "for", "axis", "value", "click", "send", "method", "arg", "pad", "padAxis", "focus" };
+
     public static ScriptInput Load(string path)
     {
         string[] lines;
@@ -50,18 +57,28 @@ public sealed class ScriptInput : IInputBackend
     public static ScriptInput Parse(IReadOnlyList<string> lines, string name)
     {
         var list = new List<Entry>();
+        var unknown = new List<string>();
         for (int i = 0; i < lines.Count; i++)
         {
             string line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#') || line.StartsWith("//", StringComparison.Ordinal)) continue;
-            try { list.Add(ParseLine(line)); }
+            try
+            {
+                list.Add(ParseLine(line));
+                using var doc = JsonDocument.Parse(line);
+                foreach (var p in doc.RootElement.EnumerateObject())
+                    if (!KnownFields.Contains(p.Name))
+                        unknown.Add($"{name} line {i + 1}: unknown field \"{p.Name}\" (fields: {string.Join(", ", KnownFields)})");
+            }
             catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
             {
                 throw new UsageException($"{name} line {i + 1}: {e.Message}");
             }
         }
         list.Sort((a, b) => a.T.CompareTo(b.T));
-        return new ScriptInput(list);
+        var script = new ScriptInput(list);
+        script.UnknownFields.AddRange(unknown);
+        return script;
     }
 
     static Entry ParseLine(string line)

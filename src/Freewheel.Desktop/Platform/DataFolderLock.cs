@@ -1,17 +1,26 @@
+using Freewheel.Engine.Backends;
+
 namespace Freewheel.Desktop.Platform;
 
 /// <summary>
 /// One copy of the game per data folder: two copies saving the same preferences file would each overwrite the other's
-/// progress. The lock is an exclusive lock on <c>freewheel.lock</c> in the folder, which the system drops when the
-/// process ends in any way (a kill included), so a crash never leaves the folder locked.
+/// progress. The lock is an exclusive lock on the data folder itself and on <c>freewheel.lock</c> in it, both of which
+/// the system drops when the process ends in any way (a kill included), so a crash never leaves the folder locked.
+/// The folder's own lock holds even when the lock file is removed or replaced while the game runs; the file is never
+/// opened through a link (one planted there could point at any file of the user's, which would be overwritten).
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "freewheel.lock";
 
     FileStream? _stream;
+    Microsoft.Win32.SafeHandles.SafeFileHandle? _folder;
 
-    DataFolderLock(FileStream stream) => _stream = stream;
+    DataFolderLock(FileStream? stream, Microsoft.Win32.SafeHandles.SafeFileHandle? folder)
+    {
+        _stream = stream;
+        _folder = folder;
+    }
 
     /// <summary>The lock, or null when another process (or another run in this one) holds it.</summary>
     public static DataFolderLock? TryAcquire(string dataDir) => TryAcquire(dataDir, out _);
@@ -24,22 +33,46 @@ public sealed class DataFolderLock : IDisposable
     {
         problem = null;
         var path = Path.Combine(dataDir, FileName);
+        Microsoft.Win32.SafeHandles.SafeFileHandle? folder = null;
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                folder = SafeFiles.LockFolder(dataDir);
+                if (folder == null) return null;
+            }
+            catch (IOException) { folder = null; /* the lock file alone, as elsewhere */ }
+        }
         try
         {
-            // FileShare.None is an exclusive advisory lock (flock) on Unix and a sharing lock on Windows.
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            FileStream? stream;
+            try { stream = SafeFiles.OpenLocked(path); }
+            catch (NotARegularFileException e)
+            {
+                // Whatever stands in the lock file's place is moved aside, never opened; the folder's lock holds meanwhile.
+                string aside = SafeFiles.MoveAside(path);
+                Freewheel.Engine.Log.Warning($"Found {SafeFiles.Describe(e.Kind)} at {path}; kept it as {aside}.");
+                stream = SafeFiles.OpenLocked(path);
+            }
+            if (stream == null)
+            {
+                folder?.Dispose();
+                return null;
+            }
             stream.SetLength(0);
             var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
             stream.Write(pid);
             stream.Flush();
-            return new DataFolderLock(stream);
+            return new DataFolderLock(stream, folder);
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
+            folder?.Dispose();
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            if (folder != null) return new DataFolderLock(null, folder);
             problem = e.Message;
             return null;
         }
@@ -52,5 +85,7 @@ public sealed class DataFolderLock : IDisposable
     {
         _stream?.Dispose();
         _stream = null;
+        _folder?.Dispose();
+        _folder = null;
     }
 }

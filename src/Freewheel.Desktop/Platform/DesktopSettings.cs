@@ -1,12 +1,13 @@
+using Freewheel.Engine.Backends;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
 namespace Freewheel.Desktop.Platform;
 
 /// <summary>
-/// The window's own settings (size, full screen, master volume, frame-rate display, vertical sync, frame cap, drawing
-/// quality), kept in settings.json in the config folder. The quality fields stay empty until the first start has
-/// chosen them.
+/// The window's own settings (size, full screen, master, music and effects volume, frame-rate display, reduce motion,
+/// vertical sync, frame cap, drawing quality), kept in settings.json in the config folder. The quality fields stay
+/// empty until the first start has chosen them.
 /// </summary>
 public sealed class DesktopSettings
 {
@@ -16,7 +17,12 @@ public sealed class DesktopSettings
     public int WindowHeight { get; set; } = 720;
     public bool Fullscreen { get; set; }
     public float MasterVolume { get; set; } = 1f;
+    public float MusicVolume { get; set; } = 0.7f;
+    public float EffectsVolume { get; set; } = 1f;
     public bool ShowFrameRate { get; set; }
+    /// <summary>The kept best ride of a level rides beside the player.</summary>
+    public bool Ghost { get; set; } = true;
+    public bool ReduceMotion { get; set; }
     public bool VerticalSync { get; set; } = true;
     /// <summary>Frames a second at most: 30, 60, 120 or 144; 0 for no cap.</summary>
     public int FrameCap { get; set; } = PacingRows.DefaultCap;
@@ -68,7 +74,11 @@ public sealed class DesktopSettings
         rows.SetWindowSize(WindowWidth, WindowHeight);
         Set(rows, Freewheel.Engine.Services.SettingsService.Fullscreen, Fullscreen ? 1 : 0);
         Set(rows, Freewheel.Engine.Services.SettingsService.MasterVolume, MasterVolume);
+        Set(rows, Freewheel.Engine.Services.SettingsService.MusicVolume, MusicVolume);
+        Set(rows, Freewheel.Engine.Services.SettingsService.EffectsVolume, EffectsVolume);
         Set(rows, Freewheel.Engine.Services.SettingsService.FrameRate, ShowFrameRate ? 1 : 0);
+        Set(rows, Freewheel.Game.Ghost.GhostRider.SettingKey, Ghost ? 1 : 0);
+        Set(rows, Freewheel.Engine.Services.SettingsService.ReduceMotion, ReduceMotion ? 1 : 0);
     }
 
     static void Set(Freewheel.Engine.Services.SettingsService rows, string key, float value)
@@ -84,18 +94,30 @@ public sealed class DesktopSettings
     {
         var path = Path.Combine(folder, FileName);
         DesktopSettings s;
-        try { s = File.Exists(path) ? JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllText(path), Json) ?? new() : new(); }
+        // Only a regular file is read: a FIFO there would hold the start up for good, a link lead anywhere.
+        try { s = SafeFiles.KindOf(path) != FileKind.Missing ? JsonSerializer.Deserialize<DesktopSettings>(SafeFiles.ReadAllText(path), Json) ?? new() : new(); }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
             Freewheel.Engine.Log.Warning($"settings: {path} could not be read ({e.Message}); using defaults");
             s = new();
         }
-        s.WindowWidth = Math.Clamp(s.WindowWidth, 320, 7680);
-        s.WindowHeight = Math.Clamp(s.WindowHeight, 200, 4320);
-        s.MasterVolume = float.IsFinite(s.MasterVolume) ? Math.Clamp(s.MasterVolume, 0f, 1f) : 1f;
+        // A size no window can have (edited by hand, or a damaged file) opens at the default one; the screen check
+        // at opening then fits it to the monitor.
+        if (s.WindowWidth is < 320 or > 7680 || s.WindowHeight is < 200 or > 4320)
+        {
+            var d = new DesktopSettings();
+            Freewheel.Engine.Log.Warning($"settings: window size {s.WindowWidth} x {s.WindowHeight} in {path} is out of range (320 x 200 to 7680 x 4320); using {d.WindowWidth} x {d.WindowHeight}");
+            s.WindowWidth = d.WindowWidth;
+            s.WindowHeight = d.WindowHeight;
+        }
+        s.MasterVolume = Volume(s.MasterVolume, 1f);
+        s.MusicVolume = Volume(s.MusicVolume, 0.7f);
+        s.EffectsVolume = Volume(s.EffectsVolume, 1f);
         s.FrameCap = PacingRows.Valid(s.FrameCap);
         return s;
     }
+
+    static float Volume(float v, float fallback) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
 
     /// <summary>
     /// The window size to open at on a screen of the given size: the stored size when it fits, else the largest of the
@@ -118,7 +140,11 @@ public sealed class DesktopSettings
         try
         {
             Directory.CreateDirectory(folder);
-            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write))
+            // Made anew, never written through whatever was left at the temporary name.
+            if (SafeFiles.KindOf(tmp) == FileKind.File) File.Delete(tmp);
+            else if (SafeFiles.IsOtherThanFile(tmp)) SafeFiles.MoveAside(tmp);
+            if (SafeFiles.KindOf(path) == FileKind.Directory) SafeFiles.MoveAside(path);
+            using (var f = SafeFiles.CreateNew(tmp))
             {
                 JsonSerializer.Serialize(f, this, Json);
                 f.Flush(true);

@@ -65,10 +65,15 @@ internal sealed class FrontEnd : IRenderBackend, IDisposable
 
     public bool ConsoleOpen { get => _overlays.ConsoleOpen; set => _overlays.ConsoleOpen = value; }
     public SceneRenderer Scene => _scene;
-    public string? FontSource => _fonts.Source;
+    /// <summary>The typeface's file, the time its atlases took and their size, for the log.</summary>
+    public string FontSummary => $"{_fonts.Source} ({Fonts.AtlasSizes.Length * 2} atlases of {Fonts.Codepoints.Length} glyphs, " +
+                                 $"{_fonts.LoadMs:0} ms, {_fonts.AtlasBytes / 1024} KB)";
+    /// <summary>Meshes and textures the GPU holds for the game now (the report's <c>gpu</c>).</summary>
+    public (int Meshes, int Textures) GpuCopies => (_scene.Cache.LiveMeshes, _scene.Cache.LiveTextures);
 
     public void Render(Runtime runtime)
     {
+        _scene.Cache.BeginFrame(runtime.ActiveScene);
         int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var q = _quality;

@@ -40,9 +40,9 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>Whether a GPU copy of <paramref name="mesh"/> is held now.</summary>
     internal bool Holds(EMesh mesh) => _meshes.ContainsKey(mesh);
 
-    /// <summary>Meshes and textures held now.</summary>
-    public int MeshCount => _meshes.Count;
-    public int TextureCount => _textures.Count;
+    /// <summary>Meshes and textures held on the GPU now.</summary>
+    public int LiveMeshes => _meshes.Count;
+    public int LiveTextures => _textures.Count;
 
     /// <summary>The uploaded mesh; false when it has nothing to draw.</summary>
     public bool TryGetMesh(EMesh mesh, out Mesh gpu)
@@ -121,6 +121,9 @@ internal sealed unsafe class GpuCache : IDisposable
         e.Used = _frame;
         return e.Gpu;
     }
+
+    /// <summary>Called before each frame is drawn with the scene it shows: see <see cref="Sweep"/>.</summary>
+    public void BeginFrame(object? scene) => Sweep(scene, Freewheel.Engine.RenderWorld.MeshRenderers);
 
     int _frame, _sinceSweep;
     object? _scene;

@@ -12,7 +12,7 @@ internal sealed class LitVariant
 {
     public Shader Shader;
     public bool ReceivesShadows;
-    public int SunDir, SunColor, Ambient, Emission, Unlit, FogColor, Fog, LumaOut, CamPos, LightVP, Mvp, Model, Normal, ColDiffuse;
+    public int SunDir, SunColor, Ambient, Emission, Unlit, FogColor, Fog, LumaOut, CamPos, LightVP, LightNearVP, Mvp, Model, Normal, ColDiffuse;
     public int FrameStamp = -1, ViewStamp = -1;
 
     // Uniforms keep their values between uses of the program; these mirror them once Has is set.
@@ -41,6 +41,7 @@ internal sealed class LitVariant
             LumaOut = Raylib.GetShaderLocation(s, "lumaOut"),
             CamPos = Raylib.GetShaderLocation(s, "camPos"),
             LightVP = Raylib.GetShaderLocation(s, "lightVP"),
+            LightNearVP = Raylib.GetShaderLocation(s, "lightNearVP"),
             Mvp = Raylib.GetShaderLocation(s, "mvp"),
             Model = Raylib.GetShaderLocation(s, "matModel"),
             Normal = Raylib.GetShaderLocation(s, "matNormal"),

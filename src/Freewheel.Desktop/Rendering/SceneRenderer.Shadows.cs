@@ -62,14 +62,15 @@ internal sealed unsafe partial class SceneRenderer
         map = default;
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return false;
-        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        // The near map on the left, the wide one on the right.
+        uint depth = Rlgl.LoadTextureDepth(2 * size, size, false);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo)) { Rlgl.UnloadFramebuffer(fbo); return false; }
         map = new RenderTexture2D
         {
             Id = fbo,
-            Texture = new Texture2D { Id = 0, Width = size, Height = size },
-            Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
+            Texture = new Texture2D { Id = 0, Width = 2 * size, Height = size },
+            Depth = new Texture2D { Id = depth, Width = 2 * size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
         };
         // Where the sampler can compare depths itself it also filters the four results linearly: percentage-closer
         // filtering in the one read the shader makes. Otherwise nearest texels, compared by hand in the shader.
@@ -82,25 +83,31 @@ internal sealed unsafe partial class SceneRenderer
         return true;
     }
 
-    void LightView(Light sun, Camera main, out Matrix4x4 view, out Matrix4x4 proj, out Vector3 center)
+    static float NearHalf(Camera c) => Math.Clamp(c.ShadowFocusRadius, 1f, ShadowHalfSize / 2);
+
+    void LightView(Light sun, Camera main, out Matrix4x4 view, out Matrix4x4 proj, out Vector3 center) =>
+        LightView(sun, main, ShadowHalfSize, ShadowHalfSize * 0.6f, out view, out proj, out center);
+
+    // A square of halfSize either side of the ground `ahead` metres in front of the camera, seen along the light.
+    void LightView(Light sun, Camera main, float halfSize, float ahead, out Matrix4x4 view, out Matrix4x4 proj, out Vector3 center)
     {
         var dir = SafeDir(sun.Direction);
         var camPos = main.Transform.Position;
         var fwd = main.Transform.Forward; fwd.Y = 0;
         fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
-        center = camPos + fwd * (ShadowHalfSize * 0.6f);
+        center = camPos + fwd * ahead;
         var rot = Rotations.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         // Snap the centre to whole shadow-map texels in the light's frame so edges do not crawl as the camera moves.
         var inv = Quaternion.Inverse(rot);
         var local = Vector3.Transform(center, inv);
-        float texel = 2 * ShadowHalfSize / _shadowSize;
+        float texel = 2 * halfSize / _shadowSize;
         local.X = MathF.Floor(local.X / texel) * texel;
         local.Y = MathF.Floor(local.Y / texel) * texel;
         center = Vector3.Transform(local, rot);
         var eye = center - dir * (ShadowDepth * 0.5f);
         var world = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye);
         Matrix4x4.Invert(world, out view);
-        proj = Ortho(ShadowHalfSize, ShadowHalfSize, 0.1f, ShadowDepth);
+        proj = Ortho(halfSize, halfSize, 0.1f, ShadowDepth);
     }
 
     /// <summary>
@@ -118,12 +125,14 @@ internal sealed unsafe partial class SceneRenderer
     bool ShadowPass(Light sun, Camera main, int into, bool lead = false)
     {
         LightView(sun, main, out var view, out var proj, out var center);
+        LightView(sun, main, NearHalf(main), main.ShadowFocusDistance, out var nearView, out var nearProj, out _);
         var dir = SafeDir(sun.Direction);
         var scene = Runtime.CurrentOrNull?.ActiveScene;
         bool keepView = Shadows == ShadowQuality.Low && _shadowValid && ReferenceEquals(scene, _shadowScene)
             && dir == _shadowDir && Vector3.DistanceSquared(center, _shadowCenter) <= ShadowKeepDistance * ShadowKeepDistance;
-        if (keepView) { view = _shadowView; center = _shadowCenter; }
+        if (keepView) { view = _shadowView; nearView = _shadowNearView; center = _shadowCenter; }
         var lightVP = view * proj;
+        var nearVP = nearView * nearProj;
         _shadowCasters.Begin(lightVP);
         var list = RenderWorld.MeshRenderers;
         for (int i = 0; i < list.Count; i++)
@@ -155,8 +164,10 @@ internal sealed unsafe partial class SceneRenderer
         }
         _framesSinceMap = 0;
         _mapVP[into] = lightVP;
+        _mapNearVP[into] = nearVP;
         _shadowCenter = center;
         _shadowView = view;
+        _shadowNearView = nearView;
         _shadowDir = dir;
         _shadowScene = scene;
         _shadowValid = true;
@@ -174,13 +185,18 @@ internal sealed unsafe partial class SceneRenderer
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableShader(_depth.Id);
-            Rlgl.SetUniformMatrix(_depthMvp, Matrix4x4.Transpose(lightVP));
             Rlgl.EnableVertexArray(_shadowMerged.VaoId);
-            Rlgl.DrawVertexArray(0, corners);
+            // The same casters into each half: the near map, then the wide one.
+            for (int half = 0; half < 2; half++)
+            {
+                Rlgl.Viewport(half * _shadowSize, 0, _shadowSize, _shadowSize);
+                Rlgl.SetUniformMatrix(_depthMvp, Matrix4x4.Transpose(half == 0 ? nearVP : lightVP));
+                Rlgl.DrawVertexArray(0, corners);
+                DrawCalls++;
+                RenderProfile.CountDraw(corners / 3, shadow: true);
+            }
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
-            DrawCalls++;
-            RenderProfile.CountDraw(corners / 3, shadow: true);
         }
         Rlgl.SetCullFace(1);
         Raylib.EndTextureMode();
@@ -263,5 +279,6 @@ internal sealed unsafe partial class SceneRenderer
         Raylib.SetShaderValue(s, v.FogColor, _fogColorValue, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, v.Fog, _fogValue, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValueMatrix(s, v.LightVP, Matrix4x4.Transpose(_lightVP));
+        Raylib.SetShaderValueMatrix(s, v.LightNearVP, Matrix4x4.Transpose(_lightNearVP));
     }
 }

@@ -21,7 +21,11 @@ namespace Freewheel.Desktop.Rendering;
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     // The map covers ShadowHalfSize either side of its centre; low shadows keep a map's view until the centre the camera
-    // asks for is ShadowKeepDistance from it, and never use a map ShadowJumpDistance off.
+    // asks for is ShadowKeepDistance from it, and never use a map ShadowJumpDistance off. Beside it in the same texture
+    // a near map covers the ground just in front of the camera (the bicycle and what is round
+    // it) with the same texels: a third of the area's width each, so the shadows the eye is on are three times finer.
+    // The near map's place and size are the camera's (Camera.ShadowFocusDistance and ShadowFocusRadius: 6 m ahead and
+    // 8 m round by default; the store's turntable view asks for less).
     const float ShadowHalfSize = 24f, ShadowDepth = 240f, ShadowKeepDistance = 1f, ShadowJumpDistance = 2f;
 
     readonly GpuCache _cache = new();
@@ -33,19 +37,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     Shader _depth;
     int _depthMvp;
     readonly RenderTexture2D[] _maps = new RenderTexture2D[2];
-    readonly Matrix4x4[] _mapVP = new Matrix4x4[2];
+    readonly Matrix4x4[] _mapVP = new Matrix4x4[2], _mapNearVP = new Matrix4x4[2];
     int _latestMap, _sampledMap;
     bool _hasShadowMap;
     int _shadowSize;
     bool _shadowValid, _shadowFresh;
     Vector3 _shadowCenter, _shadowDir;
-    Matrix4x4 _shadowView;
+    Matrix4x4 _shadowView, _shadowNearView;
     object? _shadowScene;
     readonly ShadowCasters _shadowCasters = new();
     Texture2D _white;
     int _frameStamp, _viewStamp;
     Vector3 _sunDirValue, _sunColorValue, _ambientValue, _fogColorValue, _fogValue;
-    Matrix4x4 _lightVP = Matrix4x4.Identity;
+    Matrix4x4 _lightVP = Matrix4x4.Identity, _lightNearVP = Matrix4x4.Identity;
     bool _shadowsThisFrame;
     Vector3 _camPos;
     readonly List<MeshRenderer> _transparent = new();
@@ -60,6 +64,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>The sun's shadow map: none, or its size in texels (the area it covers stays the same).</summary>
     public ShadowQuality Shadows { get; set; } = ShadowQuality.Low;
+
+    static Camera? ShadowViewCamera(IReadOnlyList<Camera> cams)
+    {
+        for (int i = cams.Count - 1; i >= 0; i--)
+            if (cams[i].Viewport.Width * cams[i].Viewport.Height >= 0.5f) return cams[i];
+        return null;
+    }
 
     static int MapSize(ShadowQuality q) => q == ShadowQuality.High ? 2048 : 1024;
 
@@ -83,11 +94,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         _shadowsThisFrame = false;
-        _cache.Sweep(Runtime.HasCurrent ? Runtime.Current.ActiveScene : null, RenderWorld.MeshRenderers);
         var cams = Camera.AllCameras;
         if (cams.Count == 0) return;
         var sun = RenderWorld.Sun;
-        var main = Camera.Main ?? cams[cams.Count - 1];
+        // Shadows are fitted to the view the player looks at: the topmost camera that fills at least half the window
+        // (the store's turntable view over the menu's), else the main one.
+        var main = ShadowViewCamera(cams) ?? Camera.Main ?? cams[cams.Count - 1];
         RenderProfile.End(RenderProfile.Pass.Game);
         EnsureShadowMap();
         _shadowsThisFrame = _hasShadowMap && sun != null && sun.Shadows;
@@ -125,6 +137,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 _shadowFresh = false;
             }
             _lightVP = _mapVP[_sampledMap];
+            _lightNearVP = _mapNearVP[_sampledMap];
         }
         RenderProfile.End(RenderProfile.Pass.Shadow);
         _batcher.Update(RenderWorld.MeshRenderers);

@@ -13,6 +13,7 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
+        uniform mat4 lightNearVP;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -30,6 +31,7 @@ internal static class Shaders
         #endif
         #ifdef SHADOWS
         out vec3 fragLight;       // shadow map position and the depth to compare, bias taken off
+        out vec3 fragLightNear;   // the same in the near map
         #endif
         void main()
         {
@@ -58,8 +60,11 @@ internal static class Shaders
         #endif
         #ifdef SHADOWS
             // The light's projection is orthographic (w stays 1), so its coordinates interpolate exactly.
+            float bias = max(0.004 * (1.0 - ndl), 0.0008);
             vec3 p = (lightVP * wp).xyz * 0.5 + 0.5;
-            fragLight = vec3(p.xy, p.z - max(0.004 * (1.0 - ndl), 0.0008));
+            fragLight = vec3(p.xy, p.z - bias);
+            vec3 q = (lightNearVP * wp).xyz * 0.5 + 0.5;
+            fragLightNear = vec3(q.xy, q.z - bias * 0.5);
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -77,6 +82,7 @@ internal static class Shaders
         #endif
         #ifdef SHADOWS
         in vec3 fragLight;
+        in vec3 fragLightNear;
         #endif
         uniform sampler2D texture0;
         uniform SHADOW_SAMPLER texture1;
@@ -91,15 +97,19 @@ internal static class Shaders
         #ifdef SHADOWS
             // One tap either way: on a software rasteriser every extra texture read costs a visible share of the
             // frame. With the sampler comparing, it compares against the four nearest texels and blends the results
-            // (percentage-closer filtering): soft, even edges for the cost of the single read.
-            vec3 p = fragLight;
+            // (percentage-closer filtering): soft, even edges for the cost of the single read. The texture holds the
+            // near map in its left half and the wide one in its right: a point the near map covers reads it there,
+            // chosen before the one read.
+            vec3 n = fragLightNear;
+            bool near = all(lessThan(abs(n.xy - 0.5), vec2(0.48)));
+            vec3 p = near ? vec3(n.x * 0.5, n.y, n.z) : vec3(0.5 + fragLight.x * 0.5, fragLight.y, fragLight.z);
         #ifdef PCF
             float s = texture(texture1, p);
         #else
             float s = p.z > texture(texture1, p.xy).r ? 0.0 : 1.0;
         #endif
-            // Outside the map nothing is known to shade it.
-            float sh = (all(lessThan(abs(p.xy - 0.5), vec2(0.5))) && p.z < 1.0) ? s : 1.0;
+            // Outside the maps nothing is known to shade it.
+            float sh = (near || (all(lessThan(abs(fragLight.xy - 0.5), vec2(0.5))) && fragLight.z < 1.0)) ? s : 1.0;
             c += fragSun * sh;
         #endif
             float a = fragAmbient.a;

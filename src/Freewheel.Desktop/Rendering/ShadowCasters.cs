@@ -43,7 +43,7 @@ internal sealed class ShadowCasters
             ref var a = ref _next[i];
             ref var b = ref _drawn[i];
             if (!ReferenceEquals(a.Renderer, b.Renderer) || !ReferenceEquals(a.Mesh, b.Mesh) || a.Version != b.Version || a.World != b.World)
-            return false;
+                return false;
         }
         return true;
     }

@@ -15,6 +15,12 @@ public sealed class AudioSource : Behaviour
 
     public bool PlayOnAwake = true;
 
+    /// <summary>
+    /// Music rather than an effect: the effects volume (<see cref="AudioSystem.EffectsVolume"/>) leaves it alone; the
+    /// music's own player scales it by the music volume.
+    /// </summary>
+    public bool IsMusic;
+
     [NonSerialized] bool _playing, _paused, _awoken;
     [NonSerialized] double _position, _oneShotRemaining, _syncedAt;
 
@@ -74,7 +80,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    float EffectiveVolume => _mute ? 0f : _volume;
+    internal float EffectiveVolume => _mute ? 0f : IsMusic ? _volume : _volume * AudioSystem.EffectsVolume;
     bool Sounding => _playing || _oneShotRemaining > 0;
 
     /// <summary>The main clip is playing (not paused), or a one-shot is still sounding.</summary>

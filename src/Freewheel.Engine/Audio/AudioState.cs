@@ -7,6 +7,7 @@ public sealed class AudioState
 {
     internal IAudioOutput Output = new RecordingAudioOutput();
     internal float Volume = 1f;
+    internal float EffectsVolume = 1f;
     internal bool Paused;
     internal readonly List<AudioSource> Playing = new();
 
@@ -14,6 +15,7 @@ public sealed class AudioState
     {
         Output = new RecordingAudioOutput();
         Volume = 1f;
+        EffectsVolume = 1f;
         Paused = false;
         Playing.Clear();
     }

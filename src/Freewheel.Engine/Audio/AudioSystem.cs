@@ -41,6 +41,22 @@ public static class AudioSystem
         }
     }
 
+    /// <summary>0 … 1 over every source that is not music (the player's "Effects volume"); playing ones follow at once.</summary>
+    public static float EffectsVolume
+    {
+        get => S.EffectsVolume;
+        set => SetEffectsVolume(S, value);
+    }
+
+    internal static void SetEffectsVolume(AudioState s, float value)
+    {
+        float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        if (v == s.EffectsVolume) return;
+        s.EffectsVolume = v;
+        foreach (var source in s.Playing)
+            if (!source.IsMusic) s.Output.SetVolume(source, source.EffectiveVolume);
+    }
+
     internal static bool ListenerPaused
     {
         get => S.Paused;

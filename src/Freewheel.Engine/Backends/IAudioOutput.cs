@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Freewheel.Engine.Backends;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Freewheel.Engine.Backends;
 /// source's own (mute already applied as 0); the listener's global volume and pause come through <see cref="Update"/>
 /// and <see cref="SetListener"/>, and the output applies them on top.
 /// </summary>
+[SuppressMessage("Naming", "CA1716", Justification = "Stop and loop are AudioSource's own words; the outputs are C#.")]
 public interface IAudioOutput
 {
     /// <summary>Starts (or restarts) the source's main clip at <paramref name="time"/> seconds.</summary>

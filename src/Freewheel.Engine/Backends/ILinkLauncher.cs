@@ -4,4 +4,6 @@ namespace Freewheel.Engine.Backends;
 public interface ILinkLauncher
 {
     void Launch(string url);
+    /// <summary>False where a link is only recorded (headless runs): the player must not be told a browser opened.</summary>
+    bool OpensBrowser => true;
 }

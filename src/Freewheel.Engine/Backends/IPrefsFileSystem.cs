@@ -10,8 +10,17 @@ public interface IPrefsFileSystem
     bool Exists(string path);
     /// <summary>Whether a folder exists at the path.</summary>
     bool DirectoryExists(string path);
+    /// <summary>
+    /// Whether something other than a regular file stands at the path (a folder, a link, a FIFO, a socket): a save moves
+    /// it aside before writing there.
+    /// </summary>
+    bool IsOtherThanFile(string path) => DirectoryExists(path);
+    /// <summary>The regular file a link at the path leads to (a player's own link to a synced folder), or null.</summary>
+    string? LinkedFile(string path) => null;
+    /// <summary>What stands at the path, in words ("a folder", "a FIFO (named pipe)").</summary>
+    string DescribeAt(string path) => DirectoryExists(path) ? "a folder" : "not a regular file";
     byte[] ReadAllBytes(string path);
-    /// <summary>Creates or truncates the file, writes the bytes and flushes them to the device before returning.</summary>
+    /// <summary>Creates the file anew (replacing a regular file there), writes the bytes and flushes them to the device before returning.</summary>
     void WriteAllBytesDurable(string path, byte[] bytes);
     /// <summary>Renames <paramref name="source"/> to <paramref name="destination"/>, replacing it in one atomic step.</summary>
     void MoveReplace(string source, string destination);

@@ -5,6 +5,8 @@ public sealed class LoggingLinkLauncher : ILinkLauncher
 {
     public List<string> Opened { get; } = new();
 
+    public bool OpensBrowser => false;
+
     public void Launch(string url)
     {
         Opened.Add(url);

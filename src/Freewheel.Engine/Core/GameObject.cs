@@ -209,6 +209,23 @@ public sealed class GameObject : EngineObject
         return received;
     }
 
+    /// <summary>"Type.Method(int)": a behaviour method of this name with one parameter, when there is one (for messages).</summary>
+    internal string? MethodTakingOtherThan(string method)
+    {
+        foreach (var c in _components)
+        {
+            if (c is not Behaviour b || c._destroyed) continue;
+            for (var t = b.GetType(); t != null && t != typeof(Behaviour); t = t.BaseType)
+                foreach (var m in t.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name != method) continue;
+                    var ps = m.GetParameters();
+                    if (ps.Length == 1) return $"{t.Name}.{method}({ps[0].ParameterType.Name})";
+                }
+        }
+        return null;
+    }
+
     // ---- finding -----------------------------------------------------------------------------------------------
 
     /// <summary>The first active object with this name; "A/B" finds child B of root A.</summary>

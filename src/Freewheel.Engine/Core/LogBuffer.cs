@@ -13,7 +13,8 @@ public sealed class LogBuffer
     readonly object _gate = new();
     readonly LogLine[] _ring = new LogLine[Capacity];
     int _start, _count;
-    TextWriter? _file;
+    FileStream? _file;
+    bool _writeFailed;
     string? _path;
     long _fileBytes;
 
@@ -46,12 +47,24 @@ public sealed class LogBuffer
         lock (_gate) { CloseFileLocked(); _path = null; }
     }
 
+    // Never through a link (a planted one would have the log appended to any file of the user's), never a FIFO: such
+    // a thing at the log's place is moved aside and a new file started.
     void OpenLocked()
     {
-        var stream = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.Read);
+        FileStream stream;
+        try { stream = Backends.SafeFiles.OpenAppend(_path!); }
+        catch (Backends.NotARegularFileException e)
+        {
+            string aside = Backends.SafeFiles.MoveAside(_path!);
+            stream = Backends.SafeFiles.OpenAppend(_path!);
+            _pendingNote = $"[Warning] Found {Backends.SafeFiles.Describe(e.Kind)} at {_path}; kept it as {aside}.";
+        }
         _fileBytes = stream.Length;
-        _file = new StreamWriter(stream, Utf8);
+        _file = stream;
+        if (_pendingNote != null) { var n = _pendingNote; _pendingNote = null; WriteLineLocked(n); }
     }
+
+    string? _pendingNote;
 
     void CloseFileLocked()
     {
@@ -73,14 +86,33 @@ public sealed class LogBuffer
         lock (_gate)
         {
             if (_file == null) return;
-            try
+            WriteLineLocked(plainLine);
+            if (_fileBytes > MaxFileBytes) RotateLocked();
+        }
+    }
+
+    // One write of the whole line. When the disk is full the part that did get in is cut off again, so the file never
+    // ends in half a line; the lines are still kept in memory, and writing resumes once there is room.
+    void WriteLineLocked(string plainLine)
+    {
+        var file = _file!;
+        byte[] bytes = Utf8.GetBytes(plainLine + "\n");
+        try
+        {
+            file.Write(bytes);
+            file.Flush();
+            _fileBytes += bytes.Length;
+            if (_writeFailed)
             {
-                _file.WriteLine(plainLine);
-                _file.Flush();
-                _fileBytes += Utf8.GetByteCount(plainLine) + 1;
-                if (_fileBytes > MaxFileBytes) RotateLocked();
+                _writeFailed = false;
+                Console.Error.WriteLine($"Warning: the log file {_path} is being written again");
             }
-            catch (IOException) { _file = null; }
+        }
+        catch (IOException e)
+        {
+            try { file.SetLength(_fileBytes); } catch (IOException) { }
+            if (!_writeFailed) Console.Error.WriteLine($"Warning: cannot write the log file {_path}: {e.Message}; lines are kept in memory until there is room");
+            _writeFailed = true;
         }
     }
 

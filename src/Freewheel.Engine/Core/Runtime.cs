@@ -10,8 +10,6 @@ public sealed class RuntimeOptions
     public List<SceneDefinition> BuildList { get; init; } = new();
     /// <summary>Folder of the preferences file, the settings and the log.</summary>
     public string? DataDir { get; init; }
-    /// <summary>Assemblies whose class-wide fields start fresh in this run (the game's).</summary>
-    public List<Assembly> ClassStateAssemblies { get; init; } = new();
     public int Seed { get; init; } = 1;
     public bool Headless { get; set; } = true;
     /// <summary>Application identifier (store addresses and the like).</summary>
@@ -49,7 +47,8 @@ public sealed partial class Runtime
     /// <summary>The application run in progress.</summary>
     public static Runtime Current => CurrentRun.Value ?? throw new InvalidOperationException("no application run: create a Runtime first");
     public static bool HasCurrent => CurrentRun.Value != null;
-    internal static Runtime? CurrentOrNull => CurrentRun.Value;
+    /// <summary>The application run in progress, or null outside one.</summary>
+    public static Runtime? CurrentOrNull => CurrentRun.Value;
 
     public RuntimeOptions Options { get; }
     public IReadOnlyList<SceneDefinition> BuildList => Options.BuildList;
@@ -70,7 +69,11 @@ public sealed partial class Runtime
     public IInputBackend? InputBackend { get; set; }
     public IRenderBackend? RenderBackend { get; set; }
     public List<BehaviourException> Exceptions { get; } = new();
+    /// <summary>Scripted or host input that reached nothing: a click no element took, a message no behaviour took.</summary>
+    public List<string> InputMisses { get; } = new();
     public bool QuitRequested { get; internal set; }
+    /// <summary>Forgets a quit the game asked for (a driver that restarts the game instead).</summary>
+    public void ClearQuitRequest() => QuitRequested = false;
     public bool IsPaused { get; private set; }
     public bool HasFocus { get; private set; } = true;
 
@@ -123,7 +126,11 @@ public sealed partial class Runtime
         LogLines = options.Log ?? new LogBuffer();
         CurrentRun.Value = this;
         if (options.LogFile != null) Engine.Log.OpenFile(options.LogFile);
-        ClassState.Reset(options.ClassStateAssemblies);
+        // The effects volume is the engine's to apply (every source but music); the rest of the rows are the back end's.
+        UserSettings.Changed += row =>
+        {
+            if (row.Key == Services.SettingsService.EffectsVolume) AudioSystem.SetEffectsVolume(Audio, row.Value);
+        };
         // Scratch lists made with the run, for messages sent, objects switched on and off and objects destroyed
         // (nested ones take more).
         for (int i = 0; i < 4; i++)
@@ -136,7 +143,7 @@ public sealed partial class Runtime
         Sequences = new SequenceRunner(this);
         string dataDir = options.DataDir ?? DataPaths.DefaultDataDir();
         Prefs = new PrefsStore(Path.Combine(dataDir, PrefsStore.DefaultFileName), options.PrefsFileSystem)
-            { WriteInBackground = options.BackgroundPrefsWrites };
+        { WriteInBackground = options.BackgroundPrefsWrites };
         Links = new Services.LinkOpener(options.LinkLauncher ?? new LoggingLinkLauncher());
         ActiveScene = new Scene("", -1) { _live = true };
         if (options.Identifier != null) Settings.Identifier = options.Identifier;
@@ -144,6 +151,10 @@ public sealed partial class Runtime
 
     public LoadOperation? PendingAsync => _pendingAsync;
     public int LiveBehaviourCount => _updates.Count;
+    /// <summary>Delayed and repeating calls still to come (a soak run watches these for leaks).</summary>
+    public int PendingInvokeCount => Invoker.Count;
+    /// <summary>Sequences started and not yet finished.</summary>
+    public int RunningSequenceCount => Sequences.Count;
 
     // ---- the frame ---------------------------------------------------------------------------------------------
 
@@ -258,6 +269,7 @@ public sealed partial class Runtime
 
     void DeliverPendingMessages()
     {
+        _fromInput = Input.PendingMessages.Count;
         if (_posted.Count > 0)
         {
             lock (_posted)
@@ -274,26 +286,54 @@ public sealed partial class Runtime
         if (Input.PendingMessages.Count == 0) return;
         var messages = Input.PendingMessages.ToArray();
         Input.PendingMessages.Clear();
-        foreach (var m in messages) SendMessageTo(m.Object, m.Method, m.Argument);
+        // The host's own messages may name objects a scene lacks (it cannot know); only the input's count as misses.
+        for (int i = 0; i < messages.Length; i++)
+        {
+            var m = messages[i];
+            if (SendMessageTo(m.Object, m.Method, m.Argument, out string? why) == 0 && i < _fromInput)
+                InputMisses.Add($"send {m.Method} to {m.Object}: {why}");
+        }
     }
+
+    int _fromInput;
 
     /// <summary>
     /// Delivers a message by method name to the behaviours of the object with this name (active objects first), as the
     /// host's messages and the button bindings do. A numeric argument is converted to the parameter the method takes.
     /// Returns how many behaviours received it; a missing object or method is logged.
     /// </summary>
-    public int SendMessageTo(string objectName, string method, object? argument)
+    public int SendMessageTo(string objectName, string method, object? argument) => SendMessageTo(objectName, method, argument, out _);
+
+    /// <summary>As <see cref="SendMessageTo(string, string, object?)"/>, with why nothing received it.</summary>
+    public int SendMessageTo(string objectName, string method, object? argument, out string? why)
     {
+        why = null;
         var go = FindAnyByName(objectName);
         if (go == null)
         {
-            Log.Warning($"Message {method}: no object named \"{objectName}\"");
+            why = $"no object named \"{objectName}\"";
+            Log.Warning($"Message {method}: {why}");
             return 0;
         }
         int received = go.SendMessageConverting(method, argument);
-        if (received == 0) Log.Warning($"Message {method}: no behaviour of {objectName} takes it");
+        if (received == 0)
+        {
+            // A method of that name that the argument does not fit is named as such, not as missing.
+            string? takes = argument == null ? null : go.MethodTakingOtherThan(method);
+            why = takes != null
+                ? $"{takes} does not take {DescribeArgument(argument!)}"
+                : $"no behaviour of {objectName} takes it";
+            Log.Warning($"Message {method}: {why}");
+        }
         return received;
     }
+
+    static string DescribeArgument(object arg) => arg switch
+    {
+        string s => $"the string \"{s}\"",
+        int or long => $"the whole number {arg}",
+        _ => $"the number {System.Convert.ToString(arg, System.Globalization.CultureInfo.InvariantCulture)}",
+    };
 
     // ---- exceptions --------------------------------------------------------------------------------------------
 
@@ -556,6 +596,8 @@ public sealed partial class Runtime
         root._persistent = true;
         MoveToScene(root.Transform, _persistentScene);
         _persistent.Add(root);
+        // Kept while a scene is still being built: it is live from now on, not when that scene is shown.
+        RefreshActivation(root);
     }
 
     internal IReadOnlyList<GameObject> PersistentRoots => _persistent;

@@ -16,7 +16,8 @@ public class Transform : Component
     /// <summary>Set whenever this transform or one of its parents moves; the physics layer clears it after syncing.</summary>
     [NonSerialized] public bool HasChanged = true;
     /// <summary>Counts changes; lets readers notice a move without clearing <see cref="HasChanged"/>.</summary>
-    [NonSerialized] internal int Version;
+    [NonSerialized] int _version;
+    public int Version => _version;
 
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
@@ -31,7 +32,7 @@ public class Transform : Component
     void Touch()
     {
         HasChanged = true;
-        Version++;
+        _version++;
         foreach (var c in _children) c.Touch();
     }
 
@@ -182,8 +183,6 @@ public class Transform : Component
         Touch();
         Runtime.Current.ParentChanged(GameObject);
     }
-
-    public Transform? Parent_ { set => SetParent(value); }
 
     public int GetSiblingIndex() => _parent == null ? 0 : _parent._children.IndexOf(this);
 

@@ -188,9 +188,12 @@ public sealed class ControlBindings
     {
         Key.None => "-",
         >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (k - Key.Digit0))).ToString(),
-        Key.LeftShift => "L Shift", Key.RightShift => "R Shift",
-        Key.LeftControl => "L Ctrl", Key.RightControl => "R Ctrl",
-        Key.LeftAlt => "L Alt", Key.RightAlt => "R Alt",
+        Key.LeftShift => "L Shift",
+        Key.RightShift => "R Shift",
+        Key.LeftControl => "L Ctrl",
+        Key.RightControl => "R Ctrl",
+        Key.LeftAlt => "L Alt",
+        Key.RightAlt => "R Alt",
         _ => k.ToString(),
     };
 

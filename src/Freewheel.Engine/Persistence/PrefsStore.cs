@@ -50,9 +50,14 @@ public sealed class PrefsStore
     static readonly Comparison<string> Ordinal = string.CompareOrdinal;
     Thread? _worker;
     readonly SemaphoreSlim _writeAsked = new(0);
-    readonly ManualResetEventSlim _writerIdle = new(true);
-    bool _writerHasResult;
+    // The worker's write in progress, waited for under the store's own monitor: the event types' waits make their
+    // lock object at the first wait, which would be in the middle of play.
+    readonly object _writerGate = new();
+    volatile bool _writerBusy;
+    volatile bool _writerHasResult;
     string? _writerFailure;
+    readonly List<string> _writerNotes = new(), _saveNotes = new();
+    readonly HashSet<string> _notesLogged = new(StringComparer.Ordinal);
     // False when the main file exists but is not known to be good (it could not be read nor moved aside): such a file
     // must not become the backup.
     bool _mainIsGood = true;
@@ -77,7 +82,7 @@ public sealed class PrefsStore
     public string FilePath { get; }
 
     /// <summary>True while some change has not yet reached the file.</summary>
-    public bool IsDirty => _dirty || !_writerIdle.IsSet;
+    public bool IsDirty => _dirty || _writerBusy;
 
     /// <summary>Timed saves are written by a worker thread (the game's runs); explicit saves stay immediate.</summary>
     public bool WriteInBackground
@@ -157,7 +162,7 @@ public sealed class PrefsStore
     /// </summary>
     public void Tick(double realSecondsNow)
     {
-        if (_writerHasResult && _writerIdle.IsSet) TakeWriterResult(realSecondsNow);
+        if (_writerHasResult && !_writerBusy) TakeWriterResult(realSecondsNow);
         if (_dirty)
         {
             _pendingSince ??= _lastTick ?? realSecondsNow;
@@ -178,34 +183,64 @@ public sealed class PrefsStore
     // A write still going on keeps the change pending; the next frame asks again.
     void StartBackgroundWrite()
     {
-        if (!_writerIdle.IsSet) return;
+        if (_writerBusy) return;
         SerializeInto(_buffer);
         _dirty = false;
         _pendingSince = null;
-        _writerIdle.Reset();
+        _writerBusy = true;
         PrepareWriter();
         _writeAsked.Release();
     }
 
-    /// <summary>Waits until a background write in progress has ended (tests).</summary>
-    internal void WaitForWrite() => _writerIdle.Wait();
+    /// <summary>Waits until a background write in progress has ended.</summary>
+    internal void WaitForWrite()
+    {
+        if (!_writerBusy) return;
+        lock (_writerGate)
+        {
+            while (_writerBusy) Monitor.Wait(_writerGate);
+        }
+    }
+
+    /// <summary>Waits at most <paramref name="timeout"/> for a background write in progress; false when it is still going.</summary>
+    bool WaitForWrite(TimeSpan timeout)
+    {
+        if (!_writerBusy) return true;
+        var until = DateTime.UtcNow + timeout;
+        lock (_writerGate)
+        {
+            while (_writerBusy)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_writerGate, left)) return !_writerBusy;
+            }
+        }
+        return true;
+    }
 
     void WriterLoop()
     {
         while (true)
         {
             _writeAsked.Wait();
-            try
+            lock (_writerNotes)
             {
-                WriteFiles(_buffer.WrittenSpan.ToArray());
-                _writerFailure = null;
-            }
-            catch (Exception e)
-            {
-                _writerFailure = e.Message;
+                try
+                {
+                    WriteFiles(_buffer.WrittenSpan.ToArray(), _writerNotes);
+                    _writerFailure = null;
+                }
+                catch (Exception e)
+                {
+                    _writerFailure = e.Message;
+                }
             }
             _writerHasResult = true;
-            _writerIdle.Set();
+            lock (_writerGate)
+            {
+                _writerBusy = false;
+                Monitor.PulseAll(_writerGate);
+            }
         }
     }
 
@@ -213,6 +248,7 @@ public sealed class PrefsStore
     void TakeWriterResult(double now)
     {
         _writerHasResult = false;
+        lock (_writerNotes) LogNotes(_writerNotes);
         if (_writerFailure is string failure)
         {
             _dirty = true;
@@ -224,39 +260,101 @@ public sealed class PrefsStore
         Written();
     }
 
-    /// <summary>Writes the file now if anything changed since the last good write. Never throws: a failure is logged and retried later.</summary>
+    /// <summary>
+    /// How long a save made on the game's thread (a scene load, pause, quit) waits for the disk when writes go through
+    /// the worker. A disk that hangs longer does not hang the game: the write goes on in the background, the change
+    /// stays unsaved until it ends, and a failed one is tried again.
+    /// </summary>
+    public TimeSpan SaveWait { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Writes the file now if anything changed since the last good write. Never throws: a failure is logged and retried
+    /// later. With <see cref="WriteInBackground"/> the worker writes it and this waits at most <see cref="SaveWait"/>.
+    /// </summary>
     public void Save()
     {
-        if (!_writerIdle.IsSet) _writerIdle.Wait();
+        // However long the disk takes, the game's thread waits no longer than SaveWait.
+        var until = DateTime.UtcNow + SaveWait;
+        if (!WaitForWrite(SaveWait)) { ReportSlow(); return; }
         if (_writerHasResult) TakeWriterResult(_lastTick ?? 0);
         if (!_dirty) return;
+        if (_worker != null)
+        {
+            // Through the worker's buffer, and waited for: a save asked for in the middle of play (a tutorial seen, a
+            // new best, a pause) makes no garbage on the game's thread. Its outcome is settled as a timed save's is.
+            StartBackgroundWrite();
+            var left = until - DateTime.UtcNow;
+            if (!WaitForWrite(left > TimeSpan.Zero ? left : TimeSpan.Zero)) { ReportSlow(); return; }
+            if (_writerHasResult) TakeWriterResult(_lastTick ?? 0);
+            return;
+        }
         byte[] bytes = Serialize();
-        try { WriteFiles(bytes); }
+        try { WriteFiles(bytes, _saveNotes); }
         catch (Exception e)
         {
+            LogNotes(_saveNotes);
             ReportFailure(e.Message);
             return;
         }
+        LogNotes(_saveNotes);
         _dirty = false;
         _pendingSince = null;
         Written();
     }
 
-    void WriteFiles(byte[] bytes)
+    void ReportSlow()
+    {
+        const string reason = "the disk did not answer in time";
+        if (LastFailure == null) LastFailure = reason;
+        Log.Warning($"Saving preferences to {FilePath} is taking long; it goes on in the background.");
+    }
+
+    // What a write had to say besides its outcome (a side file moved aside, a backup not made): the worker's lines
+    // are logged by the game's thread, so that they land in the run's own log.
+    void WriteFiles(byte[] bytes, List<string> notes)
     {
         string dir = _dir ?? ".";
         _fs.CreateDirectory(dir);
+        ClearWay(_tmpPath, notes);
         _fs.WriteAllBytesDurable(_tmpPath, bytes);
         if (_mainIsGood && _fs.Exists(FilePath))
         {
             // The backup is replaced by a rename too: truncating it in place would leave, for a moment, a torn
-            // backup beside a main file that a crash may tear next.
-            _fs.WriteAllBytesDurable(_bakTmpPath, _fs.ReadAllBytes(FilePath));
-            _fs.MoveReplace(_bakTmpPath, _bakPath);
-            _fs.SyncDirectory(dir);
+            // backup beside a main file that a crash may tear next. A backup that cannot be made does not hold up
+            // the save itself: the older backup stays whole, and the progress is what must reach the disk.
+            try
+            {
+                ClearWay(_bakTmpPath, notes);
+                _fs.WriteAllBytesDurable(_bakTmpPath, _fs.ReadAllBytes(FilePath));
+                ClearWay(_bakPath, notes);
+                _fs.MoveReplace(_bakTmpPath, _bakPath);
+                _fs.SyncDirectory(dir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                notes.Add($"Could not update the preferences backup {_bakPath}: {e.Message}");
+            }
         }
+        ClearWay(FilePath, notes);
         _fs.MoveReplace(_tmpPath, FilePath);
         _fs.SyncDirectory(dir);
+    }
+
+    // A folder, link, FIFO or socket where a save writes is kept aside as an unreadable file would be; the save goes on.
+    void ClearWay(string path, List<string> notes)
+    {
+        if (!_fs.IsOtherThanFile(path)) return;
+        string what = _fs.DescribeAt(path);
+        string? aside = KeepAside(path, notes);
+        if (aside == null) throw new IOException($"{path} ({what}) is in the way and could not be moved aside");
+        notes.Add($"Found {what} at {path}; kept it as {aside}.");
+    }
+
+    void LogNotes(List<string> notes)
+    {
+        foreach (var n in notes)
+            if (_notesLogged.Add(n)) Log.Warning(n);
+        notes.Clear();
     }
 
     // Disk full, read-only folder, removed drive: play goes on and the store stays dirty. The same failure is reported
@@ -266,13 +364,18 @@ public sealed class PrefsStore
         string message = $"Could not save preferences to {FilePath}: {reason}. Will retry.";
         if (message != _lastFailure) Log.Warning(message);
         _lastFailure = message;
+        LastFailure = reason;
     }
+
+    /// <summary>Why the last save failed, until one succeeds (null while saves go through): the player is shown it.</summary>
+    public string? LastFailure { get; private set; }
 
     void Written()
     {
         _mainIsGood = true;
-        if (_lastFailure != null) Log.Info($"Preferences saved to {FilePath} after an earlier failure.");
+        if (_lastFailure != null || LastFailure != null) Log.Info($"Preferences saved to {FilePath} after an earlier failure.");
         _lastFailure = null;
+        LastFailure = null;
     }
 
     void Set(string key, PrefValue value)
@@ -291,7 +394,7 @@ public sealed class PrefsStore
     void RoomForKeys()
     {
         if (_keys.Capacity < _entries.Count) _keys.Capacity = Math.Max(64, _entries.Count * 2);
-        if (_writerIdle.IsSet && _buffer.Capacity < _entries.Count * BufferBytesPerEntry)
+        if (!_writerBusy && _buffer.Capacity < _entries.Count * BufferBytesPerEntry)
         {
             _buffer.ResetWrittenCount();
             _buffer.GetMemory(_entries.Count * BufferBytesPerEntry * 2);
@@ -320,9 +423,21 @@ public sealed class PrefsStore
             Fill(mainEntries!);
             return;
         }
+        if (main.Status == ReadStatus.Newer)
+        {
+            // A later version of the game wrote it: kept as it is for that version, and read for the keys this one knows.
+            string? kept = KeepAside(FilePath, null, "newer");
+            Fill(mainEntries!);
+            _dirty = true;
+            Log.Warning(kept != null
+                ? $"Preferences file {FilePath} was written by a newer version of the game ({main.Problem}); kept it as {kept} and read the {mainEntries!.Count} entries this version knows."
+                : $"Preferences file {FilePath} was written by a newer version of the game ({main.Problem}) and could not be kept aside; read the {mainEntries!.Count} entries this version knows.");
+            _mainIsGood = kept != null;
+            return;
+        }
         if (main.Status == ReadStatus.Bad)
         {
-            string? aside = KeepAside(FilePath);
+            string? aside = KeepAside(FilePath, null);
             _mainIsGood = aside != null;
             Log.Warning(aside != null
                 ? $"Preferences file {FilePath} could not be read ({main.Problem}); kept it as {aside}."
@@ -330,7 +445,7 @@ public sealed class PrefsStore
         }
 
         var bak = TryRead(_bakPath, out var bakEntries);
-        if (bak.Status == ReadStatus.Good)
+        if (bak.Status is ReadStatus.Good or ReadStatus.Newer)
         {
             Fill(bakEntries!);
             // Rewrite the main file from the backup at the next save.
@@ -342,7 +457,7 @@ public sealed class PrefsStore
         }
         if (bak.Status == ReadStatus.Bad)
         {
-            string? aside = KeepAside(_bakPath);
+            string? aside = KeepAside(_bakPath, null);
             Log.Warning(aside != null
                 ? $"Preferences backup {_bakPath} could not be read ({bak.Problem}); kept it as {aside}."
                 : $"Preferences backup {_bakPath} could not be read ({bak.Problem}) and could not be moved aside.");
@@ -357,7 +472,7 @@ public sealed class PrefsStore
         RoomForKeys();
     }
 
-    enum ReadStatus { Missing, Good, Bad }
+    enum ReadStatus { Missing, Good, Bad, Newer }
     readonly record struct ReadResult(ReadStatus Status, string? Problem);
 
     ReadResult TryRead(string path, out Dictionary<string, PrefValue>? entries)
@@ -366,9 +481,17 @@ public sealed class PrefsStore
         byte[] bytes;
         try
         {
-            if (_fs.DirectoryExists(path)) return new(ReadStatus.Bad, "it is a folder, not a file");
-            if (!_fs.Exists(path)) return new(ReadStatus.Missing, null);
-            bytes = _fs.ReadAllBytes(path);
+            // Never opened unless it is a regular file: a FIFO would hold the start up for good. A link to a regular
+            // file (the player's own, into a synced folder say) is read, so no progress is lost; saves never write
+            // through it: the first one puts a file of the game's own in the link's place.
+            if (_fs.LinkedFile(path) is string linked)
+            {
+                bytes = _fs.ReadAllBytes(linked);
+                Log.Warning($"Preferences file {path} is a link to {linked}: read it; saves write a file of their own in its place.");
+            }
+            else if (_fs.IsOtherThanFile(path)) return new(ReadStatus.Bad, $"it is {_fs.DescribeAt(path)}, not a file");
+            else if (!_fs.Exists(path)) return new(ReadStatus.Missing, null);
+            else bytes = _fs.ReadAllBytes(path);
         }
         catch (Exception e)
         {
@@ -376,8 +499,10 @@ public sealed class PrefsStore
         }
         try
         {
-            entries = Parse(bytes);
-            return new(ReadStatus.Good, null);
+            var dropped = new List<string>();
+            entries = Parse(bytes, dropped, out int version);
+            foreach (var d in dropped) Log.Warning($"Preferences file {path}: {d}; that entry is dropped, the others are kept.");
+            return version > FormatVersion ? new(ReadStatus.Newer, $"format version {version}") : new(ReadStatus.Good, null);
         }
         catch (Exception e) when (e is JsonException or FormatException or ArgumentException or InvalidOperationException)
         {
@@ -385,21 +510,25 @@ public sealed class PrefsStore
         }
     }
 
-    /// <summary>Renames an unreadable file to <c>NAME.corrupt-yyyyMMddHHmmss</c> (with a counter when taken). Null when that fails.</summary>
-    string? KeepAside(string path)
+    /// <summary>
+    /// Renames an unreadable file to <c>NAME.corrupt-yyyyMMddHHmmss</c> (with a counter when taken). Null when that
+    /// fails. The reason goes to <paramref name="notes"/> when given (the worker's), else to the log.
+    /// </summary>
+    string? KeepAside(string path, List<string>? notes, string why = "corrupt")
     {
         string stamp = _clock().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string baseName = $"{path}.corrupt-{stamp}";
+        string baseName = $"{path}.{why}-{stamp}";
         try
         {
             string target = baseName;
-            for (int n = 1; _fs.Exists(target) || _fs.DirectoryExists(target); n++) target = $"{baseName}-{n}";
+            for (int n = 1; _fs.Exists(target) || _fs.IsOtherThanFile(target); n++) target = $"{baseName}-{n}";
             _fs.Move(path, target);
             return target;
         }
         catch (Exception e)
         {
-            Log.Warning($"Could not move {path} aside: {e.Message}");
+            string line = $"Could not move {path} aside: {e.Message}";
+            if (notes != null) notes.Add(line); else Log.Warning(line);
             return null;
         }
     }
@@ -439,7 +568,9 @@ public sealed class PrefsStore
         w.Flush();
     }
 
-    static Dictionary<string, PrefValue> Parse(byte[] bytes)
+    // The file's frame (JSON, the version, the entries object) must be sound; a single entry that is not is dropped
+    // and said in dropped, the rest kept. A newer version's entries of forms this one does not know are left out too.
+    static Dictionary<string, PrefValue> Parse(byte[] bytes, List<string>? dropped, out int ver)
     {
         // Editors on some systems start a UTF-8 file with a byte-order mark; it is not part of the JSON.
         var json = bytes.AsMemory();
@@ -449,8 +580,9 @@ public sealed class PrefsStore
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
         if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number)
             throw new FormatException("no version");
-        if (!version.TryGetInt32(out int ver) || ver != FormatVersion)
+        if (!version.TryGetInt32(out ver) || ver < FormatVersion)
             throw new FormatException($"unknown version {version.GetRawText()}");
+        bool newer = ver > FormatVersion;
         if (!root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object)
             throw new FormatException("no entries object");
 
@@ -458,23 +590,47 @@ public sealed class PrefsStore
         foreach (var entry in list.EnumerateObject())
         {
             string key = entry.Name;
-            if (result.ContainsKey(key)) throw new FormatException($"key \"{key}\" appears twice");
-            var e = entry.Value;
-            if (e.ValueKind != JsonValueKind.Object) throw new FormatException($"entry \"{key}\" is not an object");
-            PrefValue? value = null;
-            foreach (var member in e.EnumerateObject())
+            string? problem = null;
+            var value = ParseEntry(entry.Value, key, ref problem);
+            if (problem == null && result.ContainsKey(key)) problem = $"key \"{key}\" appears twice";
+            if (problem != null)
             {
-                if (value != null) throw new FormatException($"entry \"{key}\" has more than one value");
-                if (member.Name == "int" && member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out int i))
-                    value = PrefValue.Of(i);
-                else if (member.Name == "string" && member.Value.ValueKind == JsonValueKind.String)
-                    value = PrefValue.Of(member.Value.GetString()!);
-                else
-                    throw new FormatException($"entry \"{key}\" has a bad member \"{member.Name}\"");
+                if (dropped == null) throw new FormatException(problem);
+                if (!newer) dropped.Add(problem);
+                continue;
             }
-            result[key] = value ?? throw new FormatException($"entry \"{key}\" has no value");
+            result[key] = value;
         }
         return result;
+    }
+
+    static PrefValue ParseEntry(JsonElement e, string key, ref string? problem)
+    {
+        if (e.ValueKind != JsonValueKind.Object) { problem = $"entry \"{key}\" is not an object"; return default; }
+        PrefValue? value = null;
+        foreach (var member in e.EnumerateObject())
+        {
+            if (value != null) { problem = $"entry \"{key}\" has more than one value"; return default; }
+            if (member.Name == "int" && member.Value.ValueKind == JsonValueKind.Number)
+            {
+                if (!member.Value.TryGetInt32(out int i))
+                {
+                    problem = $"entry \"{key}\" holds {member.Value.GetRawText()}, out of the range of a whole number the game keeps";
+                    return default;
+                }
+                value = PrefValue.Of(i);
+            }
+            else if (member.Name == "string" && member.Value.ValueKind == JsonValueKind.String)
+                value = PrefValue.Of(member.Value.GetString()!);
+            else if (member.Name is "int" or "string")
+            {
+                problem = $"entry \"{key}\" has \"{member.Name}\" of the wrong type ({member.Value.ValueKind.ToString().ToLowerInvariant()})";
+                return default;
+            }
+            else { problem = $"entry \"{key}\" has a bad member \"{member.Name}\""; return default; }
+        }
+        if (value == null) problem = $"entry \"{key}\" has no value";
+        return value ?? default;
     }
 
     static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
@@ -482,7 +638,7 @@ public sealed class PrefsStore
     /// <summary>Whether these bytes are a whole preferences file that a load would accept.</summary>
     public static bool IsReadable(byte[] bytes)
     {
-        try { Parse(bytes); return true; }
+        try { Parse(bytes, null, out _); return true; }
         catch (Exception e) when (e is JsonException or FormatException or ArgumentException or InvalidOperationException) { return false; }
     }
 

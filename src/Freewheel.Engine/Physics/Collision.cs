@@ -11,6 +11,11 @@ public sealed class Collision
 {
     readonly List<ContactPoint> _contacts = new(4);
 
+    public Collision() { }
+
+    /// <summary>A collision with <paramref name="other"/> and no contact points, as a rig stages one.</summary>
+    public Collision(Collider other) => Collider = other;
+
     public Collider Collider { get; internal set; } = null!;
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
     public GameObject GameObject => Collider.AttachedRigidbody?.GameObject ?? Collider.GameObject;

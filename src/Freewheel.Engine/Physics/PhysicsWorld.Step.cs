@@ -8,7 +8,7 @@ public sealed partial class PhysicsWorld
     // ---- the step ----------------------------------------------------------------------------------------------
 
     /// <summary>One step: push moved transforms into bodies, simulate, pull bodies back, report contacts.</summary>
-    internal void Step(float dt)
+    public void Step(float dt)
     {
         if (_disposed || dt <= 0f) return;
         EnsureStructure();

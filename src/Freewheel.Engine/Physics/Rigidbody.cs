@@ -389,6 +389,7 @@ public sealed class Rigidbody : Component
         if ((body.Position - want).LengthSquared() > 1e-12f) body.Position = want;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "matrix notation: I the inertia, R the rotation")]
     static Vector3 RotatedDiagonal(JMatrix I, Quaternion q)
     {
         var R = Matrix4x4.CreateFromQuaternion(q);

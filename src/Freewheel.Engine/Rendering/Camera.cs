@@ -21,6 +21,11 @@ public sealed class Camera : Behaviour
     public int CullingMask = Layers.AllLayers;
     /// <summary>The part of the window this camera draws into, as fractions (0,0 bottom left … 1,1).</summary>
     public Rect Viewport = new(0, 0, 1, 1);
+    /// <summary>
+    /// Where what this camera looks at stands (metres ahead) and how far round it the finest shadows are wanted: a
+    /// camera close to its subject asks for a small, dense patch.
+    /// </summary>
+    public float ShadowFocusDistance = 6f, ShadowFocusRadius = 8f;
 
     /// <summary>Cameras draw from lowest depth to highest; later ones draw over earlier ones.</summary>
     public float Depth

@@ -8,6 +8,8 @@ namespace Freewheel.Engine;
 public sealed class RenderState
 {
     internal readonly List<MeshRenderer> MeshRenderers = new();
+    /// <summary>Mesh renderers on live objects.</summary>
+    public int MeshRendererCount => MeshRenderers.Count;
     internal readonly List<TrailRenderer> Trails = new();
     internal readonly List<ParticleSystem> Particles = new();
     internal readonly List<Light> Lights = new();

@@ -14,6 +14,9 @@ public sealed class LinkOpener
 
     public ILinkLauncher Launcher { get; set; }
 
+    /// <summary>Whether an opened link reaches a web browser here (false in headless runs, which only log it).</summary>
+    public bool OpensBrowser => Launcher.OpensBrowser;
+
     /// <summary>True when the link was handed to the launcher and it did not fail.</summary>
     public bool Open(string url)
     {

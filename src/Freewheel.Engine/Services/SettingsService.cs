@@ -10,7 +10,11 @@ public sealed class SettingsService
     public const string WindowSize = "window.size";
     public const string Fullscreen = "display.fullscreen";
     public const string MasterVolume = "audio.masterVolume";
+    public const string MusicVolume = "audio.musicVolume";
+    public const string EffectsVolume = "audio.effectsVolume";
     public const string FrameRate = "display.frameRate";
+    /// <summary>Off: no widening view, wind lines or sway at speed.</summary>
+    public const string ReduceMotion = "display.reduceMotion";
     // Drawing quality: rows the desktop adds, since only a window draws.
     public const string Antialiasing = "graphics.antialiasing";
     public const string Shadows = "graphics.shadows";
@@ -26,14 +30,20 @@ public sealed class SettingsService
     /// <summary>Raised after any row's value changed.</summary>
     public event Action<Setting>? Changed;
 
-    /// <summary>The rows every run has: window size, full screen, master volume, frame-rate display.</summary>
+    /// <summary>
+    /// The rows every run has: window size, full screen, master, music and effects volume, frame-rate display, reduce
+    /// motion.
+    /// </summary>
     public static SettingsService CreateDefault()
     {
         var s = new SettingsService();
         s.Add(Setting.Choice(WindowSize, "Window size", StandardWindowSizes, 0));
         s.Add(Setting.Toggle(Fullscreen, "Full screen", false));
         s.Add(Setting.Range(MasterVolume, "Master volume", 0f, 1f, 0.1f, 1f, "%"));
+        s.Add(Setting.Range(MusicVolume, "Music volume", 0f, 1f, 0.1f, 0.7f, "%"));
+        s.Add(Setting.Range(EffectsVolume, "Effects volume", 0f, 1f, 0.1f, 1f, "%"));
         s.Add(Setting.Toggle(FrameRate, "Show frame rate", false));
+        s.Add(Setting.Toggle(ReduceMotion, "Reduce motion", false));
         return s;
     }
 

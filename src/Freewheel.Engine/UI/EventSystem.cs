@@ -118,7 +118,12 @@ public sealed class EventSystem
         {
             var clicks = input.PendingClicks.ToArray();
             input.PendingClicks.Clear();
-            foreach (var path in clicks) ClickPath(path);
+            foreach (var path in clicks)
+            {
+                // A covered element is counted as such; any other click that reached nothing is a miss.
+                int covered = CoveredClicks;
+                if (!ClickPath(path) && CoveredClicks == covered) Runtime.Current.InputMisses.Add($"click {path}: nothing took it (see the log)");
+            }
         }
         Navigation.Process(input);
     }

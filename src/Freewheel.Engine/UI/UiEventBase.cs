@@ -15,7 +15,7 @@ public abstract class UiEventBase : ICopyable
     internal virtual Type? ValueType => null;
 
     /// <summary>The behaviour that owns the event; exceptions from listeners are reported against it.</summary>
-    internal Behaviour? Owner { get; set; }
+    public Behaviour? Owner { get; set; }
 
     /// <summary>
     /// Stores a binding and resolves it: a binding to a component at once; one to a game object, whose behaviours may

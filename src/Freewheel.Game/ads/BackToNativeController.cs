@@ -18,7 +18,7 @@ public class BackToNativeController : Behaviour
     // The manager this controller subscribed to, so that it unsubscribes from the same one.
     KoraAdManager? _subscribed;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var manager = KoraAdManager.Instance;
         if (!Alive(manager)) return;
@@ -26,13 +26,13 @@ public class BackToNativeController : Behaviour
         _subscribed = manager;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_subscribed != null) _subscribed.BackButtonEventReceived -= ToggleBackButton;
         _subscribed = null;
     }
 
-    protected internal override void OnStart() => ToggleBackButton(KoraAdManager.isShowBackButton);
+    protected override void OnStart() => ToggleBackButton(KoraAdManager.isShowBackButton);
 
     public void ToggleBackButton(string value)
     {
@@ -40,7 +40,7 @@ public class BackToNativeController : Behaviour
         if (quitButton.IsAlive()) quitButton!.SetActive(string.Equals(value, "true", StringComparison.OrdinalIgnoreCase));
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!EventSystem.Current.Navigation.BackPressed || SceneManager.ActiveScene.Name != MenuScene) return;
         if (!quitConfirm.IsAlive()) { OnBackButtonClick(); return; }

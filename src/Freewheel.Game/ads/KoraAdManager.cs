@@ -1,6 +1,6 @@
 using Freewheel.Engine;
 using Freewheel.Engine.Java;
-using Freewheel.Game.Platform;
+using Freewheel.Game.Host;
 
 namespace Freewheel.Game.Ads;
 
@@ -12,10 +12,20 @@ namespace Freewheel.Game.Ads;
 /// </summary>
 public class KoraAdManager : Behaviour, IBannerAdListener, IInterstitialAdListener, IRewardedVideoAdListener, IMrecAdListener
 {
-    public static bool isNativeCallBackReceive;
-    public static bool isShowAds = true;
-    public static string isShowBackButton = "true";
-    public static KoraAdManager? Instance;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public bool isNativeCallBackReceive;
+        public bool isShowAds = true;
+        public string isShowBackButton = "true";
+        public KoraAdManager? Instance;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static bool isNativeCallBackReceive { get => S.isNativeCallBackReceive; set => S.isNativeCallBackReceive = value; }
+    public static bool isShowAds { get => S.isShowAds; set => S.isShowAds = value; }
+    public static string isShowBackButton { get => S.isShowBackButton; set => S.isShowBackButton = value; }
+    public static KoraAdManager? Instance { get => S.Instance; set => S.Instance = value; }
 
     /// <summary>The ad network's key for this application: a setting, never logged.</summary>
     public static string appKey => Runtime.Current.Settings.AdsAppKey;
@@ -32,7 +42,7 @@ public class KoraAdManager : Behaviour, IBannerAdListener, IInterstitialAdListen
 
     public bool HasBackButtonHandlers => BackButtonEventReceived != null;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (Alive(Instance) && Instance != this)
         {
@@ -44,13 +54,13 @@ public class KoraAdManager : Behaviour, IBannerAdListener, IInterstitialAdListen
         DontDestroyOnLoad(GameObject);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_duplicate) return;
         CallAdsStatusFromAndroid();
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (_duplicate) return;
         InitWithConsent();

@@ -9,7 +9,15 @@ namespace Freewheel.Game.Art;
 /// </summary>
 public static class BicycleModel
 {
-    static Mesh? _frame, _wheel, _crank, _pedal;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public Mesh? Frame;
+        public Mesh? Wheel;
+        public Mesh? Crank;
+        public Mesh? Pedal;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
 
     public static GameObject Build(string name = "bicycle_model", Transform? parent = null)
     {
@@ -17,12 +25,12 @@ public static class BicycleModel
         if (parent != null) root.Transform.SetParent(parent, false);
         var body = ArtMaterials.Get(ArtMaterials.Bicycle);
         var plain = ArtMaterials.Get(ArtMaterials.Plain);
-        Part("frame", root.Transform, Vector3.Zero, _frame ??= BicycleArt.Frame(ArtColors.DarkMetal), body);
-        Part("rear_wheel", root.Transform, BicycleArt.RearHub, _wheel ??= BicycleArt.Wheel(), plain);
-        Part("front_wheel", root.Transform, BicycleArt.FrontHub, _wheel, plain);
-        var crank = Part("crank", root.Transform, BicycleArt.BottomBracket, _crank ??= BicycleArt.Crank(), plain);
-        Part("pedal_right", crank.Transform, new Vector3(0.14f, -BicycleArt.CrankLength, 0), _pedal ??= BicycleArt.Pedal(), plain);
-        Part("pedal_left", crank.Transform, new Vector3(-0.14f, BicycleArt.CrankLength, 0), _pedal, plain);
+        Part("frame", root.Transform, Vector3.Zero, S.Frame ??= BicycleArt.Frame(ArtColors.DarkMetal), body);
+        Part("rear_wheel", root.Transform, BicycleArt.RearHub, S.Wheel ??= BicycleArt.Wheel(), plain);
+        Part("front_wheel", root.Transform, BicycleArt.FrontHub, S.Wheel, plain);
+        var crank = Part("crank", root.Transform, BicycleArt.BottomBracket, S.Crank ??= BicycleArt.Crank(), plain);
+        Part("pedal_right", crank.Transform, new Vector3(0.14f, -BicycleArt.CrankLength, 0), S.Pedal ??= BicycleArt.Pedal(), plain);
+        Part("pedal_left", crank.Transform, new Vector3(-0.14f, BicycleArt.CrankLength, 0), S.Pedal, plain);
         return root;
     }
 

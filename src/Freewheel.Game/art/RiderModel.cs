@@ -10,7 +10,18 @@ namespace Freewheel.Game.Art;
 /// </summary>
 public static class RiderModel
 {
-    static Mesh? _torso, _head, _thigh, _shin, _foot, _upper, _fore;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public Mesh? Torso;
+        public Mesh? Head;
+        public Mesh? Thigh;
+        public Mesh? Shin;
+        public Mesh? Foot;
+        public Mesh? Upper;
+        public Mesh? Fore;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
 
     public static GameObject Build(string name = "rider_model", Transform? parent = null)
     {
@@ -20,19 +31,19 @@ public static class RiderModel
         var hips = new GameObject("hips");
         hips.Transform.SetParent(root.Transform, false);
         hips.Transform.LocalPosition = BicycleArt.Saddle + new Vector3(0, 0.06f, 0);
-        var torso = BicycleModel.Part("torso", hips.Transform, Vector3.Zero, _torso ??= RiderArt.Torso(), clothes);
+        var torso = BicycleModel.Part("torso", hips.Transform, Vector3.Zero, S.Torso ??= RiderArt.Torso(), clothes);
         torso.Transform.LocalRotation = Rotations.Euler(new Vector3(38, 0, 0));
-        BicycleModel.Part("head", torso.Transform, new Vector3(0, 0.58f, 0.02f), _head ??= RiderArt.Head(), clothes)
+        BicycleModel.Part("head", torso.Transform, new Vector3(0, 0.58f, 0.02f), S.Head ??= RiderArt.Head(), clothes)
             .Transform.LocalRotation = Rotations.Euler(new Vector3(-30, 0, 0));
         foreach (var (side, x) in new[] { ("left", -1f), ("right", 1f) })
         {
-            var upper = BicycleModel.Part("upper_arm_" + side, torso.Transform, new Vector3(0.21f * x, 0.46f, 0), _upper ??= RiderArt.UpperArm(), clothes);
+            var upper = BicycleModel.Part("upper_arm_" + side, torso.Transform, new Vector3(0.21f * x, 0.46f, 0), S.Upper ??= RiderArt.UpperArm(), clothes);
             upper.Transform.LocalRotation = Rotations.Euler(new Vector3(-55, 0, 0));
-            BicycleModel.Part("forearm_" + side, upper.Transform, new Vector3(0, -RiderArt.UpperArmLength, 0), _fore ??= RiderArt.Forearm(), clothes)
+            BicycleModel.Part("forearm_" + side, upper.Transform, new Vector3(0, -RiderArt.UpperArmLength, 0), S.Fore ??= RiderArt.Forearm(), clothes)
                 .Transform.LocalRotation = Rotations.Euler(new Vector3(-25, 0, 0));
-            var thigh = BicycleModel.Part("thigh_" + side, hips.Transform, new Vector3(0.11f * x, 0, 0), _thigh ??= RiderArt.Thigh(), clothes);
-            var shin = BicycleModel.Part("shin_" + side, thigh.Transform, new Vector3(0, -RiderArt.ThighLength, 0), _shin ??= RiderArt.Shin(), clothes);
-            BicycleModel.Part("foot_" + side, shin.Transform, new Vector3(0, -RiderArt.ShinLength, 0), _foot ??= RiderArt.Foot(), clothes);
+            var thigh = BicycleModel.Part("thigh_" + side, hips.Transform, new Vector3(0.11f * x, 0, 0), S.Thigh ??= RiderArt.Thigh(), clothes);
+            var shin = BicycleModel.Part("shin_" + side, thigh.Transform, new Vector3(0, -RiderArt.ThighLength, 0), S.Shin ??= RiderArt.Shin(), clothes);
+            BicycleModel.Part("foot_" + side, shin.Transform, new Vector3(0, -RiderArt.ShinLength, 0), S.Foot ??= RiderArt.Foot(), clothes);
         }
         return root;
     }

@@ -65,11 +65,16 @@ public static class SkinTextures
     public static readonly string[] RiderNames = { "Red Stripes", "Blue Sash", "Green Halves", "Orange Hoops", "Purple Dots" };
     public static readonly string[] BicycleNames = { "Classic Red", "Black Flames", "Blue Fade", "Green Checks", "Pink Stripes" };
 
-    // One texture per skin for the whole run, so the store, its thumbnails and every scene share them.
-    static readonly Texture2D?[] _riders = new Texture2D?[Count], _bicycles = new Texture2D?[Count];
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        // One texture per skin for the whole run, so the store, its thumbnails and every scene share them.
+        public readonly Texture2D?[] Riders = new Texture2D?[Count], Bicycles = new Texture2D?[Count];
+    }
+    static RunState S => Runtime.Current.State<RunState>();
 
-    public static Texture2D SharedRiderSkin(int index) => _riders[Wrap(index)] ??= RiderSkin(index);
-    public static Texture2D SharedBicycleSkin(int index) => _bicycles[Wrap(index)] ??= BicycleSkin(index);
+    public static Texture2D SharedRiderSkin(int index) => S.Riders[Wrap(index)] ??= RiderSkin(index);
+    public static Texture2D SharedBicycleSkin(int index) => S.Bicycles[Wrap(index)] ??= BicycleSkin(index);
 
     static int Wrap(int i) => ((i % Count) + Count) % Count;
 }

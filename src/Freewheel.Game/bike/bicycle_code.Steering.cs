@@ -58,7 +58,7 @@ public partial class bicycle_code
     }
 
     // Whatever the physics did in the frame's steps, the bicycle is never shown beyond a lane edge.
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         var p = Transform.Position;
         if (p.X > LaneEdge || p.X < -LaneEdge) Transform.Position = p with { X = Maths.Clamp(p.X, -LaneEdge, LaneEdge) };
@@ -84,7 +84,7 @@ public partial class bicycle_code
 
     CameraShake? ShakeOfLevel()
     {
-        var holder = Level()?.shake;
+        var holder = Level()?.ShakeHolder;
         return EngineObject.Alive(holder) ? holder!.GetComponent<CameraShake>() : null;
     }
 

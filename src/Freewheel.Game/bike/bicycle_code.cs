@@ -1,8 +1,6 @@
 using System.Numerics;
 using Freewheel.Engine;
-using Freewheel.Game.Level;
-using Freewheel.Game.Menu;
-using Freewheel.Game.Platform;
+using Freewheel.Game.Cameras;
 
 namespace Freewheel.Game.Bike;
 
@@ -57,7 +55,14 @@ public partial class bicycle_code : Behaviour
     public GameObject? bicycle;
     public Slider? sliderValue;
     public float Tilt_value;
-    public static bicycle_code? ins;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public bicycle_code? ins;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static bicycle_code? ins { get => S.ins; set => S.ins = value; }
     public bool isplayer;
     public bool is_speed;
     public bool isleft;
@@ -100,7 +105,7 @@ public partial class bicycle_code : Behaviour
     /// <summary>Where a full restart puts the bicycle (before the lift).</summary>
     public static readonly Vector3 FullRestartPoint = new(0, 1, -11);
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         ins = this;
         moveSpeedTemp = playerSpeed * 10f;
@@ -142,7 +147,7 @@ public partial class bicycle_code : Behaviour
         }
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         var follow = FollowCamera();
         if (is_speed)
@@ -164,29 +169,29 @@ public partial class bicycle_code : Behaviour
 
     SmoothFollowCamera? FollowCamera()
     {
-        var cam = Level()?.MainCam;
+        var cam = Level()?.FollowCamera;
         return EngineObject.Alive(cam) ? cam!.GetComponent<SmoothFollowCamera>() : null;
     }
 
-    GameManager? _level;
+    IRideLevel? _level;
     bool _levelLooked;
 
     /// <summary>
     /// The level controller, looked up once: a scene without one (a development scene) must not pay for a search of
     /// every object each frame.
     /// </summary>
-    GameManager? Level()
+    IRideLevel? Level()
     {
-        if (EngineObject.Alive(_level)) return _level;
+        if (EngineObject.Alive(_level as EngineObject)) return _level;
         if (_levelLooked && _level == null) return null;
         _levelLooked = true;
-        _level = GameManager.Instance;
+        _level = EngineObject.FindObjectOfType<IRideLevel>();
         return _level;
     }
 
     bool StuntIsOn => EngineObject.Alive(linkToStunt) && linkToStunt!.stuntIsOn;
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         var hub = outsideControls;
         var body = characterBody;
@@ -325,7 +330,7 @@ public partial class bicycle_code : Behaviour
     public void OnPress()
     {
         is_speed = true;
-        if (GameManager.Instance?.CurrentLevel == 1 && EngineObject.Alive(TutorialManager.ins)) TutorialManager.ins!.ClickedOnAccelerator();
+        Level()?.AcceleratorPressed();
     }
 
     public void OnRelease() => is_speed = false;

@@ -1,5 +1,5 @@
 using Freewheel.Engine;
-using Freewheel.Game.Platform;
+using Freewheel.Game.Controls;
 
 namespace Freewheel.Game.Bike;
 
@@ -19,12 +19,12 @@ public class keyboardControls : Behaviour
     const float ThrottleScale = 1.112f;
     const float MassShiftStep = 0.1f;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         outsideControls = controlHub.FindInScene(out ctrlHub);
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         var hub = outsideControls;
         if (!EngineObject.Alive(hub)) return;

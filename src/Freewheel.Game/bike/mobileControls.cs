@@ -24,7 +24,7 @@ public class mobileControls : Behaviour, IDragHandler, IPointerDownHandler, IPoi
     /// <summary>The left stick sits low on the screen; touches above this height belong to other controls.</summary>
     const float LeftStickTopPixels = 170f;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         outsideControls = controlHub.FindInScene(out ctrlHub);
         joystickImg = KnobOf(bgImgJoyRight);

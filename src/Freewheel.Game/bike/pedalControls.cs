@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Freewheel.Engine;
-using Freewheel.Game.Platform;
+using Freewheel.Game.Controls;
 
 namespace Freewheel.Game.Bike;
 
@@ -12,7 +12,7 @@ namespace Freewheel.Game.Bike;
 public class pedalControls : Behaviour
 {
     public bicycle_code? linkToBike;
-    public RiderAnimation? linkToRider;
+    public IRiderStunts? linkToRider;
     public GameObject? pedalLeft;
     public GameObject? pedalRight;
     public GameObject? ctrlHub;
@@ -25,20 +25,27 @@ public class pedalControls : Behaviour
     public bool inStunt;
     /// <summary>Crank speed multiplier; the accelerator ramp raises it slowly and resets it to 1.</summary>
     public float pedals = 1f;
-    public static pedalControls? ins;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public pedalControls? ins;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static pedalControls? ins { get => S.ins; set => S.ins = value; }
 
     /// <summary>Degrees of crank turn per physics step per unit of speed figure.</summary>
     const float CrankRatio = 0.7f;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         ins = this;
         outsideControls = controlHub.FindInScene(out ctrlHub);
         linkToBike = GameObject.Find("rigid_bike")?.GetComponent<bicycle_code>();
-        linkToRider = GameObject.Find("cyclist")?.GetComponent<RiderAnimation>();
+        linkToRider = GameObject.Find("cyclist")?.GetComponent<IRiderStunts>();
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         // A paused ride starts nothing: the keys that work its panel are not stunts.
         if (Time.TimeScale > 0f)
@@ -53,7 +60,7 @@ public class pedalControls : Behaviour
         if (EngineObject.Alive(linkToBike)) linkToBike!.bikeSpeed = 10f;
     }
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         EnergyWaste();
         if (EngineObject.Alive(outsideControls)) outsideControls!.Vertical = 0.5f;
@@ -105,7 +112,7 @@ public class pedalControls : Behaviour
 
     void PlayStunt(string name)
     {
-        if (EngineObject.Alive(linkToRider)) linkToRider!.PlayStunt(name);
+        if (EngineObject.Alive(linkToRider as EngineObject)) linkToRider!.PlayStunt(name);
     }
 
     Rigidbody? StuntBody => EngineObject.Alive(stuntBike) ? stuntBike!.GameObject.GetComponent<Rigidbody>() : null;

@@ -15,7 +15,7 @@ public class CameraController : Behaviour
     public Vector3 currentTargetPosition;
     public float currentLerpDistance;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Vector3 p = EngineObject.Alive(playerObject) ? playerObject!.Transform.Position : Transform.Position;
         lastTargetPosition = p;
@@ -23,7 +23,7 @@ public class CameraController : Behaviour
         currentLerpDistance = 1f;
     }
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (!EngineObject.Alive(playerObject)) return;
         trackPlayer();

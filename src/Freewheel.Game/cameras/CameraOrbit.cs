@@ -23,8 +23,16 @@ public class CameraOrbit : Behaviour
     float x;
     float y;
     public float rotationSpeed;
-    public static bool isDrag;
-    public static bool isMousePressed;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public bool isDrag;
+        public bool isMousePressed;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static bool isDrag { get => S.isDrag; set => S.isDrag = value; }
+    public static bool isMousePressed { get => S.isMousePressed; set => S.isMousePressed = value; }
     float counter;
     Vector3 mouseUpPosition;
     Vector3 mouseDownPosition;
@@ -39,7 +47,7 @@ public class CameraOrbit : Behaviour
     public Vector3 DefaultPosition => position;
     public Quaternion DefaultRotation => rotation;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         isDrag = false;
         Vector3 angles = Transform.EulerAngles;
@@ -48,13 +56,13 @@ public class CameraOrbit : Behaviour
         DefaultCameraPose();
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (Input.TouchCount > 1) isDrag = false;
         ReadPointerEvents();
     }
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (!EngineObject.Alive(target)) return;
         if (isDrag)

@@ -9,7 +9,7 @@ public class CameraShake : Behaviour
 
     const float Amplitude = 0.05f;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!Effect) return;
         var p = Transform.Position;

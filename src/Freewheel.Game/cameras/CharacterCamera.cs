@@ -13,7 +13,13 @@ public class CharacterCamera : Behaviour
     public float Smooth = 6f;
     public float ShakeDuration;
     public float ShakeAmplitude;
-    static CharacterCamera? instance;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public CharacterCamera? instance;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
     public Transform? _transform;
     public Quaternion shakeIntenivity = Quaternion.Identity;
     /// <summary>Direction of the offset from the target; its length is scaled by <see cref="Distance"/>.</summary>
@@ -21,13 +27,13 @@ public class CharacterCamera : Behaviour
     /// <summary>State of the smoothing, carried from step to step.</summary>
     public Vector3 Velocity = new(1f, 1f, 1f);
 
-    public static CharacterCamera? Instance => SingleInstance.Get(ref instance);
+    public static CharacterCamera? Instance => SingleInstance.Get(ref S.instance);
 
-    protected internal override void OnStart() => _transform = Transform;
+    protected override void OnStart() => _transform = Transform;
 
-    protected internal override void OnDisable() => instance = null;
+    protected override void OnDisable() => S.instance = null;
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (!EngineObject.Alive(target)) return;
         Vector3 desired = target!.Position + offsetRotate * Distance;

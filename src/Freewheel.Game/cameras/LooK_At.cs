@@ -7,7 +7,7 @@ public class LooK_At : Behaviour
 {
     public Transform? target;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (EngineObject.Alive(target)) Transform.LookAt(target!.Position);
     }

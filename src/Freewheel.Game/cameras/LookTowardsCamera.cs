@@ -7,7 +7,7 @@ public class LookTowardsCamera : Behaviour
 {
     public Camera? Main_Camera;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (EngineObject.Alive(Main_Camera)) Transform.LookAt(Main_Camera!.Transform.Position);
     }

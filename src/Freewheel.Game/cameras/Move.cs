@@ -20,7 +20,7 @@ public class Move : Behaviour
     public int indexp;
     public int indexo;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         // A tour without points stays where it is; without orientations the object keeps its own.
         targetPos = points.Length > 0 ? points[0] : Transform.Position;
@@ -29,7 +29,7 @@ public class Move : Behaviour
         indexo = 0;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         currentPosiition = Transform.Position;
         if (points.Length > 0 && V3Equal(currentPosiition, targetPos))

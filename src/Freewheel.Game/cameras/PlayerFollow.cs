@@ -16,7 +16,7 @@ public class PlayerFollow : Behaviour
     public float distance;
     public bool LookAtPlayer;
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (!EngineObject.Alive(PlayerTransform)) return;
         Vector3 desired = PlayerTransform!.Position - _cameraOffset;

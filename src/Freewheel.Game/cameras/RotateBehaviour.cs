@@ -8,5 +8,5 @@ public class RotateBehaviour : Behaviour
 {
     public Vector3 RotationAmount;
 
-    protected internal override void OnUpdate() => Transform.Rotate(RotationAmount * Time.DeltaTime, Space.Self);
+    protected override void OnUpdate() => Transform.Rotate(RotationAmount * Time.DeltaTime, Space.Self);
 }

@@ -10,8 +10,16 @@ namespace Freewheel.Game.Cameras;
 public class SmoothFollow : Behaviour
 {
     public Transform? hoodCam;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public Transform? target;
+        public SmoothFollow? instance;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
     /// <summary>The player's bicycle, found by tag shortly after start.</summary>
-    public static Transform? target;
+    public static Transform? target { get => S.target; set => S.target = value; }
     public float topDistance = 9.5f;
     public float topHeight = 6f;
     public float topWidth = -1.2f;
@@ -19,11 +27,11 @@ public class SmoothFollow : Behaviour
     public int currentCamera;
     public Vector3 _cameraOffset;
     public float SmoothFactor = 0.5f;
-    public static SmoothFollow? instance;
+    public static SmoothFollow? instance { get => S.instance; set => S.instance = value; }
     public bool isTunnelCam;
     public bool isCamAnimOnce;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         isTunnelCam = false;
         isChangeCamera = true;
@@ -39,7 +47,7 @@ public class SmoothFollow : Behaviour
         Transform.EulerAngles = new Vector3(15f, 0f, 0f);
     }
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (!EngineObject.Alive(hoodCam)) return;
         Vector3 wanted = hoodCam!.Position + _cameraOffset;

@@ -15,36 +15,43 @@ public class SmoothFollowBB : Behaviour
     public float decreaseFactor = 1f;
     public bool isShakeAllow;
     public Vector3 originalPos;
-    public static SmoothFollowBB? instance;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public SmoothFollowBB? instance;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
 
-    protected internal override void OnCreate() => instance = this;
+    public static SmoothFollowBB? instance { get => S.instance; set => S.instance = value; }
 
-    protected internal override void OnStart()
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnStart()
     {
         if (target == null) target = GameObject.Find("CamHelper")?.Transform;
         if (camTransform == null) camTransform = Transform;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         // Enabling can come before the start that fills camTransform; the object's own node is the default then.
         originalPos = (camTransform ?? Transform).LocalPosition;
     }
 
     // Leaving mid-shake would otherwise take the shaken spot as the rest position on the next enable.
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (!isShakeAllow || !EngineObject.Alive(camTransform)) return;
         var cam = camTransform!;
         cam.LocalPosition = new Vector3(originalPos.X, originalPos.Y, cam.LocalPosition.Z);
     }
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (EngineObject.Alive(target)) Transform.LookAt(target!.Position);
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!EngineObject.Alive(camTransform)) return;
         var cam = camTransform!;

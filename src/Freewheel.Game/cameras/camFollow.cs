@@ -19,17 +19,26 @@ public class camFollow : Behaviour
     public float distance = 5f;
     public float haight = 3f;
     public float Angle = 20f;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public bool reverse;
+        public int Switch;
+        public bool gangster;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
     /// <summary>While set, the height and heading offset stop easing toward their intended values.</summary>
-    public static bool reverse;
+    public static bool reverse { get => S.reverse; set => S.reverse = value; }
     public float yVelocity;
-    public static int Switch;
+    public static int Switch { get => S.Switch; set => S.Switch = value; }
     public float backAngle = 270f;
     public float lerpTime;
-    public static bool gangster;
+    public static bool gangster { get => S.gangster; set => S.gangster = value; }
     public int lineOfSightMask = 0;
     public float camDistance;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         reverse = false;
         lerpTime = 0.25f;
@@ -42,7 +51,7 @@ public class camFollow : Behaviour
         }
     }
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (!EngineObject.Alive(target)) return;
         var t = target!;

@@ -12,7 +12,7 @@ public class followParent : Behaviour
     public float heightDamping;
     public Vector3 offset;
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (EngineObject.Alive(PlayerTransform)) Transform.LookAt(PlayerTransform!.Position);
     }

@@ -17,12 +17,12 @@ public class heroCamera : Behaviour
     public Vector3 _cameraOffset;
     public GameObject? objectToFollow;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (EngineObject.Alive(heroShip)) position = heroShip!.Position;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!EngineObject.Alive(objectToFollow)) return;
         Vector3 p = Transform.Position;

@@ -15,12 +15,21 @@ public class lerp_cam_main : Behaviour
     public List<GameObject?> horses = new();
     public Transform? initialPos;
     public GameObject? lerpCam;
-    public static bool isLerp;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public bool isLerp;
+        public int i;
+        public lerp_cam_main? Instance;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static bool isLerp { get => S.isLerp; set => S.isLerp = value; }
     // Carried with the scene settings; the glide itself does not use them.
     float t = 6f;
-    public static int i;
+    public static int i { get => S.i; set => S.i = value; }
     float time = 0f, time1 = 0f;
-    public static lerp_cam_main? Instance;
+    public static lerp_cam_main? Instance { get => S.Instance; set => S.Instance = value; }
     public AudioSource? au;
     public AudioClip? car_change, btnclick, nos;
     public Text? score;
@@ -29,7 +38,7 @@ public class lerp_cam_main : Behaviour
     /// <summary>The transition ends once its parameter reaches this.</summary>
     public const float End = 20f;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Instance = this;
         i = 0;
@@ -37,7 +46,7 @@ public class lerp_cam_main : Behaviour
         _ = t; _ = time; _ = time1;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!isLerp) return;
         isLerp = false;

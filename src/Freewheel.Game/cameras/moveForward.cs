@@ -8,7 +8,7 @@ public class moveForward : Behaviour
     public float thrust;
     public Rigidbody? rb;
 
-    protected internal override void OnStart() => rb = GetComponent<Rigidbody>();
+    protected override void OnStart() => rb = GetComponent<Rigidbody>();
 
-    protected internal override void OnPhysicsStep() => Transform.Translate(0f, 0f, Time.DeltaTime * 10f);
+    protected override void OnPhysicsStep() => Transform.Translate(0f, 0f, Time.DeltaTime * 10f);
 }

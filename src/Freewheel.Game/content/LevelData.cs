@@ -83,17 +83,24 @@ public sealed class LevelData
 
     public int MaxLevel => Levels.Count == 0 ? 0 : Levels.Max(l => l.Level);
 
-    static LevelData? _cached;
-    static string? _cachedPath;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public LevelData? Cached;
+        public string? CachedPath;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
 
-    /// <summary>The shipped file, read once per process.</summary>
+    /// <summary>The run's content file, read once per run (outside a run, at each call).</summary>
     public static LevelData Default
     {
         get
         {
             var path = DefaultPath;
-            if (_cached == null || _cachedPath != path) { _cached = Load(path); _cachedPath = path; }
-            return _cached;
+            if (!Runtime.HasCurrent) return Load(path);
+            var s = S;
+            if (s.Cached == null || s.CachedPath != path) { s.Cached = Load(path); s.CachedPath = path; }
+            return s.Cached;
         }
     }
 
@@ -142,13 +149,28 @@ public sealed class LevelData
     static string ReadText(string path)
     {
         // The system calls a folder in the file's place "access denied", which sends the player after permissions.
-        if (Directory.Exists(path)) throw new LevelDataException($"{Path.GetFileName(path)}: cannot be read (it is a folder, not a file)");
-        try { return File.ReadAllText(path); }
+        var kind = Freewheel.Engine.Backends.SafeFiles.KindOf(path);
+        // A FIFO is never opened (the start would wait for a writer for good); a link is read where it leads (the
+        // content folder is the player's own choice), as long as a regular file is there.
+        if (kind == Freewheel.Engine.Backends.FileKind.Link && File.ResolveLinkTarget(path, true) is FileInfo target && target.Exists)
+            path = target.FullName;
+        else if (kind is not (Freewheel.Engine.Backends.FileKind.File or Freewheel.Engine.Backends.FileKind.Missing))
+            throw new LevelDataException($"{Path.GetFileName(path)}: cannot be read (it is {Freewheel.Engine.Backends.SafeFiles.Describe(kind)}, not a file)");
+        byte[] bytes;
+        try { bytes = Freewheel.Engine.Backends.SafeFiles.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelDataException($"{Path.GetFileName(path)}: cannot be read ({e.Message})", e);
         }
+        // Bytes that are not UTF-8 would turn into replacement characters and surface as odd names further down.
+        try { return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes.AsSpan().StartsWith(Utf8Bom) ? bytes.AsSpan(3) : bytes); }
+        catch (System.Text.DecoderFallbackException e)
+        {
+            throw new LevelDataException($"{Path.GetFileName(path)}: not valid UTF-8 text (at byte {e.Index}); save it as UTF-8", e);
+        }
     }
+
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     /// <param name="sceneNames">When given, every level's scene must be one of these.</param>
     public static LevelData Parse(string json, string fileName, IReadOnlyCollection<string>? sceneNames = null)
@@ -265,8 +287,9 @@ public sealed class LevelData
 
     internal static float ReadFloat(JsonElement v, string where)
     {
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || double.IsNaN(d) || double.IsInfinity(d) || Math.Abs(d) > 1e6)
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || double.IsNaN(d) || double.IsInfinity(d))
             throw new LevelDataException($"{where}: must be a number");
+        if (Math.Abs(d) > 1e6) throw new LevelDataException($"{where}: {v.GetRawText()} is out of range (-1000000 to 1000000)");
         return (float)d;
     }
 

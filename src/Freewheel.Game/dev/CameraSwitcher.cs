@@ -20,9 +20,9 @@ public class CameraSwitcher : Behaviour
     public Camera? ActiveCamera =>
         current >= 0 && current < cameras.Length && EngineObject.Alive(cameras[current]) ? cameras[current].GetComponent<Camera>() : null;
 
-    protected internal override void OnStart() => Select(startCamera);
+    protected override void OnStart() => Select(startCamera);
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         for (int i = 0; i < 9; i++)
             if (Input.GetKeyDown(Key.Digit1 + i)) Select(i);

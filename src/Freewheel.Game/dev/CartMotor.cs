@@ -8,9 +8,9 @@ public sealed class CartMotor : Behaviour
     public float torque = 60f;
     WheelCollider[] _wheels = Array.Empty<WheelCollider>();
 
-    protected internal override void OnStart() => _wheels = GetComponentsInChildren<WheelCollider>();
+    protected override void OnStart() => _wheels = GetComponentsInChildren<WheelCollider>();
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         foreach (var w in _wheels) w.MotorTorque = torque;
     }

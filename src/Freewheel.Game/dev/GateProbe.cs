@@ -7,6 +7,6 @@ public sealed class GateProbe : Behaviour
 {
     public int enters, exits;
 
-    protected internal override void OnTriggerEnter(Collider other) => enters++;
-    protected internal override void OnTriggerExit(Collider other) => exits++;
+    protected override void OnTriggerEnter(Collider other) => enters++;
+    protected override void OnTriggerExit(Collider other) => exits++;
 }

@@ -13,7 +13,7 @@ public sealed class SandboxReadout : Behaviour
     int _lastFrameShown = -1;
     readonly char[] _buffer = new char[160];
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (!Target.IsAlive() || Time.FrameCount - _lastFrameShown < 6) return; // a few updates a second is plenty
         _lastFrameShown = Time.FrameCount;

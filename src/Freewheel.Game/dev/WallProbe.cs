@@ -8,7 +8,7 @@ public sealed class WallProbe : Behaviour
     public int hits;
     public float lastRelativeSpeed;
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         hits++;
         lastRelativeSpeed = collision.RelativeVelocity.Length();

@@ -27,14 +27,14 @@ public class EndlessGameOver : Behaviour
     public bool Shown => _shown;
     public bool WasNewBest { get; private set; }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_subscribed) return;
         PlayerHandler.OnPlayerDied += Died;
         _subscribed = true;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (_subscribed) PlayerHandler.OnPlayerDied -= Died;
         _subscribed = false;

@@ -29,7 +29,7 @@ public class EndlessHud : Behaviour
     static readonly Format Clocks = static (ref CharLine d, int v) => d.Add(v / 60).Add(":").Add(v % 60, "00");
     static readonly Format Fuses = static (ref CharLine d, int v) => d.Add("SPEED UP!  ").Add(v / 10f, "0.0");
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         var handler = GamePlayHandler.Instance;
         var mode = handler != null ? handler.mode : GamePlayHandler.Mode.OneWay;
@@ -48,7 +48,7 @@ public class EndlessHud : Behaviour
         foreach (var t in new[] { scoreText, speedText, distanceText, comboText, popupText, timeText, bombText, bombHint }) t?.ReserveChars(64);
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         var p = player;
         if (p == null) return;

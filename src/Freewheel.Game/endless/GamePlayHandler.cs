@@ -16,8 +16,14 @@ public class GamePlayHandler : Behaviour
 {
     public enum Mode { OneWay = 0, TwoWay = 1, TimeAttack = 2, Bomb = 3 }
 
-    static GamePlayHandler? _instance;
-    public static GamePlayHandler? Instance => SingleInstance.Get(ref _instance);
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public GamePlayHandler? _instance;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static GamePlayHandler? Instance => SingleInstance.Get(ref S._instance);
 
     public Mode mode = Mode.OneWay;
     bicycle_code? player;
@@ -36,7 +42,7 @@ public class GamePlayHandler : Behaviour
     /// <summary>The best-score key of each variant, in the enumeration's order.</summary>
     public static string KeyFor(Mode m) => GameKeys.BestScoreKey(m.ToString());
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         var bike = GameObject.Find("rigid_bike");
         player = bike != null ? bike.GetComponent<bicycle_code>() : null;
@@ -46,7 +52,7 @@ public class GamePlayHandler : Behaviour
         if (selectedModeIndex >= 0 && selectedModeIndex <= 3) mode = (Mode)selectedModeIndex;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         SceneManager.SceneLoaded += OnSceneLoaded;
         _loadedSubscriptions++;
@@ -54,12 +60,12 @@ public class GamePlayHandler : Behaviour
         _diedSubscriptions++;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         for (; _diedSubscriptions > 0; _diedSubscriptions--) PlayerHandler.OnPlayerDied -= TX_PlayerHandler_OnPlayerDied;
     }
 
-    protected internal override void OnStart() => SpawnCar();
+    protected override void OnStart() => SpawnCar();
 
     public void SpawnCar()
     {
@@ -67,7 +73,7 @@ public class GamePlayHandler : Behaviour
         if (body != null) body.Velocity = new Vector3(0, 0, minimumSpeed / 1.75f);
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         // The fade-in starts half a second after the load and takes about a second.
         if (AudioListener.Volume < 1f && Time.TimeSinceLevelLoad > 0.5f)

@@ -71,8 +71,15 @@ public class PlayerHandler : Behaviour
     public const string ReasonBomb = "BOOM! TOO SLOW";
     public const string ReasonFell = "YOU FELL OFF";
 
-    public static event Action<PlayerHandler>? OnPlayerSpawned;
-    public static event Action<PlayerHandler>? OnPlayerDied;
+    public static event Action<PlayerHandler>? OnPlayerSpawned { add => S.OnPlayerSpawned += value; remove => S.OnPlayerSpawned -= value; }
+    public static event Action<PlayerHandler>? OnPlayerDied { add => S.OnPlayerDied += value; remove => S.OnPlayerDied -= value; }
+
+    // The listeners of one run: a run's handlers never hear another run's player.
+    sealed class RunState
+    {
+        public Action<PlayerHandler>? OnPlayerSpawned, OnPlayerDied;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
 
     public bool GameOver => gameOver;
     /// <summary>The speed (km/h) at which a ride counts as under way: the timed run's clock starts there.</summary>
@@ -99,16 +106,16 @@ public class PlayerHandler : Behaviour
         }
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         carController = GetComponentInParent<bicycle_code>();
         roadPooling = FindObjectOfType<RoadPooling>();
         rigid = GetComponent<Rigidbody>();
     }
 
-    protected internal override void OnEnable() => OnPlayerSpawned?.Invoke(this);
+    protected override void OnEnable() => S.OnPlayerSpawned?.Invoke(this);
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (gameOver) return;
         float dt = Time.DeltaTime;
@@ -196,7 +203,7 @@ public class PlayerHandler : Behaviour
         }
     }
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (gameOver) return;
         CheckNearMiss();
@@ -244,7 +251,7 @@ public class PlayerHandler : Behaviour
         lastNearMissTime = now;
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.ContactCount == 0) return;
         var rv = collision.RelativeVelocity;
@@ -275,6 +282,6 @@ public class PlayerHandler : Behaviour
         endReason = reason;
         if (rigid != null) rigid.IsKinematic = true;
         Log.Info("Endless run over: " + reason);
-        OnPlayerDied?.Invoke(this);
+        S.OnPlayerDied?.Invoke(this);
     }
 }

@@ -32,14 +32,21 @@ public class RoadPooling : Behaviour
     public float roadWidth = 13.5f;
     public int index;
     public bool ischange;
-    public static RoadPooling? ins;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public RoadPooling? ins;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static RoadPooling? ins { get => S.ins; set => S.ins = value; }
 
     /// <summary>The length of the whole laid road: how far a recycled piece jumps.</summary>
     float _poolLength;
 
     public const float ReactivateDelay = 1.5f;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         ischange = false;
         ins = this;
@@ -121,7 +128,7 @@ public class RoadPooling : Behaviour
         index = 0;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (animateNow) AnimateRoads();
     }

@@ -5,8 +5,14 @@ namespace Freewheel.Game.Endless;
 /// <summary>Gives the renderers of a copy the baked-lighting assignment of the template it was made from.</summary>
 public class SetLightmapsManually : Behaviour
 {
-    static SetLightmapsManually? _instance;
-    public static SetLightmapsManually Instance => SingleInstance.GetOrCreate(ref _instance, "SetLightmaps");
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public SetLightmapsManually? _instance;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static SetLightmapsManually Instance => SingleInstance.GetOrCreate(ref S._instance, "SetLightmaps");
 
     public Renderer[] referenceRenderers = Array.Empty<Renderer>();
     public Renderer[] targetRenderers = Array.Empty<Renderer>();

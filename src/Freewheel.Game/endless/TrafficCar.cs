@@ -66,7 +66,7 @@ public class TrafficCar : Behaviour
     public bool Immobilized => immobilized;
     public float SpawnProtection => spawnProtection;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         rigid = GetComponent<Rigidbody>();
         if (rigid != null)
@@ -124,7 +124,7 @@ public class TrafficCar : Behaviour
         for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         InvokeRepeating(nameof(SpeedUp), 4f, 4f);
         var rng = GameRandom.Shared;
@@ -136,7 +136,7 @@ public class TrafficCar : Behaviour
         if (handler != null && handler.mode == GamePlayHandler.Mode.TwoWay) steeringAngle = Transform.Rotation;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         spawnProtection += Time.DeltaTime;
         Wheels();
@@ -153,7 +153,7 @@ public class TrafficCar : Behaviour
         }
     }
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         float s = Time.DeltaTime;
         // The traffic waits for the rider: cars that drove off during the opening would never be met. A waiting car

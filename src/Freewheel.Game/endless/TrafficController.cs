@@ -8,14 +8,21 @@ public class TrafficController : Behaviour
 {
     public TrafficCar? cars;
     public float MaxSpeed;
-    public static TrafficController? ins;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public TrafficController? ins;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
 
-    protected internal override void OnStart() => ins = this;
+    public static TrafficController? ins { get => S.ins; set => S.ins = value; }
 
-    protected internal override void OnTriggerEnter(Collider other) => Hold(other);
-    protected internal override void OnTriggerStay(Collider other) => Hold(other);
+    protected override void OnStart() => ins = this;
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerEnter(Collider other) => Hold(other);
+    protected override void OnTriggerStay(Collider other) => Hold(other);
+
+    protected override void OnTriggerExit(Collider other)
     {
         if (cars != null && PlayerBike.IsPlayer(other)) cars.maximumSpeed = MaxSpeed;
     }

@@ -18,8 +18,14 @@ public class TrafficPooling : Behaviour
         public TrafficCars(GameObject? template, int count) { trafficCar = template; frequence = count; }
     }
 
-    static TrafficPooling? GlobalRefrence;
-    public static TrafficPooling? Instance => SingleInstance.Get(ref GlobalRefrence);
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public TrafficPooling? GlobalRefrence;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static TrafficPooling? Instance => SingleInstance.Get(ref S.GlobalRefrence);
 
     public Transform? reference;
     /// <summary>Lane markers by increasing x. Their heading is the lane's direction of travel on a two-way road.</summary>
@@ -52,7 +58,7 @@ public class TrafficPooling : Behaviour
         }
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         animateNow = true;
         CreateTraffic();
@@ -74,7 +80,7 @@ public class TrafficPooling : Behaviour
         }
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (animateNow) AnimateTraffic();
     }

@@ -16,16 +16,23 @@ public class CheckPoint : Behaviour
     public const float HoldSeconds = 0.3f;
 
     public GameObject? Check_point;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public CheckPoint? ins;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
     /// <summary>The checkpoint that started last; the respawn goes through it.</summary>
-    public static CheckPoint? ins;
+    public static CheckPoint? ins { get => S.ins; set => S.ins = value; }
     public GameObject? player;
     public Vector3 spawnPos;
     public AudioSource? au;
     public AudioClip? checkpoint;
 
-    protected internal override void OnStart() => ins = this;
+    protected override void OnStart() => ins = this;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!PlayerBike.IsPlayer(other)) return;
         if (au.IsAlive() && checkpoint != null) au!.PlayOneShot(checkpoint, 1f);

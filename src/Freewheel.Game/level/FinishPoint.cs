@@ -9,8 +9,14 @@ namespace Freewheel.Game.Level;
 /// </summary>
 public class FinishPoint : Behaviour
 {
-    static FinishPoint? GlobalRefrence;
-    public static FinishPoint? Instance => SingleInstance.Get(ref GlobalRefrence);
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public FinishPoint? GlobalRefrence;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static FinishPoint? Instance => SingleInstance.Get(ref S.GlobalRefrence);
 
     public const string CompleteLine = "<b><color=green> Level Complete </color></b>";
 
@@ -19,13 +25,13 @@ public class FinishPoint : Behaviour
     public GameObject? player;
     public GameObject? GameManeger;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         GameManeger = GameObject.Find("GameManager");
         player = GameObject.Find("rigid_bike");
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!PlayerBike.IsPlayer(other)) return;
         var timer = Timer.Instance;

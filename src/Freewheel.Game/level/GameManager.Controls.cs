@@ -177,7 +177,7 @@ public partial class GameManager
 
     void SetLeftRightAt(int i, bool on) { if (i < left_right.Length) SetActive(left_right[i], on); }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused) GameKeys.ResetControlModeOnPause();
     }

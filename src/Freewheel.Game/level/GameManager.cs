@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Freewheel.Engine;
+using Freewheel.Game.Bike;
 using Freewheel.Game.Cameras;
-using Freewheel.Game.Platform;
+using Freewheel.Game.Host;
 
 namespace Freewheel.Game.Level;
 
@@ -11,15 +12,25 @@ namespace Freewheel.Game.Level;
 /// end-of-level count-ups, unlocks levels and offers small services (sounds, effects, camera views) to the course.
 /// The control-mode selection and the respawn live in the other part of this class.
 /// </summary>
-public partial class GameManager : Behaviour
+public partial class GameManager : Behaviour, IRideLevel
 {
-    static GameManager? GlobalRefrence;
-    public static GameManager? Instance => SingleInstance.Get(ref GlobalRefrence);
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public GameManager? GlobalRefrence;
+        public int count;
+        public int checkInapp;
+        public int checkInapp1;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static GameManager? Instance => SingleInstance.Get(ref S.GlobalRefrence);
 
     /// <summary>Hits taken in the current level (fail zones and bombs).</summary>
-    public static int count;
+    public static int count { get => S.count; set => S.count = value; }
     /// <summary>The remove-ads offer was shown at level 3 (resp. 9) in this run of the application.</summary>
-    public static int checkInapp, checkInapp1;
+    public static int checkInapp { get => S.checkInapp; set => S.checkInapp = value; }
+    public static int checkInapp1 { get => S.checkInapp1; set => S.checkInapp1 = value; }
 
     /// <summary>The last level; "Next" there shows the in-house panel instead of loading.</summary>
     public const int LastLevel = 20;
@@ -83,6 +94,14 @@ public partial class GameManager : Behaviour
     public GameObject? MainCam;
     /// <summary>Carries the camera shake that a lane-edge touch switches on.</summary>
     public GameObject? shake;
+
+    GameObject? IRideLevel.FollowCamera => MainCam;
+    GameObject? IRideLevel.ShakeHolder => shake;
+
+    void IRideLevel.AcceleratorPressed()
+    {
+        if (CurrentLevel == 1 && EngineObject.Alive(TutorialManager.ins)) TutorialManager.ins!.ClickedOnAccelerator();
+    }
     public Slider? slider;
     public GameObject? slider_;
     public GameObject?[] bonus = Array.Empty<GameObject?>();
@@ -126,7 +145,7 @@ public partial class GameManager : Behaviour
 
     public const string NoModeNotice = "No level was chosen: back to the menu";
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Invoke(nameof(SetCam), OpeningSeconds);
         Application.KeepScreenAwake = true;
@@ -139,13 +158,13 @@ public partial class GameManager : Behaviour
         {
             PlayerBike.FreezeZ(player);
             Time.TimeScale = 0f;
-            RemoveAdsOffer(ref checkInapp);
+            RemoveAdsOffer(ref S.checkInapp);
         }
         else if (levelKey == 9)
         {
             PlayerBike.FreezeZ(player);
             Time.TimeScale = 0f;
-            RemoveAdsOffer(ref checkInapp1);
+            RemoveAdsOffer(ref S.checkInapp1);
         }
         else
         {
@@ -251,16 +270,16 @@ public partial class GameManager : Behaviour
 
     // ---- each frame ---------------------------------------------------------------------------------------------
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         // Nothing listens to the bar's changes; setting it quietly keeps the frame free of allocations.
         if (slider.IsAlive() && player.IsAlive()) slider!.SetValueWithoutNotify(player!.Transform.Position.Z);
         PauseKeys();
         // Steered with keys, the pointer is only in the way during a ride; it shows on any panel.
-        Runtime.Current.PointerHiddenWanted = Riding && !Platform.CrossInput.TiltMode;
+        Runtime.Current.PointerHiddenWanted = Riding && !Controls.CrossInput.TiltMode;
     }
 
-    protected internal override void OnDisable() => Runtime.Current.PointerHiddenWanted = false;
+    protected override void OnDisable() => Runtime.Current.PointerHiddenWanted = false;
 
     /// <summary>
     /// The desktop habit: the pause key (P, pad Start) pauses a ride in progress and resumes it from the pause panel;
@@ -298,7 +317,7 @@ public partial class GameManager : Behaviour
     }
 
     /// <summary>The window lost the focus (or was minimised): a ride in progress pauses, as the pause key would.</summary>
-    protected internal override void OnApplicationFocus(bool focused)
+    protected override void OnApplicationFocus(bool focused)
     {
         if (!focused && Riding) Buttons("Pause");
     }

@@ -9,7 +9,7 @@ public class SpeedReadout : Behaviour
     public Text? speedText;
     int _shown = -1;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         var bike = bicycle_code.ins;
         if (speedText == null || !Alive(bike) || !Alive(bike!.characterBody)) return;

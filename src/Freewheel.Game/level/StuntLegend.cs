@@ -19,7 +19,7 @@ public class StuntLegend : Behaviour
         (ControlAction.EaseOff, "ease off"), (ControlAction.Pause, "pause"),
     };
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         var bindings = Runtime.Current.Bindings;
         if (bindings.Version == _version) return;

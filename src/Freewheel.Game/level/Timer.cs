@@ -10,8 +10,14 @@ namespace Freewheel.Game.Level;
 /// </summary>
 public class Timer : Behaviour
 {
-    static Timer? GlobalRefrence;
-    public static Timer? Instance => SingleInstance.Get(ref GlobalRefrence);
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public Timer? GlobalRefrence;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static Timer? Instance => SingleInstance.Get(ref S.GlobalRefrence);
 
     public Text? TimerText;
     /// <summary>Seconds allowed for level n at index n − 1.</summary>
@@ -20,7 +26,7 @@ public class Timer : Behaviour
     /// <summary>Level mode: seconds left (may go below zero). Endless mode: seconds elapsed.</summary>
     public int x;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (TimerText.IsAlive()) TimerText!.ReserveChars(16);
         // Level 1 has no timer, and neither has a scene started with level number 0 or 1.

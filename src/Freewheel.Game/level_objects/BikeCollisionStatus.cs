@@ -29,7 +29,7 @@ public class BikeCollisionStatus : Behaviour
     /// <summary>Cars the bicycle is riding through; a few at most, so a fixed set.</summary>
     readonly BoxCollider?[] _through = new BoxCollider?[4];
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Player = GetComponent<bicycle_code>();
         CanCollide = false;
@@ -37,7 +37,7 @@ public class BikeCollisionStatus : Behaviour
         CurrentChance = EngineObject.Alive(gm) ? gm!.TotalCollisionChances : 0;
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (!collision.GameObject.CompareTag(GameLayers.UseableCars)) return;
         LetThrough(collision.GameObject);
@@ -45,14 +45,14 @@ public class BikeCollisionStatus : Behaviour
     }
 
     /// <summary>The bicycle's reach (wheels, bars, rider) met a car: the same as the frame hitting it.</summary>
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!LevelContact.Is(other, GameLayers.UseableCars)) return;
         LetThrough(LevelContact.ObjectOf(other));
         Collided();
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         for (int i = 0; i < _through.Length; i++)
         {

@@ -3,7 +3,6 @@ using Freewheel.Engine;
 using Freewheel.Game.Bike;
 using Freewheel.Game.Cameras;
 using Freewheel.Game.Level;
-using Freewheel.Game.Platform;
 
 namespace Freewheel.Game.LevelObjects;
 
@@ -22,11 +21,18 @@ public class BombBehaviour : Behaviour
     public float jumpSpeed;
     /// <summary>This bomb still counts a hit (once per respawn).</summary>
     public bool ishit;
-    public static int count;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public int count;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static int count { get => S.count; set => S.count = value; }
     /// <summary>The scene object "Camera" with the follow camera.</summary>
     public GameObject? smooth;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         ishit = true;
         isonce = true;
@@ -36,7 +42,7 @@ public class BombBehaviour : Behaviour
         pos = Transform.LocalPosition;
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!LevelContact.Is(other, GameLayers.Player) || !isonce) return;
         if (GameManager.Instance is not { } gm || !EngineObject.Alive(gm)) return;
@@ -97,7 +103,7 @@ public class BombBehaviour : Behaviour
     /// <summary>This blast has been logged: a blast paused on the revive panel would otherwise log every frame.</summary>
     bool _blastLogged;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!isBlast) return;
         if (!_blastLogged)

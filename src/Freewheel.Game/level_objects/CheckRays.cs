@@ -38,7 +38,7 @@ public class CheckRays : Behaviour
     static readonly string[] PlayerLogs = { "right", "left", "front", "back" };
     readonly RaycastHit[] _hits = new RaycastHit[8];
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         TurnMoveOff();
         rand = GameRandom.Shared.RangeInclusive(1, 2);
@@ -57,7 +57,7 @@ public class CheckRays : Behaviour
         Invoke(nameof(TurnMoveOff), WindowSeconds);
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         var p = Transform.Position;
         for (int i = 0; i < Directions.Length; i++)

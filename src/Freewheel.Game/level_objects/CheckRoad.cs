@@ -16,7 +16,14 @@ public class CheckRoad : Behaviour
     public GameObject? reference;
     /// <summary>The three piece templates, in road order.</summary>
     public GameObject[] RoadPieces = Array.Empty<GameObject>();
-    public static CheckRoad? ins;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public CheckRoad? ins;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static CheckRoad? ins { get => S.ins; set => S.ins = value; }
     public float trackSpeed;
     /// <summary>The pieces made from the templates, in road order.</summary>
     public List<GameObject> roads = new();
@@ -30,7 +37,7 @@ public class CheckRoad : Behaviour
         public GameObject? roadObject;
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         ins = this;
         for (int i = 0; i < 3 && i < RoadPieces.Length; i++)

@@ -12,12 +12,19 @@ public class CheckTrigger : Behaviour
 
     /// <summary>The switch fired and is resting.</summary>
     public bool ischeck;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public int check;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
     /// <summary>Which piece moves next: 1, 2, 3 → piece 0, 1, 2; anything else moves none.</summary>
-    public static int check;
+    public static int check { get => S.check; set => S.check = value; }
 
-    protected internal override void OnStart() => ischeck = false;
+    protected override void OnStart() => ischeck = false;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!LevelContact.Is(other, GameLayers.Player) || ischeck) return;
         var road = CheckRoad.ins;

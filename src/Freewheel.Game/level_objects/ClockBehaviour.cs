@@ -14,14 +14,14 @@ public class ClockBehaviour : Behaviour
     public bool isonce;
     public Vector3 pos;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         isonce = true;
         pos = Transform.LocalPosition;
         GameObject.SetActive(GameKeys.Level >= 2);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!LevelContact.Is(other, GameLayers.Player) || !isonce) return;
         var gm = GameManager.Instance;

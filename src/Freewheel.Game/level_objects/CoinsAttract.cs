@@ -10,9 +10,9 @@ public class CoinsAttract : Behaviour
     public GameObject? Coins_Activator;
     public bool isonce;
 
-    protected internal override void OnStart() => isonce = true;
+    protected override void OnStart() => isonce = true;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!LevelContact.Is(other, GameLayers.Player)) return;
         if (EngineObject.Alive(Effect)) Effect!.SetActive(true);

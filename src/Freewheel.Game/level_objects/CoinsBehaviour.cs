@@ -17,13 +17,13 @@ public class CoinsBehaviour : Behaviour
     /// <summary>Where the coin sits; it goes back there when collected.</summary>
     public Vector3 pos;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         isonce = true;
         pos = Transform.LocalPosition;
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!LevelContact.Is(other, GameLayers.Player) || !isonce) return;
         var gm = GameManager.Instance;

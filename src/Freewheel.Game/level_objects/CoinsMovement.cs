@@ -19,17 +19,24 @@ public class CoinsMovement : Behaviour
     public bool ischeck;
     public bool ismove;
     public string triggerName = "coins";
-    public static CoinsMovement? ins;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public CoinsMovement? ins;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static CoinsMovement? ins { get => S.ins; set => S.ins = value; }
     public float timeLeft = MagnetTime;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         ins = this;
         ischeck = false;
         ismove = false;
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!LevelContact.Is(other, GameLayers.Coins)) return;
         ischeck = true;
@@ -37,7 +44,7 @@ public class CoinsMovement : Behaviour
         if (flight != null) flight.Enabled = true;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!ischeck) return;
         timeLeft -= Time.DeltaTime;

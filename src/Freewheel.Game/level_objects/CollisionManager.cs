@@ -24,18 +24,18 @@ public class CollisionManager : Behaviour
     public float jumpSpeed;
     public GameObject? Effect, Coins_Activator;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         isjump = false;
         isforce = true;
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (LevelContact.Is(other, GameLayers.Power)) isjump = true;
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (!LevelContact.Is(other, GameLayers.Power)) return;
         var gm = GameManager.Instance;
@@ -43,7 +43,7 @@ public class CollisionManager : Behaviour
             gm.audio!.PlayOneShot(gm.JumpSounds[GameManager.JumpSound], 1f);
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!isjump) return;
         Log.Info("jump" + "True");

@@ -22,7 +22,7 @@ public class CollisionStatus : Behaviour
     public bool isPlus;
     public int currentChance;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Player = GameObject.Find("rigid_bike")?.GetComponent<bicycle_code>();
         var gm = GameManager.Instance;
@@ -30,7 +30,7 @@ public class CollisionStatus : Behaviour
         Range = 5f;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         var origin = Transform.Position;
         if (Probe(origin, Transform.TransformDirection(new System.Numerics.Vector3(1, 0, 0)))) StatusUpdate();

@@ -9,9 +9,9 @@ public class FollowRider : Behaviour
     public Vector3 offset;
     Transform? _rider;
 
-    protected internal override void OnEnable() => Follow();
-    protected internal override void OnPhysicsStep() => Follow();
-    protected internal override void OnUpdate() => Follow();
+    protected override void OnEnable() => Follow();
+    protected override void OnPhysicsStep() => Follow();
+    protected override void OnUpdate() => Follow();
 
     void Follow()
     {

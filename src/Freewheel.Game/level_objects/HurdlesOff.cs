@@ -14,7 +14,7 @@ public class HurdlesOff : Behaviour
 
     public static bool Clears(string tag) => Array.IndexOf(ClearedTags, tag) >= 0;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (Clears(other.GameObject.Tag)) other.GameObject.SetActive(false);
     }

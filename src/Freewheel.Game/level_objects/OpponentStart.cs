@@ -17,7 +17,7 @@ public class OpponentStart : Behaviour
     public moveForward? mover;
     public bool started;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (started) return;
         var player = bicycle_code.ins;

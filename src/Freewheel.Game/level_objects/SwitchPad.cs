@@ -16,21 +16,26 @@ public class SwitchPad : Behaviour
     public GameObject? top;
     public bool pressed;
 
-    /// <summary>Pads on the course not yet pressed, so a rider can tell what a press will clear.</summary>
-    static readonly List<SwitchPad> Armed = new();
-
-    protected internal override void OnEnable()
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
     {
-        if (!pressed && !Armed.Contains(this)) Armed.Add(this);
+        /// <summary>Pads on the course not yet pressed, so a rider can tell what a press will clear.</summary>
+        public readonly List<SwitchPad> Armed = new();
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    protected override void OnEnable()
+    {
+        if (!pressed && !S.Armed.Contains(this)) S.Armed.Add(this);
     }
 
-    protected internal override void OnDisable() => Armed.Remove(this);
+    protected override void OnDisable() => S.Armed.Remove(this);
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (pressed || !PlayerBike.IsPlayer(other)) return;
         pressed = true;
-        Armed.Remove(this);
+        S.Armed.Remove(this);
         GameManager.SetActive(target, true);
         if (top.IsAlive()) top!.Transform.LocalPosition -= new Vector3(0, 0.1f, 0);
         var gm = GameManager.Instance;
@@ -40,9 +45,9 @@ public class SwitchPad : Behaviour
     /// <summary>Whether a pad still to be pressed would switch this object off: it stands in that pad's volume.</summary>
     public static bool WillClear(GameObject go)
     {
-        if (Armed.Count == 0 || !HurdlesOff.Clears(go.Tag)) return false;
+        if (S.Armed.Count == 0 || !HurdlesOff.Clears(go.Tag)) return false;
         var p = go.Transform.Position;
-        foreach (var pad in Armed)
+        foreach (var pad in S.Armed)
         {
             var volume = pad.target;
             if (!volume.IsAlive()) continue;

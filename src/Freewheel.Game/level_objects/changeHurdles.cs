@@ -9,7 +9,7 @@ public class changeHurdles : Behaviour
     /// <summary>The scene whose narrower road takes a narrower band.</summary>
     public const string NarrowScene = "LevelScene 4";
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         float x = SceneManager.ActiveScene.Name == NarrowScene
             ? GameRandom.Shared.Range(-2f, 3.6f)

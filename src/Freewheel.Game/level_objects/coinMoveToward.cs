@@ -12,10 +12,10 @@ public class coinMoveToward : Behaviour
     public Transform? manager;
     public bool ischeck;
 
-    protected internal override void OnStart() => ischeck = true;
-    protected internal override void OnEnable() => ischeck = true;
+    protected override void OnStart() => ischeck = true;
+    protected override void OnEnable() => ischeck = true;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!ischeck) return;
         var player = GameObject.FindWithTag(GameLayers.Player);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Bike;
 using Freewheel.Game.Level;
-using Freewheel.Game.Platform;
+using Freewheel.Game.Cameras;
 
 namespace Freewheel.Game.LevelObjects;
 
@@ -23,13 +23,21 @@ public class fail : Behaviour
     /// <summary>The camera drift runs.</summary>
     public bool ismove;
     public bool isCount;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public bool ishit;
+        public int count;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
     /// <summary>A fail contact still counts a hit; shared by every fail zone until the respawn or the revive.</summary>
-    public static bool ishit;
-    public static int count;
+    public static bool ishit { get => S.ishit; set => S.ishit = value; }
+    public static int count { get => S.count; set => S.count = value; }
     /// <summary>The on-screen controls panel.</summary>
     public GameObject? manager;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         ismove = false;
         ishit = true;
@@ -41,7 +49,7 @@ public class fail : Behaviour
         count = 0;
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (!collision.GameObject.CompareTag(GameLayers.Player)) return;
         // The reach got there first in this frame: the frame's contact is the same touch.
@@ -51,7 +59,7 @@ public class fail : Behaviour
     }
 
     /// <summary>The bicycle's reach (wheels, bars, rider) met the zone: a touch like the frame's.</summary>
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!LevelContact.Is(other, GameLayers.Player)) return;
         // Both reach boxes, or reach and frame, meeting the zone in one frame are one touch.
@@ -106,7 +114,7 @@ public class fail : Behaviour
         }
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!ismove) return;
         if (EngineObject.Alive(smooth))

@@ -10,9 +10,9 @@ public class ArrowPulse : Behaviour
     public float Amount = 0.08f;
     Animator? _animator;
 
-    protected internal override void OnStart() => _animator = GetComponent<Animator>();
+    protected override void OnStart() => _animator = GetComponent<Animator>();
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         bool on = _animator != null && _animator.Enabled;
         float s = on ? 1f + Amount * MathF.Sin(Time.UnscaledElapsed * MathF.PI * 2f / Period) : 1f;

@@ -18,14 +18,14 @@ public class ControlsPage : Behaviour
 
     ControlBindings Bindings => Runtime.Current.Bindings;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         waiting = -1;
         Say("");
         _version = -1;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         waiting = -1;
         EventSystem.Current.Navigation.Suspended = false;
@@ -52,7 +52,7 @@ public class ControlsPage : Behaviour
 
     public void ToggleLegend() => Bindings.ShowLegend = !Bindings.ShowLegend;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (waiting >= 0) Listen();
         if (Bindings.Version != _version) Refresh();

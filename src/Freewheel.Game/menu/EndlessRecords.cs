@@ -11,7 +11,7 @@ public class EndlessRecords : Behaviour
     /// <summary>One text per variant, in the order of <see cref="Variants"/>.</summary>
     public Text?[] Best = Array.Empty<Text?>();
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         for (int i = 0; i < Best.Length && i < Variants.Length; i++)
         {

@@ -23,6 +23,8 @@ public class LevelListView : Behaviour
     public Image?[] Stars = Array.Empty<Image?>();
     /// <summary>Best time of each level, level 1 first.</summary>
     public Text?[] BestTimes = Array.Empty<Text?>();
+    /// <summary>Each tile's mark of the best target its best ride beat ("GOLD", "SILVER", "BRONZE").</summary>
+    public Text?[] TargetMarks = Array.Empty<Text?>();
     public GameObject? PlayBar;
     public Text? PlayLabel;
     public Text? ChosenInfo;
@@ -34,13 +36,13 @@ public class LevelListView : Behaviour
     public static readonly Color TileColor = Color.FromHex("#2f6fb5");
     public static readonly Color ChosenColor = Color.FromHex("#3aa05a");
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         ShowRecords();
         GameManager.SetActive(PlayBar, false);
     }
 
-    protected internal override void OnEnable() => MarkNewest();
+    protected override void OnEnable() => MarkNewest();
 
     /// <summary>Keys open the list on the newest level that is open (the one a player most likely rides next).</summary>
     void MarkNewest()
@@ -65,6 +67,13 @@ public class LevelListView : Behaviour
             }
             var t = At(BestTimes, n - 1);
             if (t.IsAlive()) t!.Value = has ? FormatTime(GameKeys.LevelBestCentiseconds(n)) : "";
+            var mark = At(TargetMarks, n - 1);
+            if (mark.IsAlive())
+            {
+                int beaten = has ? LevelTargets.Beaten(Targets(n), GameKeys.LevelBestCentiseconds(n)) : 0;
+                mark!.Value = beaten > 0 ? LevelTargets.Names[LevelTargets.Names.Length - beaten] : "";
+                mark.Color = MedalColors[Math.Clamp(beaten, 0, 3)];
+            }
         }
     }
 
@@ -79,9 +88,12 @@ public class LevelListView : Behaviour
             b.TargetGraphic.Color = i == level - 1 ? ChosenColor : TileColor;
         }
         GameManager.SetText(PlayLabel, "PLAY LEVEL " + level.ToString(CultureInfo.InvariantCulture));
-        string info = GameKeys.HasLevelRecord(level)
-            ? "Best " + FormatTime(GameKeys.LevelBestCentiseconds(level))
-            : "Not finished yet";
+        var targets = Targets(level);
+        int bestTime = GameKeys.HasLevelRecord(level) ? GameKeys.LevelBestCentiseconds(level) : 0;
+        int beaten = bestTime > 0 ? LevelTargets.Beaten(targets, bestTime) : 0;
+        string next = targets.Length == 0 || beaten == targets.Length ? ""
+            : "  \u00b7  " + LevelTargets.Names[targets.Length - 1 - beaten] + " " + FormatTime(targets[targets.Length - 1 - beaten]);
+        string info = (bestTime > 0 ? "Best " + FormatTime(bestTime) : "Not finished yet") + next;
         GameManager.SetText(ChosenInfo, info);
         if (PlayButton.IsAlive())
             foreach (var binding in PlayButton!.OnClick.Bindings)
@@ -91,9 +103,21 @@ public class LevelListView : Behaviour
         if (PlayButton.IsAlive()) EventSystem.Current.Navigation.Focus(PlayButton!.GameObject);
     }
 
+    static readonly Color[] MedalColors =
+        { Color.White, Color.FromHex("#d9975b"), Color.FromHex("#d8dde6"), Color.FromHex("#ffd23f") };
+
+    /// <summary>The level's times to beat, from its budget in the level data.</summary>
+    static int[] Targets(int level)
+    {
+        int budget = 0;
+        try { budget = LevelData.Default.Get(level)?.Time ?? 0; }
+        catch (Exception e) when (e is IOException or LevelDataException) { Log.Warning("Level list: " + e.Message); }
+        return LevelTargets.For(level, budget);
+    }
+
     /// <summary>Bound to a level's lock cover: says what opens it instead of doing nothing.</summary>
     public void Locked(int level) =>
-        Platform.ScreenNotice.Show("Finish level " + (level - 1).ToString(CultureInfo.InvariantCulture) + " to open level " +
+        Host.ScreenNotice.Show("Finish level " + (level - 1).ToString(CultureInfo.InvariantCulture) + " to open level " +
                                    level.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The build index of the scene that holds the level, as the level data places it.</summary>

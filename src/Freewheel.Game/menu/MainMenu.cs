@@ -13,12 +13,18 @@ public class MainMenu : Behaviour
     public const string LevelsLogPrefix = "<b><color=green> Levels </color></b>";
     public const string QuitLog = "<b><color=green>Application.Quit</color></b>";
 
-    static MainMenu? GlobalRefrence;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public MainMenu? GlobalRefrence;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
     public int SceneIndex;
     /// <summary>One more than the highest build index an endless run may be picked from.</summary>
     public int SceneToLoad = 5;
 
-    public static MainMenu? instance => SingleInstance.Get(ref GlobalRefrence);
+    public static MainMenu? instance => SingleInstance.Get(ref S.GlobalRefrence);
 
     // The desktop never locks the pointer, so there is nothing to release when the menu starts.
 

@@ -16,9 +16,16 @@ public class RateUsHandler : Behaviour
     public GameObject? starsPack;
     public GameObject?[] fillStars = Array.Empty<GameObject?>();
     public int check;
-    public static RateUsHandler? ins;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public RateUsHandler? ins;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
 
-    protected internal override void OnStart() => ins = this;
+    public static RateUsHandler? ins { get => S.ins; set => S.ins = value; }
+
+    protected override void OnStart() => ins = this;
 
     public void fill_start(int index)
     {

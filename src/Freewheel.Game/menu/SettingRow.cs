@@ -14,13 +14,13 @@ public class SettingRow : Behaviour
 
     Setting? Row => Runtime.Current.UserSettings.Find(Key);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Runtime.Current.UserSettings.Changed += OnChanged;
         Refresh();
     }
 
-    protected internal override void OnDisable() => Runtime.Current.UserSettings.Changed -= OnChanged;
+    protected override void OnDisable() => Runtime.Current.UserSettings.Changed -= OnChanged;
 
     void OnChanged(Setting s)
     {

@@ -1,6 +1,6 @@
 using Freewheel.Engine;
 using Freewheel.Engine.Java;
-using Freewheel.Game.Platform;
+using Freewheel.Game.Host;
 
 namespace Freewheel.Game.Menu;
 
@@ -23,7 +23,7 @@ public class ShareGameLink : Behaviour
     public static string StorePageOf(string identifier) =>
         Runtime.Current.Settings.StorePagePrefix + Uri.EscapeDataString(identifier ?? "");
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         subject = StorePage;
         ShareMessage = StorePage;
@@ -61,6 +61,11 @@ public class ShareGameLink : Behaviour
     /// <summary>Opens a link in the browser and tells the player, since the browser may open behind the game.</summary>
     internal static void OpenAndSay(string link)
     {
-        ScreenNotice.Show(Application.OpenURL(link) ? "Opened in your web browser" : "That link could not be opened");
+        bool opened = Application.OpenURL(link);
+        ScreenNotice.Show(!opened ? "That link could not be opened"
+            : Runtime.Current.Links.OpensBrowser ? "Opened in your web browser"
+            : LoggedOnlyNotice);
     }
+
+    public const string LoggedOnlyNotice = "No web browser in this run: the link was only logged";
 }

@@ -6,14 +6,21 @@ namespace Freewheel.Game.Menu;
 /// <summary>The sound toggle: pauses or resumes all game audio and remembers the choice.</summary>
 public class Sound : Behaviour
 {
-    public static Sound? instance;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public Sound? instance;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
+    public static Sound? instance { get => S.instance; set => S.instance = value; }
     public GameObject? SoundOn;
     public GameObject? SoundOff;
 
     /// <summary>Whether every game sound is silenced now (for reports and watches).</summary>
     public bool Muted => AudioListener.Pause;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         instance = this;
         audioStatus();

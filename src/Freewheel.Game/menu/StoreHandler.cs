@@ -12,7 +12,13 @@ namespace Freewheel.Game.Menu;
 /// </summary>
 public class StoreHandler : Behaviour
 {
-    static StoreHandler? GlobalRefrence;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public StoreHandler? GlobalRefrence;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
     public MeshRenderer?[] CycleRend = Array.Empty<MeshRenderer?>();
     public MeshRenderer? CharacterRend;
     public Texture2D?[] Character = Array.Empty<Texture2D?>();
@@ -33,9 +39,9 @@ public class StoreHandler : Behaviour
     /// <summary>The unlock-all operations cover this many items of each kind.</summary>
     public const int ItemCount = 5;
 
-    public static StoreHandler? Instance => SingleInstance.Get(ref GlobalRefrence);
+    public static StoreHandler? Instance => SingleInstance.Get(ref S.GlobalRefrence);
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         GameKeys.UnlockCharacter(0);
         CurrentCharacter = Valid(GameKeys.SelectedCharacter, Character.Length);

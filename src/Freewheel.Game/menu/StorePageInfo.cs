@@ -19,12 +19,12 @@ public class StorePageInfo : Behaviour
     public static readonly Color Chosen = Color.FromHex("#ffd23f");
     public static readonly Color Other = new(0.55f, 0.6f, 0.7f, 1f);
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         var store = StoreHandler.Instance;
         if (store == null) return;
         int item = Cycles ? store.CurrentCycle : store.CurrentCharacter;
-        bool owned = Cycles ? Level.GameKeys.CycleOwned(item) : Level.GameKeys.CharacterOwned(item);
+        bool owned = Cycles ? GameKeys.CycleOwned(item) : GameKeys.CharacterOwned(item);
         bool inUse = Cycles ? store.CycleInUse : store.CharacterInUse;
         int state = (owned ? 1 : 0) + (inUse ? 2 : 0);
         if (item == _shown && state == _state) return;

@@ -16,7 +16,19 @@ public class UI_Manager : Behaviour
         PanelCharacters = 5, PanelCycles = 6, PanelHelp = 7, PanelUnlockOffer = 8, PanelCoinOffer = 9,
         PanelBundleOffer = 10, PanelSettings = 11;
 
-    static UI_Manager? GlobalRefrence;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public UI_Manager? GlobalRefrence;
+        public int checkonce;
+        public int checkInapp;
+        public int checkcycleCharacters;
+        public int reward;
+        public int BundlesStatus;
+        public int CoinsStatus;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
     public GameObject?[] Refrence = Array.Empty<GameObject?>();
     public int CurrentActivePanel;
     public GameObject?[] Levels = Array.Empty<GameObject?>();
@@ -29,29 +41,29 @@ public class UI_Manager : Behaviour
     public GameObject? MarloAd;
     public GameObject? unlocklevels_panal, cycles_charactersPanal;
     public GameObject? MarloCloseBtn;
-    public static int checkonce;
-    public static int checkInapp;
-    public static int checkcycleCharacters;
+    public static int checkonce { get => S.checkonce; set => S.checkonce = value; }
+    public static int checkInapp { get => S.checkInapp; set => S.checkInapp = value; }
+    public static int checkcycleCharacters { get => S.checkcycleCharacters; set => S.checkcycleCharacters = value; }
     public GameObject? WatchVideoNotFound, cashEarned;
     public GameObject? tilt_toggle, buttons_toggle;
     public GameObject? tiltBtn, HandleBtn;
     public bool isreward;
-    public static int reward;
-    public static int BundlesStatus;
-    public static int CoinsStatus;
+    public static int reward { get => S.reward; set => S.reward = value; }
+    public static int BundlesStatus { get => S.BundlesStatus; set => S.BundlesStatus = value; }
+    public static int CoinsStatus { get => S.CoinsStatus; set => S.CoinsStatus = value; }
 
     public const float PromotionPeriod = 1.5f;
     int _clickFrame = -1;
 
-    public static UI_Manager? instance => SingleInstance.Get(ref GlobalRefrence);
+    public static UI_Manager? instance => SingleInstance.Get(ref S.GlobalRefrence);
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         UnlockLevels();
         RewardCashShow();
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Time.TimeScale = 1f;
         reward = 0;
@@ -76,7 +88,7 @@ public class UI_Manager : Behaviour
         checkonce = 1;
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused) GameKeys.ResetControlModeOnPause();
     }

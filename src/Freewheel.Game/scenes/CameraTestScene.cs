@@ -3,7 +3,8 @@ using Freewheel.Engine;
 using Freewheel.Game.Art;
 using Freewheel.Game.Cameras;
 using Freewheel.Game.Dev;
-using Freewheel.Game.Platform;
+using Freewheel.Game.Bike;
+using Freewheel.Game.Scenes.Prefabs;
 
 namespace Freewheel.Game.Scenes;
 

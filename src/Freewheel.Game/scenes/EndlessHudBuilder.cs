@@ -5,6 +5,7 @@ using Freewheel.Game.Endless;
 using Freewheel.Game.Level;
 using Freewheel.Game.Scenes.Level;
 using Freewheel.Game.Scenes.Prefabs;
+using Freewheel.Game.Widgets;
 
 namespace Freewheel.Game.Scenes;
 

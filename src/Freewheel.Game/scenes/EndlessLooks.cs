@@ -1,6 +1,7 @@
 using Freewheel.Engine;
 using Freewheel.Game.Endless;
 using Freewheel.Game.Scenes.Level;
+using Freewheel.Game.Scenes.Prefabs;
 
 namespace Freewheel.Game.Scenes;
 

@@ -5,9 +5,9 @@ using Freewheel.Game.Bike;
 using Freewheel.Game.Cameras;
 using Freewheel.Game.Endless;
 using Freewheel.Game.Level;
-using Freewheel.Game.Platform;
 using Freewheel.Game.Scenes.Level;
 using Freewheel.Game.Scenes.Prefabs;
+using Freewheel.Game.Controls;
 using Timer = Freewheel.Game.Level.Timer;
 
 namespace Freewheel.Game.Scenes;
@@ -33,6 +33,7 @@ public static class EndlessSceneBuilder
 
     public static void Build(Scene scene, GamePlayHandler.Mode mode)
     {
+        Ghost.DailyRun.SeedScene(mode);
         var look = EndlessLooks.For(mode);
         bool twoWay = mode == GamePlayHandler.Mode.TwoWay;
         LevelSceneBuilder.ApplyTheme(look);
@@ -47,7 +48,7 @@ public static class EndlessSceneBuilder
         var player = bike.AddComponent<PlayerHandler>();
         var trail = Trail(bike, look);
 
-        new GameObject("SpeedControl").AddComponent<Platform.SpeedControl>();
+        new GameObject("SpeedControl").AddComponent<SpeedControl>();
         var rig = new GameObject("MainMeunu");
         rig.AddComponent<MobileControlRig>();
         var shake = new GameObject("CameraShake");
@@ -68,6 +69,7 @@ public static class EndlessSceneBuilder
         gm.MainMeunu = rig;
         gm.shake = shake;
         gm.audioClip = new AudioClip?[GameManager.SoundSlots];
+        Freewheel.Game.Music.MusicPlayer.Ensure();
         gm.audioClip[GameManager.SoundBell] = SoundClips.Bell();
         gm.audioClip[GameManager.SoundEffect] = SoundClips.Click();
         gm.audioClip[GameManager.SoundCoin] = SoundClips.Coin();

@@ -1,13 +1,17 @@
 using System.Numerics;
 using Freewheel.Engine;
+using Freewheel.Game.Animation;
 using Freewheel.Game.Art;
 using Freewheel.Game.Bike;
 using Freewheel.Game.Cameras;
 using Freewheel.Game.Content;
+using Freewheel.Game.Ghost;
 using Freewheel.Game.Level;
-using Freewheel.Game.Platform;
 using Freewheel.Game.Scenes.Level;
 using Freewheel.Game.Scenes.Prefabs;
+using Freewheel.Game.Controls;
+using Freewheel.Game.Menu;
+using Freewheel.Game.Widgets;
 using Timer = Freewheel.Game.Level.Timer;
 
 namespace Freewheel.Game.Scenes;
@@ -47,7 +51,7 @@ public static class LevelSceneBuilder
         var bikeCode = bike.GetComponent<bicycle_code>();
         var trailObject = RideTrail.Build(bike, theme.Accent);
 
-        new GameObject("SpeedControl").AddComponent<Platform.SpeedControl>();
+        new GameObject("SpeedControl").AddComponent<SpeedControl>();
         var rig = new GameObject("MainMeunu");
         rig.AddComponent<MobileControlRig>();
         var shake = new GameObject("CameraShake");
@@ -73,6 +77,7 @@ public static class LevelSceneBuilder
         gm.MainMeunu = rig;
         gm.trafficCarsLayer = 1 << GameLayers.TrafficCarLayer;
         gm.audioClip = new AudioClip?[GameManager.SoundSlots];
+        Freewheel.Game.Music.MusicPlayer.Ensure();
         gm.audioClip[GameManager.SoundBell] = SoundClips.Bell();
         gm.audioClip[GameManager.SoundEffect] = SoundClips.Click();
         gm.audioClip[GameManager.SoundCoin] = SoundClips.Coin();
@@ -105,6 +110,95 @@ public static class LevelSceneBuilder
         gm.NextToLoad = NextScenes(data);
 
         LevelHud.Build(gm, timer, bikeCode, theme, record);
+        BuildRideKeeping(gm, bike, record, roots);
+    }
+
+    /// <summary>The ride's recorder, the kept best's ghost with its gap on the play display, and the replay player.</summary>
+    static void BuildRideKeeping(GameManager gm, GameObject bike, LevelRecord record, GameObject?[] roots)
+    {
+        var gates = new Transform?[roots.Length];
+        for (int i = 0; i < roots.Length; i++) gates[i] = roots[i]?.GetComponent<LevelCourse>()?.gate?.Transform;
+
+        var recorder = new GameObject(nameof(RideRecorder)).AddComponent<RideRecorder>();
+        recorder.record = record;
+        recorder.bike = bike.Transform;
+        recorder.wheel = bike.Transform.Find("rear_wheel");
+        recorder.rider = bike.GetComponentsInChildren<RiderAnimation>(true).FirstOrDefault();
+        recorder.gates = gates;
+
+        var ghost = GhostRider.Build(bike, record);
+        ghost.gates = gates;
+        if (gm.HUD != null)
+        {
+            ghost.gapText = UiKit.Label("GhostGap", gm.HUD.Transform, "", 40, new Vector2(0.5f, 1f), new Vector2(260, 56),
+                new Vector2(0, -150), bold: true);
+            ghost.gapText.GameObject.SetActive(false);
+        }
+
+        new GameObject(nameof(ReplayPlayer)).AddComponent<ReplayPlayer>();
+        BuildReplayViewer(gm, bike, recorder);
+        BuildTargets(gm, record);
+    }
+
+    /// <summary>WATCH REPLAY on the complete and failed panels, its camera and its own bar of controls.</summary>
+    static void BuildReplayViewer(GameManager gm, GameObject bike, RideRecorder recorder)
+    {
+        var viewer = new GameObject(nameof(ReplayViewer)).AddComponent<ReplayViewer>();
+        viewer.bike = bike;
+        viewer.recorder = recorder;
+        var camObject = new GameObject("ReplayCamera");
+        var cam = camObject.AddComponent<Camera>();
+        cam.Depth = 10;
+        cam.FarClip = 450f;
+        camObject.SetActive(false);
+        viewer.camera = cam;
+
+        foreach (int panel in new[] { GameManager.PanelComplete, GameManager.PanelFailed })
+        {
+            if (panel >= gm.Refrence.Length || gm.Refrence[panel] is not { } root) continue;
+            UiKit.Button("WatchReplay", root.Transform, "WATCH REPLAY", new Vector2(0, 0), new Vector2(260, 60), new Vector2(30, 30), fontSize: 24)
+                .Bind(viewer, nameof(ReplayViewer.Watch), panel);
+        }
+
+        var canvas = gm.HUD?.Transform.Parent;
+        if (canvas == null) return;
+        var bar = UiKit.Box("ReplayBar", canvas, new Vector2(0.5f, 0), new Vector2(1180, 150), new Vector2(0, 20), UiKit.PanelColor, active: false);
+        viewer.bar = bar;
+        var b = bar.Transform;
+        viewer.readout = UiKit.Label("Readout", b, "", 26, new Vector2(0.5f, 1), new Vector2(1100, 40), new Vector2(0, -8), bold: true);
+        viewer.readout.ReserveChars(96);
+        var track = UiKit.Box("TimeBar", b, new Vector2(0.5f, 1), new Vector2(1100, 18), new Vector2(0, -58), new Color(1, 1, 1, 0.18f));
+        var fill = UiKit.Box("Fill", track.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, Color.FromHex("#5ec8ff"));
+        fill.RectTransform!.Stretch();
+        var fillImage = fill.GetComponent<Image>()!;
+        fillImage.FillMethod = FillMethod.Horizontal;
+        var slider = track.AddComponent<Slider>();
+        slider.FillRect = fill.RectTransform;
+        var shown = track.AddComponent<SliderFill>();
+        shown.slider = slider;
+        shown.fill = fillImage;
+        viewer.timeBar = slider;
+        var buttons = new (string Name, string Label, string Method)[]
+        {
+            ("Back", "<<", nameof(ReplayViewer.Back)), ("Pause", "PAUSE", nameof(ReplayViewer.TogglePause)),
+            ("Forward", ">>", nameof(ReplayViewer.Forward)), ("Slower", "SLOWER", nameof(ReplayViewer.Slower)),
+            ("Faster", "FASTER", nameof(ReplayViewer.Faster)), ("Camera", "CAMERA", nameof(ReplayViewer.NextView)),
+            ("Close", "CLOSE", nameof(ReplayViewer.Leave)),
+        };
+        for (int i = 0; i < buttons.Length; i++)
+            UiKit.Button(buttons[i].Name, b, buttons[i].Label, new Vector2(0.5f, 0), new Vector2(150, 48), new Vector2(-480 + i * 160, 14), fontSize: 22)
+                .Bind(viewer, buttons[i].Method);
+    }
+
+    /// <summary>The level's times to beat before the ride (on the instruction) and what the ride beat (complete panel).</summary>
+    static void BuildTargets(GameManager gm, LevelRecord record)
+    {
+        if (GameManager.PanelInstruction < gm.Refrence.Length && gm.Refrence[GameManager.PanelInstruction] is { } instruction)
+            record.TargetsLine = UiKit.Label("Targets", instruction.Transform, "", 26, new Vector2(0.5f, 0.5f), new Vector2(1100, 40),
+                new Vector2(0, -160), color: Color.FromHex("#ffe08a"), bold: true);
+        if (GameManager.PanelComplete < gm.Refrence.Length && gm.Refrence[GameManager.PanelComplete] is { } complete)
+            record.TargetText = UiKit.Label("Target", complete.Transform, "", 26, new Vector2(0.5f, 0.5f), new Vector2(900, 40),
+                new Vector2(0, -300), color: Color.FromHex("#ffe08a"), bold: true);
     }
 
     // ---- the world ----------------------------------------------------------------------------------------------
@@ -150,7 +244,7 @@ public static class LevelSceneBuilder
                 float x = side * rng.Range(near, far);
                 // Fences and lamps keep their line; the rest stand a little off the beat.
                 float dz = type is "fence" or "lamp" or "nightlamp" ? 0f : rng.Range(-3f, 3f);
-                Level.Scenery.Place(type, scenery.Transform, new Vector3(x, 0, z + dz), k, sceneryMaterial);
+                Scenery.Place(type, scenery.Transform, new Vector3(x, 0, z + dz), k, sceneryMaterial);
             }
         }
         return road;
@@ -179,6 +273,10 @@ public static class LevelSceneBuilder
         var follow = cam.AddComponent<SmoothFollowCamera>();
         follow.target = bike.Transform;
         follow.Enabled = false;
+        // After the follow camera, so its widening and sway sit on the follow's view of each frame.
+        var feel = cam.AddComponent<SpeedFeel>();
+        feel.target = bike.Transform;
+        feel.follow = follow;
 
         var inner = BikeCamera("InnerCamera", bike, new Vector3(0, 1.55f, 0.25f), new Vector3(0, 1.2f, 12f), 1);
         gm.CameraView = new Camera?[] { inner.GetComponent<Camera>(), camera };

@@ -6,6 +6,7 @@ using Freewheel.Game.Art;
 using Freewheel.Game.Cameras;
 using Freewheel.Game.Menu;
 using Freewheel.Game.Scenes.Level;
+using Freewheel.Game.Widgets;
 using static Freewheel.Game.Scenes.MenuKit;
 
 namespace Freewheel.Game.Scenes;
@@ -67,6 +68,10 @@ public static partial class MainMenuScene
             panels[UI_Manager.PanelSettings] = SettingsPanel(canvas, p);
             ui.Refrence = panels;
             panels[UI_Manager.PanelHome]!.SetActive(true);
+            // Popups over the menu turn the music down; the pages a player moves between do not.
+            var music = Freewheel.Game.Music.MusicPlayer.Ensure();
+            foreach (int popup in new[] { UI_Manager.PanelHelp, UI_Manager.PanelUnlockOffer, UI_Manager.PanelCoinOffer, UI_Manager.PanelBundleOffer })
+                music.DuckUnder(panels[popup]);
 
             // The balance stays in the top right corner above every panel.
             var bar = Box("CoinBar", canvas, TopRight, new Vector2(210, 56), new Vector2(-24, -24), Card);
@@ -74,6 +79,7 @@ public static partial class MainMenuScene
             coins.Insert(0, Label("Coins", bar.Transform, "0", 30, Right, new Vector2(140, 48), new Vector2(-16, 0), TextAnchor.MiddleRight, Accent, true));
             ui.RewardCoins = coins.ToArray();
 
+            RecordPanels(canvas, p, panels[UI_Manager.PanelLevels]!, panels[UI_Manager.PanelEndless]!);
             CrossPromotion(canvas, p);
             var controls = ControlsPanel(canvas, panels[UI_Manager.PanelSettings]!);
             var open = panels[UI_Manager.PanelSettings]!.Transform.Find("Card/Keys/Controls")?.GameObject.GetComponent<Button>();
@@ -345,6 +351,7 @@ public static partial class MainMenuScene
             .Bind(ui, nameof(UI_Manager.closeMarloAd));
         close.GameObject.SetActive(false);
         ui.MarloAd = panel;
+        Freewheel.Game.Music.MusicPlayer.Ensure().DuckUnder(panel);
         ui.MarloCloseBtn = close.GameObject;
 
         // The home screen's "our games" button brings the panel back, with its close button.

@@ -3,6 +3,7 @@ using Freewheel.Engine;
 using Freewheel.Game.Ads;
 using Freewheel.Game.Menu;
 using Freewheel.Game.Scenes.Level;
+using Freewheel.Game.Widgets;
 using static Freewheel.Game.Scenes.MenuKit;
 
 namespace Freewheel.Game.Scenes;

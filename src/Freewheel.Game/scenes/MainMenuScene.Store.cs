@@ -5,6 +5,7 @@ using Freewheel.Game.Art;
 using Freewheel.Game.Cameras;
 using Freewheel.Game.Menu;
 using Freewheel.Game.Scenes.Level;
+using Freewheel.Game.Widgets;
 using static Freewheel.Game.Scenes.MenuKit;
 
 namespace Freewheel.Game.Scenes;

@@ -31,6 +31,8 @@ public static partial class MainMenuScene
 
     public static void Build(Scene scene)
     {
+        // Back at the menu, a day's ride is over: what is started from here is an ordinary run until the daily card says.
+        Ghost.DailyRun.End();
         // The ad manager first: the controllers created after it find it when they are enabled.
         var adsObject = new GameObject(nameof(KoraAdManager));
         adsObject.AddComponent<KoraAdManager>();
@@ -101,6 +103,9 @@ public static partial class MainMenuScene
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 50f;
         cam.FarClip = 400f;
+        // The rider beside the menu stands about 4 m off: the finest shadows round it.
+        cam.ShadowFocusDistance = 4f;
+        cam.ShadowFocusRadius = 3.5f;
         camera.Transform.SetPositionAndRotation(start.Transform.Position, start.Transform.Rotation);
         var glide = camera.AddComponent<lerp_cam_main>();
         glide.initialPos = start.Transform;
@@ -142,6 +147,9 @@ public static partial class MainMenuScene
         cam.FarClip = 300f;
         cam.Depth = 1f;
         cam.Viewport = new Rect(0f, 0f, 0.56f, 1f);
+        // Close on the rider: the finest shadows over the turntable only.
+        cam.ShadowFocusDistance = distance;
+        cam.ShadowFocusRadius = 2.6f;
         camObject.Transform.Rotation = Rotations.Euler(14f, 35f, 0f);
         var orbit = camObject.AddComponent<CameraOrbit>();
         orbit.target = target.Transform;

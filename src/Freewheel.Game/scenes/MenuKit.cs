@@ -2,6 +2,7 @@ using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Menu;
 using Freewheel.Game.Scenes.Level;
+using Freewheel.Game.Widgets;
 
 namespace Freewheel.Game.Scenes;
 
@@ -31,8 +32,15 @@ internal static class MenuKit
     /// <summary>For a pair of mode buttons: the one that cannot be pressed is the mode in force, shown green.</summary>
     public static readonly ColorBlock ModePair = new(Color.FromHex("#2f6fb5"), Color.FromHex("#4a8ad6"), Color.FromHex("#245a94"), Color.FromHex("#3aa05a"));
 
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public UI_Manager? Ui;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
+
     /// <summary>The controller every button clicks through; set while the menu scene is built.</summary>
-    public static UI_Manager? Ui;
+    public static UI_Manager? Ui { get => S.Ui; set => S.Ui = value; }
 
     public static Button Button(string name, Transform parent, string label, Vector2 anchor, Vector2 size, Vector2 position,
         Color? color = null, int fontSize = 28, SpriteShape shape = SpriteShape.RoundedRect)

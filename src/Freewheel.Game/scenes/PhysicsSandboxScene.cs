@@ -2,6 +2,7 @@ using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Scenes.Level;
 using Freewheel.Game.Dev;
+using Freewheel.Game.Widgets;
 
 namespace Freewheel.Game.Scenes;
 

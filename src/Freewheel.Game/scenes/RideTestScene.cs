@@ -1,7 +1,10 @@
 using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Art;
-using Freewheel.Game.Platform;
+using Freewheel.Game.Bike;
+using Freewheel.Game.Cameras;
+using Freewheel.Game.Controls;
+using Freewheel.Game.Scenes.Prefabs;
 
 namespace Freewheel.Game.Scenes;
 
@@ -24,7 +27,7 @@ public static class RideTestScene
         SceneKit.RoadSurface(RoadLength, 40f);
         SceneKit.Ground(RoadLength, 60, 10, SceneKit.Grass);
         var bike = BicyclePrefab.Build(Start);
-        new GameObject("SpeedControl").AddComponent<Platform.SpeedControl>();
+        new GameObject("SpeedControl").AddComponent<SpeedControl>();
 
         var cam = new GameObject("Main Camera") { Tag = GameLayers.MainCamera };
         cam.AddComponent<Camera>().FarClip = 400f;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text;
 using Freewheel.Engine;
-using Freewheel.Game.Platform;
 using Freewheel.Game.Scenes.Level;
+using Freewheel.Game.Host;
+using Freewheel.Game.Widgets;
 
 namespace Freewheel.Game.Scenes;
 

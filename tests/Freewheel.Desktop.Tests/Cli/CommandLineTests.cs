@@ -5,6 +5,7 @@ using Freewheel.Engine;
 
 namespace Freewheel.Desktop.Tests.Cli;
 
+[Collection(StandardErrorCollection.Name)]
 public class CommandLineTests
 {
     static string TempDir() => Directory.CreateTempSubdirectory("freewheel-cli-").FullName;
@@ -182,7 +183,7 @@ public class ScriptInputTests
     sealed class Probe : Behaviour
     {
         public List<(int frame, bool space, float axis)> Seen = new();
-        protected internal override void OnUpdate() =>
+        protected override void OnUpdate() =>
             Seen.Add((Time.FrameCount, Input.GetKey(Key.Space), Input.GetAxisRaw("Horizontal")));
     }
 
@@ -210,7 +211,9 @@ public class ScriptInputTests
     sealed class Receiver : Behaviour
     {
         public List<string> Got = new();
+#pragma warning disable IDE1006 // the main menu's method, by the name scripts send
         public void levels(int index) => Got.Add($"levels {index}");
+#pragma warning restore IDE1006
         public void Speed(float v) => Got.Add($"speed {v}");
         public void SetAdvertisement(string value) => Got.Add($"ads {value}");
         public void Ping() => Got.Add("ping");

@@ -7,6 +7,7 @@ namespace Freewheel.Desktop.Tests.Cli;
 /// The game played with keys and pad lines only, headless, read back from the report: the way from launch to a first
 /// ride, Escape through the menu, easing off, pause, the focus lost and a remapped key across a restart.
 /// </summary>
+[Collection(StandardErrorCollection.Name)]
 public class KeyboardAndPadTests
 {
     /// <summary>A player who has finished levels 1 to 3 and seen the buttons tutorial.</summary>

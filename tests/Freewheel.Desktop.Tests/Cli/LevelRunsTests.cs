@@ -3,6 +3,7 @@ using System.Text;
 using Freewheel.Game.Content;
 using Freewheel.Game.Scenes.Level;
 using Xunit.Abstractions;
+using Freewheel.Game.Scenes.Prefabs;
 
 namespace Freewheel.Desktop.Tests.Cli;
 
@@ -134,12 +135,25 @@ public class LevelRunsTests : IClassFixture<LevelRuns>
             string lesson = fresh.Count > 0 ? string.Join(", ", fresh)
                 : l.Level is 5 or 13 ? "bonus run"
                 : needsClocks ? "a budget shorter than the ride: take the clocks" : "everything so far, denser";
-            string ride = Freewheel.Game.Level.LevelRecord.FormatTime(centis);
+            string ride = Freewheel.Game.Menu.LevelRecord.FormatTime(centis);
             string left = l.Time == 0 ? "no timer" : string.Create(CultureInfo.InvariantCulture, $"{run.SecondsLeft} s ({100 * run.SecondsLeft / Math.Max(1, l.Time)} %)");
             int clocks = l.Objects.Count(o => o.Kind == "clock");
             sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {l.Level} | {LevelTheme.ForScene((l.Level - 1) / 5 + 1).Name} | {l.Length:0} m | {(l.Time == 0 ? "none" : l.Time + " s")} | {clocks} | {lesson} | {ride} | {left} |"));
         }
         return sb.ToString();
+    }
+
+    // The gold target is the autopilot's ride: a change to the courses or the autopilot that moves it must move the
+    // table in LevelTargets.AutopilotRide with it (this prints the figures to put there).
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void The_gold_target_is_the_autopilot_ride(int level)
+    {
+        var run = _runs.Autopilot[level];
+        float ride = ((int?)run.Prefs["LevelBestTime" + level] ?? 0) / 100f;
+        float gold = Freewheel.Game.Menu.LevelTargets.AutopilotRide[level - 1];
+        Assert.True(MathF.Abs(ride - gold) <= 1.5f,
+            $"level {level}: the autopilot rode {ride.ToString("0.00", CultureInfo.InvariantCulture)} s, the gold target says {gold.ToString("0.00", CultureInfo.InvariantCulture)} s");
     }
 }

@@ -7,6 +7,7 @@ using Freewheel.Engine.Services;
 namespace Freewheel.Desktop.Tests.Cli;
 
 /// <summary>The menu run as the command line starts it, with the desktop host answering as --ads says.</summary>
+[Collection(StandardErrorCollection.Name)]
 public class MenuRunTests
 {
     static (int rc, JsonObject report, string log) Run(string script, params string[] extra)
@@ -85,10 +86,17 @@ public class MenuRunTests
     public void Saved_settings_fill_the_player_settings_rows()
     {
         var rows = SettingsService.CreateDefault();
-        new DesktopSettings { WindowWidth = 1920, WindowHeight = 1080, Fullscreen = true, MasterVolume = 0.3f, ShowFrameRate = true }.CopyTo(rows);
+        new DesktopSettings { WindowWidth = 1920, WindowHeight = 1080, Fullscreen = true, MasterVolume = 0.3f, MusicVolume = 0.5f, EffectsVolume = 0.8f, ShowFrameRate = true, ReduceMotion = true }.CopyTo(rows);
         Assert.Equal("1920 x 1080", rows[SettingsService.WindowSize].Display);
         Assert.True(rows[SettingsService.Fullscreen].IsOn);
         Assert.Equal("30 %", rows[SettingsService.MasterVolume].Display);
+        Assert.Equal("50 %", rows[SettingsService.MusicVolume].Display);
+        Assert.Equal("80 %", rows[SettingsService.EffectsVolume].Display);
         Assert.True(rows[SettingsService.FrameRate].IsOn);
+        Assert.True(rows[SettingsService.ReduceMotion].IsOn);
+        // The volumes sit together, right after the master volume.
+        var keys = rows.All.Select(r => r.Key).ToList();
+        int master = keys.IndexOf(SettingsService.MasterVolume);
+        Assert.Equal(new[] { SettingsService.MusicVolume, SettingsService.EffectsVolume }, keys.Skip(master + 1).Take(2));
     }
 }

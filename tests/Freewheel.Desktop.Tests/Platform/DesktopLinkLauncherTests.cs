@@ -4,6 +4,7 @@ using Freewheel.Engine.Backends;
 
 namespace Freewheel.Desktop.Tests.Platform;
 
+[Collection(StandardErrorCollection.Name)]
 public class DesktopLinkLauncherTests
 {
     [Fact]

@@ -9,6 +9,7 @@ namespace Freewheel.Desktop.Tests.Reliability;
 /// What a hostile user can hand the game on its command line and in its folders: each case ends with a plain message
 /// and its exit code (the README's table), never with a stack trace or a run that fails only at its end.
 /// </summary>
+[Collection(StandardErrorCollection.Name)]
 public sealed class BadInputTests : IDisposable
 {
     readonly string _tmp = Directory.CreateTempSubdirectory("freewheel-bad-").FullName;
@@ -50,6 +51,9 @@ public sealed class BadInputTests : IDisposable
             levels.Remove(levels.First(l => (int)l!["level"]! == 7));
         }),
         "{not-json}" => Raw("not-json", "{\"levels\": ["),
+        "{far-z}" => Content("far-z", j => j["levels"]!.AsArray().First(l => (int)l!["level"]! == 2)!["objects"]![0]!["z"] = JsonNode.Parse("1e30")),
+        "{not-utf8}" => RawBytes("not-utf8", "{\"levels\": [{\"level\": 1, \"kind\": \"caf\xe9\"}]}"),
+        "{misspelt-script}" => Script("misspelt", "{\"t\":1,\"key\":\"Space\",\"fro\":2}"),
         _ => arg,
     };
 
@@ -58,6 +62,21 @@ public sealed class BadInputTests : IDisposable
         var dir = Directory.CreateDirectory(Path.Combine(_tmp, name)).FullName;
         File.WriteAllText(Path.Combine(dir, "levels.json"), levelsJson);
         return dir;
+    }
+
+    // Latin-1 bytes, as an editor set to another encoding would save them.
+    string RawBytes(string name, string latin1)
+    {
+        var dir = Directory.CreateDirectory(Path.Combine(_tmp, name)).FullName;
+        File.WriteAllBytes(Path.Combine(dir, "levels.json"), System.Text.Encoding.Latin1.GetBytes(latin1));
+        return dir;
+    }
+
+    string Script(string name, string line)
+    {
+        var path = Path.Combine(_tmp, name + ".txt");
+        File.WriteAllText(path, line + "\n");
+        return path;
     }
 
     static string Touch(string path)
@@ -78,6 +97,7 @@ public sealed class BadInputTests : IDisposable
         { "--headless --frames 1 --data-dir {data} --report {under-file}", 2, "cannot write the report to" },
         { "--headless --frames 1 --data-dir {data} --report {folder}", 2, "it is a folder" },
         { "--frames 1 --data-dir {data} --screenshot {under-file}", 2, "cannot write the screenshot to" },
+        { "--headless --frames 1 --data-dir {data} --report {missing}", 2, "does not exist" },
         { "--headless --frames 1 --data-dir {data} --report /proc/freewheel-report.json", 2, "cannot write the report to /proc/freewheel-report.json: Could not find file '/proc/freewheel-report.json'" },
         { "--headless --frames 1 --data-dir {file}", 2, "cannot use data folder" },
         { "--headless --frames 1 --data-dir {data} --script {missing}", 2, "cannot read script" },
@@ -85,12 +105,16 @@ public sealed class BadInputTests : IDisposable
         // A level the game does not have: refused before anything starts.
         { "--headless --frames 1 --data-dir {data} --mode Levels --level 21", 2, "--level wants a whole number from 1 to 20, not '21'" },
         { "--headless --frames 1 --data-dir {data} --level 0", 2, "--level wants a whole number from 1 to 20, not '0'" },
-        // A folder that cannot hold the lock is played without it, saying so.
-        { "--headless --frames 1 --data-dir {lock-is-folder}", 0, "Could not lock the data folder" },
+        // Something else where the lock file goes is moved aside, saying so, and the folder is locked as ever.
+        { "--headless --frames 1 --data-dir {lock-is-folder}", 0, "Found a folder at" },
+        // A misspelt field would make the line do something else than meant.
+        { "--headless --strict --frames 1 --data-dir {data} --script {misspelt-script}", 2, "line 1: unknown field \"fro\"" },
         // Broken level data: named, and the game does not start.
         { "--headless --frames 1 --data-dir {data} --content {bad-field}", 3, "levels.json: level 4, object 0 (coins): field 'count': must be a whole number" },
         { "--headless --frames 1 --data-dir {data} --content {no-level-7}", 3, "levels.json: level 7: missing" },
         { "--headless --frames 1 --data-dir {data} --content {not-json}", 3, "levels.json: not valid JSON" },
+        { "--headless --frames 1 --data-dir {data} --content {far-z}", 3, "field 'z': 1e30 is out of range" },
+        { "--headless --frames 1 --data-dir {data} --content {not-utf8}", 3, "levels.json: not valid UTF-8 text" },
         { "--headless --frames 1 --data-dir {data} --content {empty-content}", 3, "levels.json: cannot be read" },
         { "--headless --frames 1 --data-dir {data} --content {levels-is-folder}", 3, "levels.json: cannot be read (it is a folder, not a file)" },
     };
@@ -105,6 +129,8 @@ public sealed class BadInputTests : IDisposable
         Assert.Contains(message, err);
         Assert.DoesNotContain("   at ", err);   // no stack trace
         Assert.False(File.Exists(Path.Combine(_tmp, "s.png")));
+        // A mistyped path leaves no folders behind.
+        Assert.False(Directory.Exists(Path.Combine(_tmp, "no-such")));
     }
 
     [Fact]
@@ -167,6 +193,7 @@ public sealed class BadInputTests : IDisposable
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display == null) psi.Environment.Remove("DISPLAY"); else psi.Environment["DISPLAY"] = display;
         using var game = Process.Start(psi)!;
+        using var ends = game.EndsWithTest();
         var err = game.StandardError.ReadToEndAsync();
         Assert.True(game.WaitForExit(60_000));
         var lines = (await err).Split('\n', StringSplitOptions.RemoveEmptyEntries);

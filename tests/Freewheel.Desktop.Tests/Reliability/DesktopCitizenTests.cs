@@ -33,6 +33,7 @@ public sealed class DesktopCitizenTests : IDisposable
         foreach (var (k, v) in env ?? new Dictionary<string, string?>())
             if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
         using var game = Process.Start(psi)!;
+        using var ends = game.EndsWithTest();
         var err = game.StandardError.ReadToEndAsync();
         var output = game.StandardOutput.ReadToEndAsync();
         if (!game.WaitForExit(120_000))
@@ -182,6 +183,7 @@ public sealed class DesktopCitizenTests : IDisposable
         var psi = new ProcessStartInfo(tool) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { "validate", "--no-net", file }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
+        using var ends = p.EndsWithTest();
         var output = p.StandardOutput.ReadToEndAsync();
         var err = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(60_000));

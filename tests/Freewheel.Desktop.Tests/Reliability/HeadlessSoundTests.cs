@@ -4,6 +4,7 @@ using Freewheel.Engine;
 namespace Freewheel.Desktop.Tests.Reliability;
 
 /// <summary>A headless run plays for hours: what it does with its sounds must not grow with the time played.</summary>
+[Collection(StandardErrorCollection.Name)]
 public class HeadlessSoundTests
 {
     [Fact]

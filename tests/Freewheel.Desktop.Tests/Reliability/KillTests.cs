@@ -38,6 +38,7 @@ public sealed class KillTests : IDisposable
     static async Task<(int exit, int lastSaved, string[] steps, string err)> RunHarness(params string[] args)
     {
         using var p = Start(Harness, args);
+        using var ends = p.EndsWithTest();
         var err = p.StandardError.ReadToEndAsync();
         int last = -1;
         string[] steps = Array.Empty<string>();
@@ -116,6 +117,7 @@ public sealed class KillTests : IDisposable
         for (int kill = 0; kill < RandomKills(6); kill++)
         {
             using var p = Start(Harness, dir, "forever");
+            using var ends = p.EndsWithTest();
             int seen = 0, last = acknowledged;
             int after = random.Next(1, 400);
             // Killed after a random number of completed saves, and at a random moment of the next one.
@@ -146,6 +148,7 @@ public sealed class KillTests : IDisposable
             // scene change and at the finish.
             using var p = Start(Game, "--headless", "--data-dir", dir, "--scene", "LevelScene 1", "--mode", "LevelsBtn",
                 "--level", "1", "--autoplay", "--seconds", "100000", "--seed", kill.ToString());
+            using var ends = p.EndsWithTest();
             _ = p.StandardError.ReadToEndAsync();
             _ = p.StandardOutput.ReadToEndAsync();
             for (int i = 0; i < 400 && !File.Exists(main); i++) await Task.Delay(10);

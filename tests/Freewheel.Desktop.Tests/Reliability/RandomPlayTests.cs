@@ -89,6 +89,7 @@ public class RandomPlayTests
                      "--data-dir", data, "--report", report })
             psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;
+        using var ends = game.EndsWithTest();
         var err = game.StandardError.ReadToEndAsync();
         var output = game.StandardOutput.ReadToEndAsync();
         await game.WaitForExitAsync();

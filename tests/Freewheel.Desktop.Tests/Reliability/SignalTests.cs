@@ -7,14 +7,15 @@ namespace Freewheel.Desktop.Tests.Reliability;
 public class SignalTests
 {
     [Theory]
-    [InlineData("TERM", 143)]
-    [InlineData("INT", 130)]
+    [SignalCase("TERM", 15, 143)]
+    [SignalCase("INT", 2, 130)]
     public async Task A_signal_saves_the_preferences_and_exits_with_128_plus_its_number(string signal, int exitCode)
     {
         if (!OperatingSystem.IsLinux()) return;
         var dir = Directory.CreateTempSubdirectory("freewheel-signal-").FullName;
         var prefs = Path.Combine(dir, "prefs.json");
         using var game = StartLongRun(dir, out var err);
+        using var ends = game.EndsWithTest();
         // The first scene load saves what --mode and --level wrote: from then on the run is in its frame loop.
         for (int i = 0; i < 600 && !File.Exists(prefs) && !game.HasExited; i++) await Task.Delay(25);
         Assert.True(File.Exists(prefs), "the run never started");
@@ -38,10 +39,11 @@ public class SignalTests
     {
         if (!OperatingSystem.IsLinux()) return;
         var dir = Directory.CreateTempSubdirectory("freewheel-signal-").FullName;
-        // A folder where the save writes its temporary file: every save fails, as on a full or broken disk.
-        Directory.CreateDirectory(Path.Combine(dir, "prefs.json.tmp"));
         var log = Path.Combine(dir, "freewheel.log");
+        using var failing = SavesFail(dir);
+        if (failing == null) { Console.WriteLine("skipped: no way to make saves fail here"); return; }
         using var game = StartLongRun(dir, out var err);
+        using var ends = game.EndsWithTest();
         // The first scene load tried to save: from then on the run is in its frame loop.
         for (int i = 0; i < 600 && !game.HasExited && !(File.Exists(log) && ReadShared(log).Contains("Could not save preferences")); i++)
             await Task.Delay(25);
@@ -53,7 +55,49 @@ public class SignalTests
         Assert.Equal(143, game.ExitCode);
         Assert.DoesNotContain("preferences saved", errText);
         Assert.Contains("Stopped by signal 15; the preferences could not be saved", ReadShared(log));
+        failing.Dispose();
         Directory.Delete(dir, true);
+    }
+
+    /// <summary>
+    /// A data folder where every save fails, as on a full or broken disk, while the log and the lock still work: the
+    /// folder made read-only with both files already there; for the superuser, whom file modes do not stop, a
+    /// read-only mount where the save writes its temporary file (a mount point cannot be moved aside). Null where
+    /// neither can be had.
+    /// </summary>
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    static IDisposable? SavesFail(string dir)
+    {
+        File.WriteAllText(Path.Combine(dir, "freewheel.log"), "");
+        File.WriteAllText(Path.Combine(dir, "freewheel.lock"), "");
+        const UnixFileMode open = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try { File.WriteAllText(Path.Combine(dir, "probe"), ""); File.Delete(Path.Combine(dir, "probe")); }
+        catch (UnauthorizedAccessException) { return new Undo(() => File.SetUnixFileMode(dir, open)); }
+        File.SetUnixFileMode(dir, open);
+        var tmp = Directory.CreateDirectory(Path.Combine(dir, "prefs.json.tmp")).FullName;
+        var source = Directory.CreateTempSubdirectory("freewheel-ro-").FullName;
+        if (Exec("mount", "--bind", "-o", "ro", source, tmp) != 0) { Directory.Delete(source); return null; }
+        return new Undo(() => { Exec("umount", tmp); Directory.Delete(source); });
+    }
+
+    sealed class Undo(Action undo) : IDisposable
+    {
+        Action? _undo = undo;
+        public void Dispose() { _undo?.Invoke(); _undo = null; }
+    }
+
+    static int Exec(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = Process.Start(psi)!;
+            p.WaitForExit();
+            return p.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception) { return -1; }
     }
 
     static string ReadShared(string path)

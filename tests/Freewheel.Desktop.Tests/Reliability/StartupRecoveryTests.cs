@@ -3,6 +3,7 @@ using Freewheel.Desktop;
 namespace Freewheel.Desktop.Tests.Reliability;
 
 /// <summary>What a start finds in the data folder reaches the log file in that folder.</summary>
+[Collection(StandardErrorCollection.Name)]
 public class StartupRecoveryTests
 {
     [Fact]

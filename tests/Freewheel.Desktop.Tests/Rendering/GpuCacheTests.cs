@@ -80,11 +80,11 @@ public class GpuCacheTests
         Assert.False(f.Cache.Holds(pooled));
         Assert.True(f.Cache.Holds(f.Shared));
         Assert.Equal(new[] { a, pooled }.OrderBy(m => m.Name), f.Unloaded.OrderBy(m => m.Name));
-        Assert.Equal(1, f.Cache.MeshCount);
+        Assert.Equal(1, f.Cache.LiveMeshes);
 
         // Loads back and forth stay at what the scene on screen draws.
         for (int i = 0; i < 20; i++) { f.Runtime.LoadSceneNow(i % 2); f.Frames(2); }
-        Assert.Equal(1, f.Cache.MeshCount);
+        Assert.Equal(1, f.Cache.LiveMeshes);
     }
 
     [Fact]

@@ -37,19 +37,24 @@ public class FrontEndPartsTests
         var dir = Directory.CreateTempSubdirectory("freewheel-settings-").FullName;
         try
         {
-            new DesktopSettings { WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, MasterVolume = 0.4f }.Save(dir);
+            new DesktopSettings { WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, MasterVolume = 0.4f, MusicVolume = 0.2f, EffectsVolume = 0.6f, ReduceMotion = true }.Save(dir);
             Assert.False(File.Exists(Path.Combine(dir, DesktopSettings.FileName + ".tmp")));
             var s = DesktopSettings.Load(dir);
             Assert.Equal((1600, 900, true, 0.4f), (s.WindowWidth, s.WindowHeight, s.Fullscreen, s.MasterVolume));
+            Assert.Equal((0.2f, 0.6f, true), (s.MusicVolume, s.EffectsVolume, s.ReduceMotion));
+            var stored = File.ReadAllText(Path.Combine(dir, DesktopSettings.FileName));
+            Assert.Contains("\"musicVolume\": 0.2", stored);
+            Assert.Contains("\"effectsVolume\": 0.6", stored);
 
             File.WriteAllText(Path.Combine(dir, DesktopSettings.FileName), "{ not json");
             var d = DesktopSettings.Load(dir);
             Assert.Equal((1280, 720, false), (d.WindowWidth, d.WindowHeight, d.Fullscreen));
 
-            File.WriteAllText(Path.Combine(dir, DesktopSettings.FileName), "{\"windowWidth\": 5, \"masterVolume\": 7}");
+            // A size no window can have opens at the default one.
+            File.WriteAllText(Path.Combine(dir, DesktopSettings.FileName), "{\"windowWidth\": 5, \"masterVolume\": 7, \"musicVolume\": -2, \"effectsVolume\": 9}");
             var c = DesktopSettings.Load(dir);
-            Assert.Equal(320, c.WindowWidth);
-            Assert.Equal(1f, c.MasterVolume);
+            Assert.Equal((1280, 720), (c.WindowWidth, c.WindowHeight));
+            Assert.Equal((1f, 0f, 1f), (c.MasterVolume, c.MusicVolume, c.EffectsVolume));
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -27,6 +27,7 @@ public sealed class XDisplay : IDisposable
 }
 
 /// <summary>What the window does when a run goes wrong: each ends with its exit code and leaves the data folder whole.</summary>
+[Collection(DisplayCollection.Name)]
 public sealed class WindowReliabilityTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     static bool OnCi => Environment.GetEnvironmentVariable("CI") == "true" ||
@@ -66,6 +67,7 @@ public sealed class WindowReliabilityTests(XDisplay display) : IClassFixture<XDi
         for (int attempt = 0; ; attempt++)
         {
             using var game = Start(args);
+            using var ends = game.EndsWithTest();
             var err = game.StandardError.ReadToEndAsync();
             var output = game.StandardOutput.ReadToEndAsync();
             Assert.True(game.WaitForExit(120_000), "the game did not end");
@@ -135,7 +137,8 @@ public sealed class WindowReliabilityTests(XDisplay display) : IClassFixture<XDi
             for (int i = 0; i < 1200 && !File.Exists(prefs) && !game.HasExited; i++) await Task.Delay(25);
             if (File.Exists(prefs) || !game.HasExited || !ServerTurnedAway(game.ExitCode, await err + await output)) break;
         }
-        using var _game = game;
+        using var owned = game;
+        using var ends = owned.EndsWithTest();
         Assert.True(File.Exists(prefs), "the window never started\n" +
             (game.HasExited ? $"exit {game.ExitCode}\n{await err}\n{await output}" : "still running"));
         using (var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString() })!) await kill.WaitForExitAsync();
@@ -145,5 +148,38 @@ public sealed class WindowReliabilityTests(XDisplay display) : IClassFixture<XDi
         Assert.Contains("LevelsBtn", File.ReadAllText(prefs));
         Assert.True(File.Exists(Path.Combine(data, "settings.json")));
         Assert.Contains("Stopped by signal 15", File.ReadAllText(Path.Combine(data, "freewheel.log")));
+    }
+
+    static string Num(double v) => v.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+
+    [Fact]
+    public async Task Scenes_left_behind_give_their_meshes_and_textures_back()
+    {
+        if (NoDisplay()) return;
+        // Eight rides through the four level scenes and back to the menu, each scene built afresh.
+        var lines = new List<string>();
+        double t = 0.5;
+        for (int i = 0; i < 8; i++)
+        {
+            lines.Add($"{{\"t\":{Num(t)},\"send\":\"MainMenu\",\"method\":\"SceneLoad_\",\"arg\":{5 + i % 4}}}");
+            t += 2.5;
+            lines.Add($"{{\"t\":{Num(t)},\"send\":\"GameManager\",\"method\":\"home\"}}");
+            t += 1.5;
+        }
+        var script = Path.Combine(_tmp, "cycle.txt");
+        File.WriteAllLines(script, lines);
+        var report = Path.Combine(_tmp, "r.json");
+        var (code, err) = await Run("--data-dir", Path.Combine(_tmp, "d"), "--mode", "LevelsBtn", "--level", "1", "--script", script,
+            "--seconds", Num(t + 0.5), "--report", report);
+        Assert.True(code == 0, $"exit {code}\n{err}");
+        var shown = JsonNode.Parse(File.ReadAllText(report))!["gpu"]!["atScenesShown"]!.AsArray()
+            .Where(s => (string?)s!["scene"] == "MainMenu").Select(s => ((int)s!["meshes"]!, (int)s["textures"]!)).ToList();
+        Assert.True(shown.Count >= 8, $"the menu was shown {shown.Count} times");
+        // What the GPU holds on the menu's return is what a scene or two need, however many came before: kept for
+        // good, the count climbed by each visit's meshes.
+        var early = shown.Take(3).ToList();
+        var late = shown.Skip(shown.Count - 3).ToList();
+        Assert.True(late.Max(x => x.Item1) <= early.Max(x => x.Item1) + 2, $"meshes on the GPU at each menu: {string.Join(", ", shown.Select(x => x.Item1))}");
+        Assert.True(late.Max(x => x.Item2) <= early.Max(x => x.Item2) + 1, $"textures on the GPU at each menu: {string.Join(", ", shown.Select(x => x.Item2))}");
     }
 }

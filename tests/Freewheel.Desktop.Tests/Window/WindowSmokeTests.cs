@@ -8,6 +8,7 @@ namespace Freewheel.Desktop.Tests.Window;
 /// Runs the built game in a real window (under a private Xvfb when no display is set) and checks its screenshot.
 /// Skips, saying why, where no window can be had; with CI=true it fails instead.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public class WindowSmokeTests
 {
     static bool OnCi => Environment.GetEnvironmentVariable("CI") == "true" ||
@@ -41,6 +42,7 @@ public class WindowSmokeTests
                 psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display;
             using var game = Process.Start(psi)!;
+            using var ends = game.EndsWithTest();
             var err = game.StandardError.ReadToEndAsync();
             var output = game.StandardOutput.ReadToEndAsync();
             Assert.True(game.WaitForExit(120_000), "the game did not finish 120 frames in two minutes");
@@ -82,6 +84,7 @@ public class WindowSmokeTests
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
             using var game = Process.Start(psi)!;
+            using var ends = game.EndsWithTest();
             var err = game.StandardError.ReadToEnd();
             Assert.True(game.WaitForExit(60_000));
             Assert.NotEqual(0, game.ExitCode);

@@ -23,6 +23,46 @@ public class ClipSynthTests
         Assert.InRange(c.Samples.Max(MathF.Abs), 0.45f, 0.5f);
     }
 
+    // Goertzel: the amplitude of one frequency in the samples.
+    static double Amplitude(float[] s, double hz, int rate)
+    {
+        double w = 2 * Math.PI * hz / rate, c = 2 * Math.Cos(w), s1 = 0, s2 = 0;
+        foreach (var v in s) { double s0 = v + c * s1 - s2; s2 = s1; s1 = s0; }
+        return Math.Sqrt(s1 * s1 + s2 * s2 - c * s1 * s2) * 2 / s.Length;
+    }
+
+    [Theory]
+    [InlineData(Waveform.Square, 5000f, 9100f)]   // the 7th harmonic, 35 kHz, would fold back to 9.1 kHz
+    [InlineData(Waveform.Saw, 6000f, 14100f)]     // the 5th, 30 kHz, to 14.1 kHz
+    [InlineData(Waveform.Triangle, 7000f, 9100f)] // the 5th, 35 kHz, to 9.1 kHz
+    public void Waves_rich_in_harmonics_have_none_folded_back_below_the_limit(Waveform wave, float hz, float alias)
+    {
+        var c = ClipSynth.Tone("t", wave, hz, 0.5f, 0.5f, new Envelope(0, 0, 1, 0));
+        double fundamental = Amplitude(c.Samples, hz, c.Frequency), folded = Amplitude(c.Samples, alias, c.Frequency);
+        Assert.True(folded < fundamental * 1e-3, $"{wave} {hz} Hz: {folded:0.00000} at {alias} Hz against {fundamental:0.000}");
+    }
+
+    [Fact]
+    public void Levelling_meets_the_loudness_and_keeps_peaks_under_the_ceiling()
+    {
+        var quiet = ClipSynth.Tone("q", Waveform.Sine, 440f, 0.5f, 0.01f);
+        var levelled = ClipSynth.Levelled(quiet, -12, -1.5);
+        Assert.Equal(-12, ClipSynth.LoudnessDb(levelled), 1);
+        // Asked for more than the peak allows: bent under the ceiling, not clipped.
+        var hot = ClipSynth.Levelled(ClipSynth.FilteredNoise("n", 0.5f, 1f, 0.5f), 0, -1.5);
+        Assert.True(ClipSynth.PeakDb(hot) <= -1.5, $"peak {ClipSynth.PeakDb(hot):0.00} dBFS");
+    }
+
+    [Fact]
+    public void A_looped_clip_joins_its_end_to_its_start()
+    {
+        var noise = ClipSynth.FilteredNoise("n", 1f, 0.3f, 0.5f, seed: 4);
+        var loop = ClipSynth.Looped("loop", noise, 0.1f);
+        Assert.Equal(noise.FrameCount - 4410, loop.FrameCount);
+        // The sample after the last is the first: it continues the end as the original continued it.
+        Assert.InRange(MathF.Abs(loop.Samples[0] - noise.Samples[loop.FrameCount]), 0f, 0.02f);
+    }
+
     [Fact]
     public void A_rising_sweep_crosses_zero_faster_at_its_end()
     {

@@ -73,6 +73,54 @@ public class LogTests
     }
 
     [Fact]
+    public void A_full_disk_leaves_no_half_line_and_writing_resumes_when_there_is_room()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Path.Combine(Path.GetTempPath(), "freewheel-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        // A small disk of its own, where one can be mounted (the superuser's test runs); skipped elsewhere.
+        if (Exec("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", dir) != 0) { Directory.Delete(dir); return; }
+        try
+        {
+            var rt = TestWorld.Start(_ => { });
+            var path = Path.Combine(dir, "freewheel.log");
+            Log.OpenFile(path);
+            var filler = Path.Combine(dir, "filler");
+            try { File.WriteAllBytes(filler, new byte[60 * 1024]); } catch (IOException) { }
+            for (int i = 0; i < 200; i++) Log.Info($"line {i} " + new string('x', 100));   // far more than the room left
+            string text = File.ReadAllText(path);
+            Assert.EndsWith("\n", text);
+            var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.InRange(lines.Length, 1, 199);                    // the disk did fill up
+            Assert.All(lines, l => Assert.EndsWith(new string('x', 100), l));
+            Assert.StartsWith("line 199 ", rt.LogLines.Recent(1)[0].Text);   // still kept in memory
+
+            File.Delete(filler);
+            Log.Info("after the room came back");
+            Log.CloseFile();
+            Assert.EndsWith("after the room came back\n", File.ReadAllText(path));
+        }
+        finally
+        {
+            Exec("umount", dir);
+            Directory.Delete(dir, true);
+        }
+    }
+
+    static int Exec(string file, params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            p.WaitForExit();
+            return p.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception) { return -1; }
+    }
+
+    [Fact]
     public void Only_the_last_lines_are_kept()
     {
         TestWorld.Start(_ => { });

@@ -2,14 +2,6 @@ using Freewheel.Engine;
 
 namespace Freewheel.Engine.Tests.Core;
 
-/// <summary>Class-wide state the tests set and expect fresh in the next run.</summary>
-public static class Counters
-{
-    public static int Count = 5;
-    public static int Untouched;
-    public static List<int> Items = new() { 1 };
-}
-
 public sealed class Solo : Behaviour
 {
     static Solo? GlobalRefrence;
@@ -18,17 +10,6 @@ public sealed class Solo : Behaviour
 
 public class ScenesAndStateTests
 {
-    [Fact]
-    public void Class_wide_state_is_fresh_in_a_new_application_run()
-    {
-        TestWorld.StartWithClassState(_ => { });
-        Counters.Count = 42; Counters.Untouched = 3; Counters.Items.Add(2);
-        TestWorld.StartWithClassState(_ => { });
-        Assert.Equal(5, Counters.Count);
-        Assert.Equal(0, Counters.Untouched);
-        Assert.Equal(new[] { 1 }, Counters.Items);
-    }
-
     [Fact]
     public void The_single_instance_accessor_finds_a_new_object_after_the_old_one_went_with_its_scene()
     {

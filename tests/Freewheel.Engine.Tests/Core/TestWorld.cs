@@ -7,15 +7,7 @@ public static class TestWorld
 {
     public const float Dt = 1f / 60f;
 
-    public static Runtime Start(Action<Scene> build, params Action<Scene>[] more) => Start(false, build, more);
-
-    /// <summary>
-    /// A run that also puts this assembly's class-wide fields back to their initial values, as the game's are; only
-    /// the tests of that mechanism ask for it, since it touches fields that tests running alongside may use.
-    /// </summary>
-    public static Runtime StartWithClassState(Action<Scene> build, params Action<Scene>[] more) => Start(true, build, more);
-
-    static Runtime Start(bool classState, Action<Scene> build, Action<Scene>[] more)
+    public static Runtime Start(Action<Scene> build, params Action<Scene>[] more)
     {
         var list = new List<SceneDefinition> { new("Test", build) };
         for (int i = 0; i < more.Length; i++) list.Add(new SceneDefinition("Test" + (i + 2), more[i]));
@@ -24,7 +16,6 @@ public static class TestWorld
             BuildList = list,
             DataDir = Path.Combine(Path.GetTempPath(), "freewheel-tests", Guid.NewGuid().ToString("N")),
         };
-        if (classState) options.ClassStateAssemblies.Add(typeof(TestWorld).Assembly);
         var rt = new Runtime(options);
         rt.LoadSceneNow(0);
         return rt;

@@ -235,4 +235,65 @@ public sealed class PrefsStoreFailureTests
         Assert.Equal(0, bytes);
         Assert.Contains("record.399", System.Text.Encoding.UTF8.GetString(fs.Files[Main]));
     }
+
+    [Fact]
+    public void A_save_asked_for_in_play_with_background_writes_allocates_nothing_on_the_games_thread()
+    {
+        // A tutorial seen or a new best saves at once, while other changes wait for their timed write.
+        var fs = new MemoryPrefsFileSystem();
+        var s = new PrefsStore(Main, fs) { WriteInBackground = true };
+        s.SetInt("Score", 1);
+        s.SetInt("initial1", 1);
+        s.Save();
+        long bytes = 0;
+        for (int i = 2; i < 6; i++)
+        {
+            s.SetInt("Score", i);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.Save();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(s.IsDirty);
+            Assert.Equal(i, new PrefsStore(Main, fs).GetInt("Score"));
+        }
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_save_on_the_games_thread_gives_up_waiting_for_a_disk_that_hangs_and_the_write_lands_later()
+    {
+        var gate = new ManualResetEventSlim(false);
+        var fs = new HangingFileSystem(new MemoryPrefsFileSystem(), gate);
+        var s = new PrefsStore(Main, fs) { WriteInBackground = true, SaveWait = TimeSpan.FromMilliseconds(50) };
+        s.SetInt("Score", 10);
+        s.Save();                                   // returns although the write cannot finish
+        Assert.True(s.IsDirty);
+        Assert.NotNull(s.LastFailure);
+        s.SetInt("Score", 11);
+        s.Save();                                   // the earlier write still holds the writer: no wait for it either
+        Assert.True(s.IsDirty);
+
+        gate.Set();
+        s.WaitForWrite();
+        s.Tick(100);                                // the write's result is taken; the newer change is still pending
+        Assert.Equal(10, new PrefsStore(Main, fs.Inner).GetInt("Score"));
+        s.Save();
+        Assert.False(s.IsDirty);
+        Assert.Null(s.LastFailure);
+        Assert.Equal(11, new PrefsStore(Main, fs.Inner).GetInt("Score"));
+    }
+
+    /// <summary>Writes wait for the gate, as on a network disk that stopped answering.</summary>
+    sealed class HangingFileSystem(MemoryPrefsFileSystem inner, ManualResetEventSlim gate) : Freewheel.Engine.Backends.IPrefsFileSystem
+    {
+        public MemoryPrefsFileSystem Inner => inner;
+        public bool Exists(string path) => inner.Exists(path);
+        public bool DirectoryExists(string path) => inner.DirectoryExists(path);
+        public byte[] ReadAllBytes(string path) => inner.ReadAllBytes(path);
+        public void WriteAllBytesDurable(string path, byte[] bytes) { gate.Wait(); inner.WriteAllBytesDurable(path, bytes); }
+        public void MoveReplace(string source, string destination) => inner.MoveReplace(source, destination);
+        public void Move(string source, string destination) => inner.Move(source, destination);
+        public void Delete(string path) => inner.Delete(path);
+        public void CreateDirectory(string path) => inner.CreateDirectory(path);
+        public void SyncDirectory(string path) => inner.SyncDirectory(path);
+    }
 }

@@ -133,15 +133,60 @@ public sealed class PrefsStoreTests : IDisposable
             { "not json", U("Score=999") },
             { "binary", [0xFF, 0xFE, 0x00, 0x81] },
             { "top level array", U("[1,2]") },
-            { "newer version", U("""{"version":2,"entries":{}}""") },
             { "no entries", U("""{"version":1}""") },
-            { "int held as text", U("""{"version":1,"entries":{"Score":{"int":"999"}}}""") },
-            { "int too large", U("""{"version":1,"entries":{"Score":{"int":3000000000}}}""") },
-            { "fraction", U("""{"version":1,"entries":{"Score":{"int":1.5}}}""") },
-            { "untyped value", U("""{"version":1,"entries":{"Score":999}}""") },
-            { "two values", U("""{"version":1,"entries":{"Score":{"int":1,"string":"1"}}}""") },
-            { "duplicate key", U("""{"version":1,"entries":{"Score":{"int":1},"Score":{"int":2}}}""") },
+            { "version zero", U("""{"version":0,"entries":{}}""") },
+            { "entries not an object", U("""{"version":1,"entries":[]}""") },
         };
+    }
+
+    // One entry the store cannot use: that entry goes (and the log says which), the rest of the file stays.
+    public static TheoryData<string, string, int?> BadEntries() => new()
+    {
+        { "int held as text", "\"Score\":{\"int\":\"999\"}", null },
+        { "int too large", "\"Score\":{\"int\":3000000000}", null },
+        { "fraction", "\"Score\":{\"int\":1.5}", null },
+        { "untyped value", "\"Score\":999", null },
+        { "two values", "\"Score\":{\"int\":1,\"string\":\"1\"}", null },
+        { "unknown member", "\"Score\":{\"float\":1}", null },
+        { "duplicate key", "\"Score\":{\"int\":1},\"Score\":{\"int\":2}", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void One_bad_entry_is_dropped_alone_and_the_rest_kept(string why, string entry, int? score)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Main, "{\"version\":1,\"entries\":{\"Mode\":{\"string\":\"EndlessBtn\"}," + entry + ",\"Levels\":{\"int\":6}}}");
+
+        using var log = new LogCapture(_dir);
+        var s = Open();
+
+        Assert.Equal("EndlessBtn", s.GetString("Mode"));
+        Assert.Equal(6, s.GetInt("Levels"));
+        Assert.Equal(score != null, s.HasKey("Score"));
+        if (score != null) Assert.Equal(score, s.GetInt("Score"));
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains("\"Score\"", warning);
+        Assert.Contains("that entry is dropped", warning);
+        Assert.Empty(Directory.GetFiles(_dir, "*.corrupt-*"));
+        _ = why;
+    }
+
+    [Fact]
+    public void A_file_from_a_newer_version_is_kept_untouched_and_its_known_entries_read()
+    {
+        Directory.CreateDirectory(_dir);
+        const string newer = """{"version":3,"entries":{"Score":{"int":12},"Hat":{"colour":[1,2]}},"sync":{}}""";
+        File.WriteAllText(Main, newer);
+
+        var s = Open();
+        Assert.Equal(12, s.GetInt("Score"));
+        Assert.False(s.HasKey("Hat"));
+        Assert.Equal(newer, File.ReadAllText(Main + ".newer-" + Stamp));
+        s.SetInt("Levels", 2);
+        s.Save();
+        Assert.Equal(12, Open().GetInt("Score"));
+        Assert.Equal(newer, File.ReadAllText(Main + ".newer-" + Stamp));
     }
 
     [Theory]

@@ -9,7 +9,7 @@ public class SliderToggleTests
         public List<float> Values = new();
         public int Plain;
         public void Changed(float v) => Values.Add(v);
-        public void slidee() => Plain++;
+        public void Slidee() => Plain++;
     }
 
     static UiWorld SliderWorld(out Slider slider, out Receiver r)
@@ -45,7 +45,7 @@ public class SliderToggleTests
     {
         var world = SliderWorld(out var s, out var r);
         s.OnValueChanged.AddValueBinding(r, "Changed");
-        s.OnValueChanged.AddBinding(r, "slidee");
+        s.OnValueChanged.AddBinding(r, "Slidee");
         world.MoveTo(150, 110);
         world.Press();
         Assert.Equal(0.25f, s.Value, 4);

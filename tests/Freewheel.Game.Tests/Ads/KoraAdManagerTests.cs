@@ -1,8 +1,8 @@
 using Freewheel.Engine;
 using Freewheel.Game.Ads;
 using Freewheel.Game.Menu;
-using Freewheel.Game.Platform;
 using Freewheel.Game.Tests.Menu;
+using Freewheel.Game.Host;
 
 namespace Freewheel.Game.Tests.Ads;
 

@@ -3,6 +3,7 @@ using Freewheel.Engine;
 using Freewheel.Game.Bike;
 using Freewheel.Game.Scenes;
 using Freewheel.Engine.Backends;
+using Freewheel.Game.Scenes.Prefabs;
 
 namespace Freewheel.Game.Tests.Bike;
 
@@ -13,13 +14,7 @@ public static class BikeWorld
 
     public static Runtime Start(Action<Scene> build, TestInput? input = null)
     {
-        var rt = new Runtime(new RuntimeOptions
-        {
-            BuildList = { new SceneDefinition("Test", build) },
-            DataDir = Path.Combine(Path.GetTempPath(), "freewheel-tests", Guid.NewGuid().ToString("N")),
-            ClassStateAssemblies = { typeof(bicycle_code).Assembly },
-        });
-        GameLayers.Declare();
+        var rt = RunBuilder.Empty().Scene("Test", build).Create();
         if (input != null) rt.InputBackend = input;
         rt.LoadSceneNow(0);
         return rt;
@@ -28,8 +23,7 @@ public static class BikeWorld
     /// <summary>The real "Ride Test" scene, as the game starts it.</summary>
     public static Runtime StartRideTest(TestInput? input = null)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "freewheel-tests", Guid.NewGuid().ToString("N"));
-        var rt = GameSetup.Start(GameSetup.CreateOptions(dir, seed: 1), RideTestScene.Name);
+        var rt = GameSetup.Start(RunBuilder.Game().Options(), RideTestScene.Name);
         if (input != null) rt.InputBackend = input;
         return rt;
     }

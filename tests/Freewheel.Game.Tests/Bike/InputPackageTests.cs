@@ -1,7 +1,7 @@
 using System.Numerics;
 using Freewheel.Engine;
-using Freewheel.Game.Platform;
 using Freewheel.Engine.Backends;
+using Freewheel.Game.Controls;
 
 namespace Freewheel.Game.Tests.Bike;
 

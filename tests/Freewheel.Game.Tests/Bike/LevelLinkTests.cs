@@ -4,7 +4,6 @@ using Freewheel.Game.Bike;
 using Freewheel.Game.Cameras;
 using Freewheel.Game.Level;
 using Freewheel.Game.Menu;
-using Freewheel.Game.Platform;
 using Freewheel.Game.Scenes;
 
 namespace Freewheel.Game.Tests.Bike;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Bike;
-using Freewheel.Game.Platform;
 using Freewheel.Game.Scenes;
+using Freewheel.Game.Animation;
+using Freewheel.Game.Scenes.Prefabs;
 
 namespace Freewheel.Game.Tests.Bike;
 

@@ -1,6 +1,7 @@
 using Freewheel.Engine;
 using Freewheel.Game.Bike;
-using Freewheel.Game.Platform;
+using Freewheel.Game.Animation;
+using Freewheel.Game.Controls;
 
 namespace Freewheel.Game.Tests.Bike;
 

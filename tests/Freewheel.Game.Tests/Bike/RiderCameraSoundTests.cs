@@ -1,7 +1,8 @@
 using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Bike;
-using Freewheel.Game.Platform;
+using Freewheel.Game.Animation;
+using Freewheel.Game.Cameras;
 
 namespace Freewheel.Game.Tests.Bike;
 

@@ -3,6 +3,7 @@ using Freewheel.Engine.Backends;
 using Freewheel.Game.Bike;
 using Freewheel.Game.Level;
 using Xunit.Abstractions;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Game.Tests.Bike;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Bike;
 using Freewheel.Game.Scenes;
+using Freewheel.Game.Scenes.Prefabs;
 
 namespace Freewheel.Game.Tests.Bike;
 

@@ -115,7 +115,7 @@ public class AuxCameraTests
     }
 
     [Fact]
-    public void heroCamera_eases_x_toward_the_followed_object_and_pushes_y_and_z_every_frame()
+    public void The_heroCamera_eases_x_toward_the_followed_object_and_pushes_y_and_z_every_frame()
     {
         var (rt, cam, player) = Rig<heroCamera>(new Vector3(0, 5, -10), new Vector3(4, 0, 30), (c, p) =>
         {

@@ -66,9 +66,9 @@ public class CamFollowTests
     [Fact]
     public void Starting_clears_the_class_wide_holds()
     {
+        var (rt, cam, _) = Rig();
         camFollow.reverse = true;
         camFollow.gangster = true;
-        var (rt, cam, _) = Rig();
         rt.Frames(1);
         Assert.False(camFollow.reverse);
         Assert.False(camFollow.gangster);

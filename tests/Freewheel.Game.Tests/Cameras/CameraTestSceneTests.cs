@@ -107,7 +107,7 @@ public class CameraTestSceneTests
     {
         var rt = StartScene(new KeyPresses());
         rt.Frame(Dt);
-        var holder = EngineObject.FindObjectOfType<Freewheel.Game.Cameras.cycleboystop>()!;
+        var holder = EngineObject.FindObjectOfType<Freewheel.Game.Bike.cycleboystop>()!;
         Assert.Same(GameObject.Find("rigid_bike")!.GetComponent<Freewheel.Game.Bike.bicycle_code>(), holder.Player);
         Assert.NotNull(holder.Player);
     }

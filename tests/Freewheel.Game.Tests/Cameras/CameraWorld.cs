@@ -12,14 +12,7 @@ public static class CameraWorld
 
     public static Runtime Start(Action<Scene> build, string sceneName = "Test")
     {
-        var rt = new Runtime(new RuntimeOptions
-        {
-            BuildList = { new SceneDefinition(sceneName, build) },
-            DataDir = Path.Combine(Path.GetTempPath(), "freewheel-tests", Guid.NewGuid().ToString("N")),
-            ClassStateAssemblies = { typeof(camFollow).Assembly },
-        });
-        rt.LoadSceneNow(0);
-        return rt;
+        return RunBuilder.Empty().Scene(sceneName, build).WithoutGameLayers().Start();
     }
 
     public static void Frames(this Runtime rt, int n, float dt = Dt)

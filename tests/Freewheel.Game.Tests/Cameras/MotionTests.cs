@@ -1,6 +1,7 @@
 using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Cameras;
+using Freewheel.Game.Bike;
 using static Freewheel.Game.Tests.Cameras.CameraWorld;
 
 namespace Freewheel.Game.Tests.Cameras;
@@ -143,7 +144,7 @@ public class SpinAndMoveTests
     [Theory]
     [InlineData(0f, 50, 10f)]
     [InlineData(90f, 100, 20f)]
-    public void moveForward_travels_10_units_a_second_along_its_own_forward(float yaw, int steps, float distance)
+    public void The_moveForward_travels_10_units_a_second_along_its_own_forward(float yaw, int steps, float distance)
     {
         moveForward mover = null!;
         var rt = Start(scene =>
@@ -158,7 +159,7 @@ public class SpinAndMoveTests
     }
 
     [Fact]
-    public void followParent_and_LooK_At_face_their_targets_and_skip_without_one()
+    public void The_followParent_and_LooK_At_face_their_targets_and_skip_without_one()
     {
         followParent follower = null!;
         LooK_At looker = null!, idle = null!;
@@ -199,7 +200,7 @@ public class SpinAndMoveTests
     }
 
     [Fact]
-    public void cycleboystop_without_a_bicycle_holds_nothing()
+    public void The_cycleboystop_without_a_bicycle_holds_nothing()
     {
         cycleboystop holder = null!;
         var rt = Start(scene =>

@@ -3,6 +3,7 @@ using Freewheel.Engine;
 using Freewheel.Engine.Backends;
 using Freewheel.Game.Endless;
 using Freewheel.Game.Level;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Game.Tests.Endless;
 
@@ -23,31 +24,22 @@ public sealed class EndlessRig
         float gainThreshold = 4f, string modeText = "Endless", int level = 0, int seed = 1)
     {
         var rig = new EndlessRig();
-        var dir = Path.Combine(Path.GetTempPath(), "freewheel-endless-tests", Guid.NewGuid().ToString("N"));
-        rig.Rt = new Runtime(new RuntimeOptions
-        {
-            BuildList =
+        rig.Rt = RunBuilder.Empty().DataDir(null, "freewheel-endless-tests").Seed(seed)
+            .Scene("E", _ =>
             {
-                new SceneDefinition("E", _ =>
+                var gm = new GameObject("GameManager");
+                rig.Gm = gm.AddComponent<GameManager>();
+                rig.Gm.trafficCarsLayer = 1 << CarLayer;
+                rig.Gm.minSpeedForGainScore = gainThreshold;
+                if (mode != null)
                 {
-                    var gm = new GameObject("GameManager");
-                    rig.Gm = gm.AddComponent<GameManager>();
-                    rig.Gm.trafficCarsLayer = 1 << CarLayer;
-                    rig.Gm.minSpeedForGainScore = gainThreshold;
-                    if (mode != null)
-                    {
-                        rig.Handler = new GameObject("GamePlayHandler").AddComponent<GamePlayHandler>();
-                        rig.Handler.selectedModeIndex = (int)mode.Value;
-                    }
-                    build(rig);
-                }),
-                new SceneDefinition("Other", _ => { }),
-            },
-            DataDir = dir,
-            Seed = seed,
-            ClassStateAssemblies = { typeof(GameSetup).Assembly },
-        });
-        GameLayers.Declare();
+                    rig.Handler = new GameObject("GamePlayHandler").AddComponent<GamePlayHandler>();
+                    rig.Handler.selectedModeIndex = (int)mode.Value;
+                }
+                build(rig);
+            })
+            .Scene("Other", _ => { })
+            .Create();
         Prefs.SetString(GameKeys.Mode, modeText);
         Prefs.SetInt(GameKeys.Levels, level);
         // No first-ride tutorial holding the bicycle in the middle of a test.
@@ -78,9 +70,7 @@ public sealed class EndlessRig
     /// <summary>Starts an endless scene as the command line does, with a fresh data folder.</summary>
     public static Runtime Launch(GamePlayHandler.Mode mode, IInputBackend? input, int seed = 7, string? dataDir = null)
     {
-        var dir = dataDir ?? Path.Combine(Path.GetTempPath(), "freewheel-endless-e2e", Guid.NewGuid().ToString("N"));
-        var rt = new Runtime(GameSetup.CreateOptions(dir, seed));
-        GameLayers.Declare();
+        var rt = RunBuilder.Game().DataDir(dataDir, "freewheel-endless-e2e").Seed(seed).Create();
         rt.InputBackend = input;
         rt.LoadSceneNow(rt.IndexOfScene("Endless " + mode, true));
         return rt;

@@ -3,6 +3,7 @@ using Freewheel.Engine;
 using Freewheel.Game.Bike;
 using Freewheel.Game.Endless;
 using Freewheel.Game.Level;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Game.Tests.Endless;
 

@@ -1,5 +1,6 @@
 using Freewheel.Engine;
 using Freewheel.Game.Endless;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Game.Tests.Endless;
 

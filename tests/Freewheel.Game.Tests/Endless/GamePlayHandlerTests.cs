@@ -4,6 +4,7 @@ using Freewheel.Game.Ads;
 using Freewheel.Game.Endless;
 using Freewheel.Game.Level;
 using Freewheel.Game.Scenes;
+using Freewheel.Game.Scenes.Prefabs;
 
 namespace Freewheel.Game.Tests.Endless;
 

@@ -3,6 +3,7 @@ using Freewheel.Engine;
 using Freewheel.Game.Bike;
 using Freewheel.Game.Endless;
 using Freewheel.Game.Scenes;
+using Freewheel.Game.Scenes.Prefabs;
 
 namespace Freewheel.Game.Tests.Endless;
 

@@ -2,7 +2,6 @@ using Freewheel.Engine;
 using Freewheel.Game.Bike;
 using Freewheel.Game.Level;
 using Freewheel.Game.LevelObjects;
-using Freewheel.Game.Platform;
 using Freewheel.Game.Scenes;
 
 namespace Freewheel.Game.Tests.Level;

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Bike;
-using Freewheel.Game.Platform;
 using Freewheel.Game.Scenes;
 using Freewheel.Game.Scenes.Prefabs;
+using Freewheel.Game.Controls;
+using Freewheel.Game.Pilot;
 
 namespace Freewheel.Game.Tests.Level;
 
@@ -29,7 +30,6 @@ public class AutopilotTests
                 }),
             },
             DataDir = Path.Combine(Path.GetTempPath(), "freewheel-level-tests", Guid.NewGuid().ToString("N")),
-            ClassStateAssemblies = { typeof(GameSetup).Assembly },
         });
         GameLayers.Declare();
         rt.LoadSceneNow(0);

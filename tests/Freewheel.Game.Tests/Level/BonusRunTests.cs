@@ -3,6 +3,7 @@ using Freewheel.Game.Level;
 using Freewheel.Game.Endless;
 using Freewheel.Game.LevelObjects;
 using Freewheel.Game.Scenes.Prefabs;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Game.Tests.Level;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Level;
 using Freewheel.Game.Art;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Game.Tests.Level;
 
@@ -65,7 +66,6 @@ public class CheckPointTests
                 }),
             },
             DataDir = dir,
-            ClassStateAssemblies = { typeof(GameSetup).Assembly },
         });
         GameLayers.Declare();
         Prefs.SetString(GameKeys.Mode, "Levels");

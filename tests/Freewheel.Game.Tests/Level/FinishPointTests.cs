@@ -1,6 +1,7 @@
 using System.Numerics;
 using Freewheel.Engine;
 using Freewheel.Game.Level;
+using Freewheel.Game.Scenes;
 using Timer = Freewheel.Game.Level.Timer;
 
 namespace Freewheel.Game.Tests.Level;
@@ -24,8 +25,8 @@ public class FinishPointTests
 
     public sealed class DieCounter : Behaviour
     {
-        public int calls;
-        public void Died() => calls++;
+        public int Calls;
+        public void Died() => Calls++;
     }
 
     static Course Build(int level, int budget)
@@ -88,7 +89,6 @@ public class FinishPointTests
                 }),
             },
             DataDir = dir,
-            ClassStateAssemblies = { typeof(GameSetup).Assembly },
         });
         GameLayers.Declare();
         Prefs.SetString(GameKeys.Mode, "Levels");
@@ -115,7 +115,7 @@ public class FinishPointTests
     {
         var c = Build(level: 2, budget: 30);
         Roll(c, 3.8f); // past the line at z = 50
-        Assert.Equal(1, c.Finish.GetComponent<DieCounter>()!.calls);
+        Assert.Equal(1, c.Finish.GetComponent<DieCounter>()!.Calls);
         Assert.False(c.Timer.Enabled);
         int x = c.Timer.x;
         Assert.False(c.OuterCam.ActiveSelf);
@@ -144,7 +144,7 @@ public class FinishPointTests
         Assert.Equal(-1, c.Timer.x);
         Roll(c, 3.8f);
         Assert.True(c.Bike.Transform.Position.Z > 55f);
-        Assert.Equal(0, c.Finish.GetComponent<DieCounter>()!.calls);
+        Assert.Equal(0, c.Finish.GetComponent<DieCounter>()!.Calls);
         Assert.True(c.Timer.Enabled);
         Assert.True(c.OuterCam.ActiveSelf);
         Assert.True(c.Gameplay.ActiveSelf);

@@ -1,5 +1,6 @@
 using Freewheel.Engine;
 using Freewheel.Game.Level;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Game.Tests.Level;
 
@@ -8,7 +9,6 @@ public class GameKeysTests
     static Runtime Fresh() => new(new RuntimeOptions
     {
         DataDir = Path.Combine(Path.GetTempPath(), "freewheel-level-tests", Guid.NewGuid().ToString("N")),
-        ClassStateAssemblies = { typeof(GameSetup).Assembly },
     });
 
     [Theory]

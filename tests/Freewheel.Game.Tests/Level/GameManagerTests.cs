@@ -69,7 +69,7 @@ public class GameManagerTests
         var rig = LevelRig.Start(mode, level);
         rig.Frames(2);
         Assert.Equal(LevelRig.MenuScene, SceneManager.ActiveScene.Name);
-        Assert.Equal(GameManager.NoModeNotice, Freewheel.Game.Platform.ScreenNotice.Showing);
+        Assert.Equal(GameManager.NoModeNotice, Freewheel.Game.Host.ScreenNotice.Showing);
         Assert.Contains(Log.Recent(), l => l.Text.StartsWith(GameManager.NoModeNotice, StringComparison.Ordinal));
     }
 
@@ -105,8 +105,7 @@ public class GameManagerTests
 
     [Theory]
     [InlineData("Endless TwoWay", 4)]
-    [InlineData("Levels", 0)]     // outside the level list: nothing enabled, the rest still runs
-    [InlineData("Levels", 40)]
+    [InlineData("Levels", 40)]    // outside the level list (read as the one past the last): nothing enabled, the rest still runs
     public void No_level_root_outside_level_mode_or_range(string mode, int level)
     {
         var rig = LevelRig.Start(mode, level, p => p.Int(GameKeys.Score, 70));
@@ -114,6 +113,14 @@ public class GameManagerTests
         Assert.All(rig.LevelRoots, r => Assert.False(r.ActiveSelf));
         Assert.Equal(":70", rig.BalanceText.Value);
         if (mode.Contains("Endless")) Assert.Equal(0, rig.Gm.CurrentLevel);
+    }
+
+    [Fact]
+    public void A_stored_level_below_the_first_is_read_as_level_1()
+    {
+        var rig = LevelRig.Start("Levels", 0);
+        Assert.Equal(1, rig.Gm.CurrentLevel);
+        Assert.True(rig.LevelRoot(1).ActiveSelf);
     }
 
     [Fact]

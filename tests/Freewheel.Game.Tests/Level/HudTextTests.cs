@@ -81,12 +81,12 @@ public class HudTextTests
             .Select(rig.Find).Where(b => b.ActiveInHierarchy).ToList();
         Assert.NotEmpty(buttons);
         foreach (var t in texts)
-        foreach (var b in buttons)
-        {
-            var r = t.RectTransform!.CanvasRect;
-            var s = b.RectTransform!.CanvasRect;
-            bool overlap = r.X < s.XMax && s.X < r.XMax && r.Y < s.YMax && s.Y < r.YMax;
-            Assert.False(overlap, $"{t.GameObject.Name} \"{t.Value}\" runs under {b.Name}");
-        }
+            foreach (var b in buttons)
+            {
+                var r = t.RectTransform!.CanvasRect;
+                var s = b.RectTransform!.CanvasRect;
+                bool overlap = r.X < s.XMax && s.X < r.XMax && r.Y < s.YMax && s.Y < r.YMax;
+                Assert.False(overlap, $"{t.GameObject.Name} \"{t.Value}\" runs under {b.Name}");
+            }
     }
 }

@@ -1,4 +1,5 @@
 using Freewheel.Game.Content;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Game.Tests.Level;
 

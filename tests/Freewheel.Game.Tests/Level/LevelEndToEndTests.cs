@@ -1,7 +1,8 @@
 using Freewheel.Engine;
 using Freewheel.Game.Level;
-using Freewheel.Game.Platform;
 using Freewheel.Engine.Backends;
+using Freewheel.Game.Cameras;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Game.Tests.Level;
 
@@ -257,11 +258,13 @@ public class LevelEndToEndTests
     public void The_autopilot_rides_the_ramps_and_their_jumps_carry_it_over_what_lies_beyond(int level, int jumps)
     {
         int launched = 0;
-        Action<LogLine> count = l => { if (l.Text == "jump force") launched++; };
+        Runtime? rt = null;
+        // Only this run's lines: the log's listeners hear every run in the process, and tests run side by side.
+        Action<LogLine> count = l => { if (l.Text == "jump force" && rt != null && Runtime.HasCurrent && Runtime.Current == rt) launched++; };
         Log.LineWritten += count;
         try
         {
-            var rt = Launch("LevelScene " + ((level - 1) / 5 + 1), level, GameSetup.CreateAutopilot());
+            rt = Launch("LevelScene " + ((level - 1) / 5 + 1), level, GameSetup.CreateAutopilot());
             rt.Frame(Dt);
             var complete = Panel(GameManager.PanelComplete)!;
             for (int i = 0; i < 200 * 60 && !complete.ActiveSelf; i++) rt.Frame(Dt);

@@ -1,5 +1,7 @@
 using Freewheel.Engine;
 using Freewheel.Game.Level;
+using Freewheel.Game.Menu;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Game.Tests.Level;
 

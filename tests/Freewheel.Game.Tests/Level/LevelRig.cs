@@ -5,8 +5,8 @@ using Freewheel.Game.Bike;
 using Freewheel.Game.Cameras;
 using Freewheel.Game.Content;
 using Freewheel.Game.Level;
-using Freewheel.Game.Platform;
 using Freewheel.Game.Scenes;
+using Freewheel.Game.Controls;
 using Timer = Freewheel.Game.Level.Timer;
 
 namespace Freewheel.Game.Tests.Level;
@@ -72,25 +72,19 @@ public sealed class LevelRig
         LevelData? course = null, Action<LevelRig, Scene>? build = null)
     {
         var rig = new LevelRig { Course = course ?? TestCourse.Plain };
-        rig.DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "freewheel-level-tests", Guid.NewGuid().ToString("N"));
-        var options = new RuntimeOptions
-        {
-            DataDir = rig.DataDir,
-            ClassStateAssemblies = { typeof(GameSetup).Assembly },
-        };
-        options.BuildList.Add(new SceneDefinition(MenuScene, _ => { }));
+        var run = RunBuilder.Empty().DataDir(dataDir, "freewheel-level-tests").Scene(MenuScene, _ => { });
+        rig.DataDir = run.Folder;
         for (int n = 1; n <= 4; n++)
         {
             int sceneNumber = n;
-            options.BuildList.Add(new SceneDefinition(LevelSceneBuilder.SceneName(n), s =>
+            run.Scene(LevelSceneBuilder.SceneName(n), s =>
             {
                 LevelSceneBuilder.Build(s, sceneNumber, rig.Course);
                 rig.Bind(s);
                 build?.Invoke(rig, s);
-            }));
+            });
         }
-        rig.Rt = new Runtime(options);
-        GameLayers.Declare();
+        rig.Rt = run.Create();
         Prefs.SetString(GameKeys.Mode, mode);
         Prefs.SetInt(GameKeys.Levels, level);
         prefs?.Invoke(new PrefsSetter());

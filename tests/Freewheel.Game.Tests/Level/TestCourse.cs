@@ -17,14 +17,14 @@ public static class TestCourse
 
     public static CourseLevel Level(int n, int? time = null, float length = Length, string? scene = null,
         int collisionChances = 3, float checkpoint = Checkpoint) => new()
-    {
-        Level = n,
-        Scene = scene ?? LevelSceneBuilder.SceneName(LevelSceneBuilder.SceneNumberOfLevel(n)),
-        Length = length,
-        Time = time ?? (n == 1 ? 0 : Budget),
-        CollisionChances = collisionChances,
-        Checkpoint = checkpoint,
-    };
+        {
+            Level = n,
+            Scene = scene ?? LevelSceneBuilder.SceneName(LevelSceneBuilder.SceneNumberOfLevel(n)),
+            Length = length,
+            Time = time ?? (n == 1 ? 0 : Budget),
+            CollisionChances = collisionChances,
+            Checkpoint = checkpoint,
+        };
 
     /// <summary>Levels 1 … 20, with <paramref name="replaced"/> in place of the plain ones of the same numbers.</summary>
     public static LevelData With(params CourseLevel[] replaced) =>

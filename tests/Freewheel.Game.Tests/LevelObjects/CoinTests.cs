@@ -98,7 +98,7 @@ public class CoinTests
     {
         var (rig, coins) = Ride("Levels");
         var stranger = new GameObject("car").AddComponent<BoxCollider>();
-        coins[0].OnTriggerEnter(stranger);
+        ContactCalls.TriggerEnter(coins[0], stranger);
         Assert.Equal(0, Prefs.GetInt(GameKeys.Score));
         Assert.True(coins[0].GameObject.ActiveSelf);
     }

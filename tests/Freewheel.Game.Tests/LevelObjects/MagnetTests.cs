@@ -56,11 +56,11 @@ public class MagnetTests
         Assert.True(k.Zone.GameObject.ActiveSelf); // no coin met: no countdown
 
         var first = k.Coins[0].GetComponent<Collider>()!;
-        k.Zone.OnTriggerEnter(first);
+        ContactCalls.TriggerEnter(k.Zone, first);
         Assert.True(k.Coins[0].GetComponent<coinMoveToward>()!.Enabled);
         k.Rig.RunFor(3);
         // A second coin does not restart the count.
-        k.Zone.OnTriggerEnter(k.Coins[1].GetComponent<Collider>()!);
+        ContactCalls.TriggerEnter(k.Zone, k.Coins[1].GetComponent<Collider>()!);
         k.Rig.RunFor(3.9);
         Assert.True(k.Zone.GameObject.ActiveSelf);
         k.Rig.RunFor(0.2);
@@ -78,7 +78,7 @@ public class MagnetTests
         var k = Ride();
         k.Rig.Touch(k.Pickup);
         var bomb = BombPrefab.Build(null, new Vector3(0, 0, 50));
-        k.Zone.OnTriggerEnter(bomb.GetComponent<Collider>()!);
+        ContactCalls.TriggerEnter(k.Zone, bomb.GetComponent<Collider>()!);
         Assert.False(k.Zone.ischeck);
     }
 }

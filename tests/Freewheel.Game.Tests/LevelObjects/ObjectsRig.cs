@@ -6,7 +6,6 @@ using Freewheel.Game.Cameras;
 using Freewheel.Game.Content;
 using Freewheel.Game.Level;
 using Freewheel.Game.LevelObjects;
-using Freewheel.Game.Platform;
 using Freewheel.Game.Scenes;
 using Freewheel.Game.Scenes.Prefabs;
 using Freewheel.Game.Tests.Level;
@@ -60,23 +59,13 @@ public sealed class ObjectsRig
         int sceneNumber = sceneName.StartsWith(LevelSceneBuilder.ScenePrefix, StringComparison.Ordinal)
             ? int.Parse(sceneName[LevelSceneBuilder.ScenePrefix.Length..], System.Globalization.CultureInfo.InvariantCulture)
             : 1;
-        var dir = Path.Combine(Path.GetTempPath(), "freewheel-objects-tests", Guid.NewGuid().ToString("N"));
-        rig.Rt = new Runtime(new RuntimeOptions
+        rig.Rt = RunBuilder.Empty().DataDir(null, "freewheel-objects-tests").Scene(sceneName, s =>
         {
-            BuildList =
-            {
-                new SceneDefinition(sceneName, s =>
-                {
-                    LevelSceneBuilder.Build(s, sceneNumber, data);
-                    rig.Bind(s, Prefs.GetInt(GameKeys.Levels));
-                    rig.Park();
-                    build?.Invoke(rig, s);
-                }),
-            },
-            DataDir = dir,
-            ClassStateAssemblies = { typeof(GameSetup).Assembly },
-        });
-        GameLayers.Declare();
+            LevelSceneBuilder.Build(s, sceneNumber, data);
+            rig.Bind(s, Prefs.GetInt(GameKeys.Levels));
+            rig.Park();
+            build?.Invoke(rig, s);
+        }).Create();
         // A course does not start in neither mode (it goes back to the menu): such a mode is written once it runs,
         // as the objects read it when they act.
         bool neither = GameKeys.ModeOf(mode) == ModeKind.Neither;
@@ -148,7 +137,7 @@ public sealed class ObjectsRig
     }
 
     /// <summary>The bicycle's frame box entering a trigger volume of <paramref name="target"/>.</summary>
-    public void Touch(Behaviour target) => target.OnTriggerEnter(Frame);
+    public void Touch(Behaviour target) => ContactCalls.TriggerEnter(target, Frame);
 
     /// <summary>The rider passes the course's checkpoint gate: a respawn then puts it at <see cref="SpawnPos"/>.</summary>
     public void PassCheckpoint()
@@ -159,8 +148,7 @@ public sealed class ObjectsRig
 
     public void Collide(Behaviour target, Collider other)
     {
-        var c = new Collision { Collider = other };
-        target.OnCollisionEnter(c);
+        ContactCalls.CollisionEnter(target, new Collision(other));
     }
 
     /// <summary>The bicycle running into <paramref name="target"/>'s solid collider.</summary>

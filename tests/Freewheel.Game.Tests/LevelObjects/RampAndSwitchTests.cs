@@ -23,7 +23,7 @@ public class LaunchZoneTests
     public void A_launch_zone_pushes_once_lifts_the_front_wheel_for_half_a_second_and_ends_the_jump_after_two()
     {
         var (rig, jumps, power) = Ride();
-        jumps.OnTriggerEnter(power);
+        ContactCalls.TriggerEnter(jumps, power);
         rig.Frames(1);
         Assert.False(jumps.isforce);
         Assert.False(rig.FrontWheel.Enabled);
@@ -33,7 +33,7 @@ public class LaunchZoneTests
 
         rig.RunFor(0.45);
         Assert.True(rig.FrontWheel.Enabled);
-        jumps.OnTriggerEnter(power); // a second zone inside the same jump: no second push
+        ContactCalls.TriggerEnter(jumps, power); // a second zone inside the same jump: no second push
         rig.RunFor(1.3);
         Assert.Equal(pushed, rig.Body.Velocity.Z, 2);
         Assert.False(jumps.isforce);
@@ -52,7 +52,7 @@ public class LaunchZoneTests
         var (rig, jumps, power) = Ride();
         rig.Body.IsKinematic = true;
         rig.Player.Transform.Rotation = Rotations.Euler(0, yaw, roll);
-        jumps.OnTriggerEnter(power);
+        ContactCalls.TriggerEnter(jumps, power);
         rig.RunFor(1.1);
         var e = rig.Player.Transform.EulerAngles;
         Assert.True(Maths.DeltaAngle(0, e.X) is > -1.01f and < 1.01f, $"pitch {e.X}");
@@ -66,7 +66,7 @@ public class LaunchZoneTests
         var (rig, jumps, power) = Ride();
         var output = (RecordingAudioOutput)AudioSystem.Output;
         int before = output.Count(AudioEntryKind.OneShot, "jump");
-        jumps.OnTriggerExit(power);
+        ContactCalls.TriggerExit(jumps, power);
         Assert.Equal(before + 1, output.Count(AudioEntryKind.OneShot, "jump"));
     }
 }
@@ -96,7 +96,7 @@ public class SwitchOffTests
             thing.Transform.Position = new Vector3(50, 0, 0);
             thing.AddComponent<BoxCollider>().IsTrigger = true;
         });
-        volume!.OnTriggerEnter(thing!.GetComponent<Collider>()!);
+        ContactCalls.TriggerEnter(volume!, thing!.GetComponent<Collider>()!);
         Assert.Equal(cleared, !thing.ActiveSelf);
     }
 

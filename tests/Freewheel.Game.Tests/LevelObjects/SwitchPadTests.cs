@@ -3,6 +3,7 @@ using Freewheel.Game.Content;
 using Freewheel.Game.Level;
 using Freewheel.Game.LevelObjects;
 using Freewheel.Game.Tests.Level;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Game.Tests.LevelObjects;
 

@@ -2,8 +2,8 @@ using Freewheel.Engine;
 using Freewheel.Engine.Backends;
 using Freewheel.Game.Level;
 using Freewheel.Game.Menu;
-using Freewheel.Game.Platform;
 using Freewheel.Game.Scenes;
+using Freewheel.Game.Host;
 
 namespace Freewheel.Game.Tests.Menu;
 
@@ -414,7 +414,8 @@ public class MainMenuTests
         var opened = ((LoggingLinkLauncher)rig.Runtime.Links.Launcher).Opened;
         Assert.Equal(rig.Runtime.Settings.StorePagePrefix + "com.other.game%26x%3D1%20%2F..%2F", opened[0]);
         Assert.EndsWith("id=" + rig.Runtime.Settings.Identifier, opened[1]);
-        Assert.Equal("Opened in your web browser", ScreenNotice.Showing);
+        // A headless run has no browser: the notice says the link was only logged.
+        Assert.Equal(ShareGameLink.LoggedOnlyNotice, ScreenNotice.Showing);
         UI_Manager.instance!.CustomLink("file:///etc/passwd");
         Assert.Equal(2, opened.Count);
         Assert.Equal("That link could not be opened", ScreenNotice.Showing);

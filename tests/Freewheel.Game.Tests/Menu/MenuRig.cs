@@ -1,7 +1,8 @@
 using Freewheel.Engine;
 using Freewheel.Engine.Backends;
 using Freewheel.Engine.Persistence;
-using Freewheel.Game.Platform;
+using Freewheel.Game.Host;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Game.Tests.Menu;
 
@@ -29,16 +30,13 @@ internal sealed class MenuRig : IInputBackend
         bool closePromotion = true, string? dataDir = null, DateTime? now = null)
     {
         var dir = dataDir ?? Directory.CreateTempSubdirectory("freewheel-menu-").FullName;
-        var rt = new Runtime(GameSetup.CreateOptions(dir, seed));
+        var rt = RunBuilder.Game().DataDir(dir).Seed(seed).Create();
         if (now is DateTime at) rt.LocalNow = () => at;
-        GameLayers.Declare();
         if (appKey != null) rt.Settings.AdsAppKey = appKey;
         var host = DesktopHost.Install(ads);
         prefs?.Invoke(rt.Prefs);
         var rig = new MenuRig(rt, host);
-        if (_hook != null) Log.LineWritten -= _hook;
-        _hook = line => rig.Lines.Add(line.Text);
-        Log.LineWritten += _hook;
+        CurrentRig.Value = rig;
         rt.InputBackend = rig;
         rt.LoadSceneNow(0);
         rig.Frame();
@@ -90,5 +88,10 @@ internal sealed class MenuRig : IInputBackend
 
     /// <summary>Every line logged since the rig started (the log itself keeps only the last few hundred).</summary>
     public List<string> Lines { get; } = new();
-    static Action<LogLine>? _hook;
+    // The log's lines reach the rig of the run that wrote them (tests side by side each have their own).
+    static readonly AsyncLocal<MenuRig?> CurrentRig = new();
+    static MenuRig() => Log.LineWritten += line =>
+    {
+        if (CurrentRig.Value is { } rig && Runtime.HasCurrent && Runtime.Current == rig.Runtime) rig.Lines.Add(line.Text);
+    };
 }

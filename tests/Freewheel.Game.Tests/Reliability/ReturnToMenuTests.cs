@@ -1,5 +1,6 @@
 using Freewheel.Engine;
 using Freewheel.Game.Level;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Game.Tests.Reliability;
 

@@ -1,6 +1,7 @@
 using Freewheel.Engine;
 using Freewheel.Game.Content;
 using Freewheel.Game.Level;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Game.Tests.Scenes;
 

@@ -1,24 +1,16 @@
 using Freewheel.Engine;
 using Freewheel.Game.Level;
+using Freewheel.Game.Scenes;
 
 namespace Freewheel.Game.Tests.Scenes;
-
-/// <summary>
-/// Alone: a game run started by a test alongside puts the game's class-wide fields (its shared meshes and caches)
-/// back to their first values, and the scene being measured would make them again.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class SteadySceneCollection
-{
-    public const string Name = "Steady scenes";
-}
 
 /// <summary>
 /// Scenes played as the scenes bench plays them: a first visit long enough for whatever happens once in a process,
 /// then a second visit whose frames after a 2 s warm-up allocate nothing on the game thread (HUD counters that
 /// change, traffic and road pieces recycled, the autopilot's look-ahead, coins and pickups collected on the levels).
+/// The bytes are the game thread's own, so tests running alongside do not count; the preferences are written by the
+/// writer thread as in the game.
 /// </summary>
-[Collection(SteadySceneCollection.Name)]
 public class SteadySceneAllocationTests
 {
     const float Dt = 1f / 60f;
@@ -42,11 +34,8 @@ public class SteadySceneAllocationTests
         var dir = Path.Combine(Path.GetTempPath(), "freewheel-steady", Guid.NewGuid().ToString("N"));
         try
         {
-            var options = GameSetup.CreateOptions(dir, seed: 1);
-            options.BackgroundPrefsWrites = true;
-            var rt = new Runtime(options);
-            GameLayers.Declare();
-            Freewheel.Game.Platform.DesktopHost.Install(Freewheel.Game.Platform.HostAds.Off);
+            var rt = RunBuilder.Game().DataDir(dir).BackgroundPrefsWrites().Create();
+            Freewheel.Game.Host.DesktopHost.Install(Freewheel.Game.Host.HostAds.Off);
             // As a window without a sound device plays (the default output keeps what it plays, for tests).
             AudioSystem.Output = new Freewheel.Engine.Backends.SilentAudioOutput();
             if (mode != null) rt.Prefs.SetString(GameKeys.Mode, mode);

@@ -16,7 +16,7 @@ public class LevelCourse : Behaviour
     /// <summary>A bonus run's pooled road, switched on with the course (the level controller hid the scene's road).</summary>
     public GameObject? bonusRoad;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         GameManager.SetActive(gate, true);
         GameManager.SetActive(bonusRoad, true);

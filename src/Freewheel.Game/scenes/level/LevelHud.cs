@@ -4,7 +4,9 @@ using Freewheel.Game.Bike;
 using Freewheel.Game.Level;
 using Freewheel.Game.LevelObjects;
 using Freewheel.Game.Menu;
-using Freewheel.Game.Platform;
+using Freewheel.Game.Controls;
+using Freewheel.Game.Scenes.Prefabs;
+using Freewheel.Game.Widgets;
 using Timer = Freewheel.Game.Level.Timer;
 
 namespace Freewheel.Game.Scenes.Level;

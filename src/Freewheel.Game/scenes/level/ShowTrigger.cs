@@ -7,7 +7,7 @@ public class ShowTrigger : Behaviour
 {
     public UiEvent OnShown = new();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         OnShown.Owner = this;
         OnShown.Invoke();

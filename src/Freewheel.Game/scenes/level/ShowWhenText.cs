@@ -9,7 +9,7 @@ public class ShowWhenText : Behaviour
     public Text? value;
     public GameObject? caption;
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (!value.IsAlive() || !caption.IsAlive()) return;
         bool has = value!.Chars.Length > 0;

@@ -8,7 +8,7 @@ public class SliderFill : Behaviour
     public Slider? slider;
     public Image? fill;
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (slider.IsAlive() && fill.IsAlive()) fill!.FillAmount = slider!.NormalizedValue;
     }

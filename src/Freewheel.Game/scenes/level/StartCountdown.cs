@@ -28,14 +28,14 @@ public class StartCountdown : Behaviour
         return EngineObject.Alive(body) && body!.IsKinematic;
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         _releaseAt = GameManager.StartHoldSeconds();
         if (count.IsAlive()) count!.ReserveChars(32);
         GameManager.SetActive(panel, true);
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         // Game time: the waits it counts stop with the clock (the remove-ads offer).
         float left = _releaseAt - Time.TimeSinceLevelLoad;

@@ -17,7 +17,12 @@ public static class BombPrefab
         return b.ToMesh("Fireball");
     });
 
-    static AudioClip? _bang;
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        public AudioClip? Bang;
+    }
+    static RunState S => Runtime.Current.State<RunState>();
 
     public static GameObject Build(Transform? parent, Vector3 position)
     {
@@ -37,7 +42,7 @@ public static class BombPrefab
         var source = blast.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
         var bang = blast.AddComponent<SoundOnShow>();
-        bang.clip = _bang ??= SoundClips.Explosion();
+        bang.clip = S.Bang ??= SoundClips.Explosion();
         blast.SetActive(false);
 
         bomb.AddComponent<BombBehaviour>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Freewheel.Engine;
+using Freewheel.Game.Animation;
 using Freewheel.Game.Bike;
 using Freewheel.Game.Cameras;
 using Freewheel.Game.LevelObjects;
@@ -31,8 +32,10 @@ public static class OpponentPrefab
 
         // The bicycle behaviour stays as the opponent's record (its power figure) but does not run: a running one
         // would take the class-wide player slot and steer by the player's hub.
+        var bikeNamespace = typeof(bicycle_code).Namespace;
+        var animationNamespace = typeof(RiderAnimation).Namespace;
         foreach (var b in bike.GetComponentsInChildren<Behaviour>(true))
-            if (b.GetType().Namespace is "Freewheel.Game.Bike" or "Freewheel.Game.Platform") b.Enabled = false;
+            if (b.GetType().Namespace == bikeNamespace || b.GetType().Namespace == animationNamespace) b.Enabled = false;
         var code = bike.GetComponent<bicycle_code>()!;
         code.isplayer = false;
         code.opponent_power = 1f;

@@ -7,12 +7,17 @@ namespace Freewheel.Game.Scenes.Prefabs;
 /// <summary>Small pieces every level-object prefab is made of: objects, meshes, colliders and shared meshes.</summary>
 public static class PrefabKit
 {
-    // Meshes are built once per run and shared by every copy.
-    static readonly Dictionary<string, Mesh> Meshes = new();
+    // What this class keeps for one run, so that every run starts afresh and runs side by side share nothing.
+    sealed class RunState
+    {
+        // Meshes are built once per run and shared by every copy.
+        public readonly Dictionary<string, Mesh> Meshes = new();
+    }
+    static RunState S => Runtime.Current.State<RunState>();
 
     public static Mesh SharedMesh(string key, Func<Mesh> build)
     {
-        if (!Meshes.TryGetValue(key, out var m)) Meshes[key] = m = build();
+        if (!S.Meshes.TryGetValue(key, out var m)) S.Meshes[key] = m = build();
         return m;
     }
 

@@ -8,7 +8,7 @@ public class SoundOnShow : Behaviour
     public AudioClip? clip;
     public float volume = 1f;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var source = GetComponent<AudioSource>();
         if (source != null && source.IsActiveAndEnabled && clip != null) source.PlayOneShot(clip, volume);

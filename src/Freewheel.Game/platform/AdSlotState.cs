@@ -1,4 +1,0 @@
-namespace Freewheel.Game.Platform;
-
-/// <summary>Where one ad type stands in the simulated network.</summary>
-public enum AdSlotState { Empty, Loading, Loaded, Showing }
