@@ -26,8 +26,11 @@ internal sealed class FrontEnd : IRenderBackend, IDisposable
         _drawUi = _ui.Draw;
     }
 
-    /// <summary>Whether a still page's UI is kept as an image between frames (on unless turned off, to compare).</summary>
-    public bool CacheStillUi { get; set; } = true;
+    /// <summary>
+    /// Whether a still page's UI is kept as an image between frames. Off unless FREEWHEEL_UI_CACHE=1: the image misses
+    /// some of a ride HUD's texts (the left button's, the pause button's, the speed), not yet understood.
+    /// </summary>
+    public bool CacheStillUi { get; set; } = Environment.GetEnvironmentVariable("FREEWHEEL_UI_CACHE") == "1";
 
     /// <summary>How many times the still UI's image was drawn.</summary>
     public int UiCacheDraws => _uiCache.Draws;
