@@ -51,6 +51,7 @@ public class ReplayPlayer : Behaviour
     public float time;
     public bool playing, ended;
     bool _quitAtEnd;
+    BikeWheels? _wheels;
 
     protected override void OnStart()
     {
@@ -59,6 +60,7 @@ public class ReplayPlayer : Behaviour
         ride = request.ride;
         _quitAtEnd = request.quitAtEnd;
         bike ??= GameObject.Find("rigid_bike");
+        _wheels = BikeWheels.Of(bike);
         if (bike.IsAlive())
         {
             var code = bike!.GetComponent<bicycle_code>();
@@ -102,5 +104,6 @@ public class ReplayPlayer : Behaviour
         if (!bike.IsAlive()) return;
         var pose = ride!.PoseAt(time);
         bike!.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+        _wheels?.Turn(pose.WheelTurn);
     }
 }

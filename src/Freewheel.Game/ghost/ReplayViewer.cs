@@ -40,6 +40,7 @@ public class ReplayViewer : Behaviour
     bool _wasKinematic, _codeEnabled;
     readonly List<Collider> _colliders = new();
     float _barValue = -1f;
+    BikeWheels? _wheels;
     readonly bool[] _padWas = new bool[(int)GamepadButton.Count];
 
     public float Speed => Speeds[speedIndex];
@@ -70,6 +71,7 @@ public class ReplayViewer : Behaviour
         foreach (var c in bike.GetComponentsInChildren<Collider>(true))
             if (c.Enabled) { _colliders.Add(c); c.Enabled = false; }
 
+        _wheels = BikeWheels.Of(bike);
         time = ride.Poses[0].Time;
         speedIndex = 2;
         paused = false;
@@ -106,6 +108,7 @@ public class ReplayViewer : Behaviour
                 if (code.characterBody.IsAlive()) code.characterBody!.IsKinematic = _wasKinematic;
             }
         }
+        _wheels?.Restore();
         foreach (var c in _colliders) if (c.IsAlive()) c.Enabled = true;
         _colliders.Clear();
         if (camera.IsAlive()) camera!.GameObject.SetActive(false);
@@ -182,6 +185,7 @@ public class ReplayViewer : Behaviour
         if (ride == null || !bike.IsAlive()) return;
         var pose = ride.PoseAt(time);
         bike!.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+        _wheels?.Turn(pose.WheelTurn);
         if (camera.IsAlive())
         {
             var forward = Vector3.Transform(Vector3.UnitZ, pose.Rotation);

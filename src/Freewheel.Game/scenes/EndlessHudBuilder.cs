@@ -27,7 +27,7 @@ internal static class EndlessHudBuilder
 
         // The level's health bar, lives, level number and progress bar mean nothing on an endless road.
         // Its own display shows the speed.
-        foreach (var name in new[] { "Health", "Lives", "LevelNo", "ProgressBar", "Speed" })
+        foreach (var name in new[] { "Health", "HealthCaption", "Lives", "LevelNo", "ProgressBar", "Speed" })
             h.Find(name)?.GameObject.SetActive(false);
         gm.hideText = null;
 

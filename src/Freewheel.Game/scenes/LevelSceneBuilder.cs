@@ -122,7 +122,7 @@ public static class LevelSceneBuilder
         var recorder = new GameObject(nameof(RideRecorder)).AddComponent<RideRecorder>();
         recorder.record = record;
         recorder.bike = bike.Transform;
-        recorder.wheel = bike.Transform.Find("rear_wheel");
+        recorder.wheel = BikeWheels.Named(bike.Transform, "rear_wheel");
         recorder.rider = bike.GetComponentsInChildren<RiderAnimation>(true).FirstOrDefault();
         recorder.gates = gates;
 

@@ -45,6 +45,22 @@ public class EndlessScenesTests
         Assert.InRange(rt.Objects.Count(), objects - 2, objects + 2);
     }
 
+    // The level display's pieces that mean nothing on the endless road are hidden, captions with their bars.
+    [Theory]
+    [InlineData("Canvas/HUD/Health")]
+    [InlineData("Canvas/HUD/HealthCaption")]
+    [InlineData("Canvas/HUD/LevelNo")]
+    [InlineData("Canvas/HUD/ProgressBar")]
+    public void The_level_display_s_own_pieces_are_hidden_on_the_endless_road(string path)
+    {
+        EndlessRig.Launch(GamePlayHandler.Mode.OneWay, null);
+        var hud = Freewheel.Game.Level.GameManager.Instance!.HUD;
+        Assert.NotNull(hud);
+        var piece = hud!.Transform.Find(path["Canvas/HUD/".Length..]);
+        Assert.NotNull(piece);
+        Assert.False(piece!.GameObject.ActiveSelf, path);
+    }
+
     [Fact]
     public void Time_attack_ends_at_zero_storing_the_score_at_once_and_a_real_second_later_the_panel_is_up_even_at_time_scale_zero()
     {
