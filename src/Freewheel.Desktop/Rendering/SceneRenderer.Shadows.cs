@@ -200,6 +200,9 @@ internal sealed unsafe partial class SceneRenderer
         }
         Rlgl.SetCullFace(1);
         Raylib.EndTextureMode();
+        // Leaves the state 2D drawing expects: whatever is drawn between this pass and the view (the still UI's
+        // image) lays each shape over the last, which a depth test would undo where a batch starts again.
+        Rlgl.DisableDepthTest();
         return true;
     }
 

@@ -39,6 +39,8 @@ internal sealed class UiCache : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(_image);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        // Drawn between the frame's 3D passes: each shape goes over the last as on the window, whatever they left on.
+        Rlgl.DisableDepthTest();
         // Colours are laid down premultiplied, coverage adds up as it does over the view: the image laid over the view
         // later (one, one minus its alpha) gives what drawing the UI straight over the view would.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
