@@ -27,10 +27,10 @@ internal sealed class FrontEnd : IRenderBackend, IDisposable
     }
 
     /// <summary>
-    /// Whether a still page's UI is kept as an image between frames. Off unless FREEWHEEL_UI_CACHE=1: the image misses
-    /// some of a ride HUD's texts (the left button's, the pause button's, the speed), not yet understood.
+    /// Whether a still page's UI is kept as an image between frames: on unless FREEWHEEL_UI_CACHE=0 (to compare, or
+    /// where a driver draws the image wrong).
     /// </summary>
-    public bool CacheStillUi { get; set; } = Environment.GetEnvironmentVariable("FREEWHEEL_UI_CACHE") == "1";
+    public bool CacheStillUi { get; set; } = Environment.GetEnvironmentVariable("FREEWHEEL_UI_CACHE") != "0";
 
     /// <summary>How many times the still UI's image was drawn.</summary>
     public int UiCacheDraws => _uiCache.Draws;

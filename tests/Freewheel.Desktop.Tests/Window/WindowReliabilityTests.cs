@@ -60,7 +60,7 @@ public sealed class WindowReliabilityTests(XDisplay display) : IClassFixture<XDi
     // Under a heavily loaded machine the private X server now and then turns a connection away just after it answered
     // the game's own check; the window library then fails to open it. That is the test's server, not the game: such a
     // start is tried again, once.
-    static bool ServerTurnedAway(int code, string output) => code != 0 && output.Contains("Failed to open display");
+    internal static bool ServerTurnedAway(int code, string output) => code != 0 && output.Contains("Failed to open display");
 
     async Task<(int code, string err)> Run(params string[] args)
     {
