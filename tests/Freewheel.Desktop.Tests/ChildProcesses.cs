@@ -11,6 +11,21 @@ public static class ChildProcesses
     /// <summary>Ends the process and whatever it started when disposed, unless it has ended by then.</summary>
     public static IDisposable EndsWithTest(this Process process) => new Ender(process);
 
+    /// <summary>Runs a system tool (mount, mkfifo, ...) to its end; its exit code, or -1 when it cannot be started.</summary>
+    public static int Exec(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = Process.Start(psi)!;
+            using var ends = p.EndsWithTest();
+            p.WaitForExit();
+            return p.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception) { return -1; }
+    }
+
     sealed class Ender(Process process) : IDisposable
     {
         public void Dispose()

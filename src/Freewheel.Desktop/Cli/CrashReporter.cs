@@ -166,7 +166,7 @@ public sealed class CrashReporter
         if (mode == null) return;
         // A forgotten task's failure surfaces when the task is collected (on the finalizer thread, not waited for
         // here: with a window, that thread waits for this loop to show the last screen).
-        if (mode == "task" && frame > 3 && frame <= 60) GC.Collect();
+        if (mode == "task" && frame > 3 && frame <= 600) GC.Collect();
         if (frame != 3) return;
         switch (mode)
         {
@@ -177,7 +177,10 @@ public sealed class CrashReporter
                 { IsBackground = true, Name = "crash test" }.Start();
                 break;
             case "task":
-                _ = Task.Run(new Action(() => throw new InvalidOperationException($"crash test ({TestVariable}=task): thrown in a forgotten task")));
+                // Waited for without looking at its outcome (which would count as observing it), so the fault is
+                // there to be found by the collections of the next frames however busy the thread pool is.
+                var forgotten = Task.Run(new Action(() => throw new InvalidOperationException($"crash test ({TestVariable}=task): thrown in a forgotten task")));
+                ((IAsyncResult)forgotten).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
                 break;
         }
     }

@@ -31,7 +31,23 @@ public sealed class DataFolderLock : IDisposable
     /// </summary>
     public static DataFolderLock? TryAcquire(string dataDir, out string? problem)
     {
+        // A copy that is closing holds the lock a moment longer, and so does a process this one is starting, until it
+        // has replaced itself with its program (the lock's handles are closed then): a held lock is asked for again
+        // for up to a second before another copy is said to have it.
+        for (int attempt = 0; ; attempt++)
+        {
+            var held = TryOnce(dataDir, out problem, out bool elsewhere);
+            if (held != null || !elsewhere || attempt >= RetryAttempts) return held;
+            Thread.Sleep(RetryMilliseconds);
+        }
+    }
+
+    const int RetryAttempts = 20, RetryMilliseconds = 50;
+
+    static DataFolderLock? TryOnce(string dataDir, out string? problem, out bool elsewhere)
+    {
         problem = null;
+        elsewhere = false;
         var path = Path.Combine(dataDir, FileName);
         Microsoft.Win32.SafeHandles.SafeFileHandle? folder = null;
         if (OperatingSystem.IsLinux())
@@ -39,7 +55,7 @@ public sealed class DataFolderLock : IDisposable
             try
             {
                 folder = SafeFiles.LockFolder(dataDir);
-                if (folder == null) return null;
+                if (folder == null) { elsewhere = true; return null; }
             }
             catch (IOException) { folder = null; /* the lock file alone, as elsewhere */ }
         }
@@ -57,6 +73,7 @@ public sealed class DataFolderLock : IDisposable
             if (stream == null)
             {
                 folder?.Dispose();
+                elsewhere = true;
                 return null;
             }
             stream.SetLength(0);
@@ -68,6 +85,7 @@ public sealed class DataFolderLock : IDisposable
         catch (IOException e) when (IsHeldElsewhere(e))
         {
             folder?.Dispose();
+            elsewhere = true;
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -263,18 +263,7 @@ public sealed class DataFolderObstacleTests : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    static int Exec(string file, params string[] args)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        try
-        {
-            using var p = Process.Start(psi)!;
-            p.WaitForExit();
-            return p.ExitCode;
-        }
-        catch (System.ComponentModel.Win32Exception) { return -1; }
-    }
+    static int Exec(string file, params string[] args) => ChildProcesses.Exec(file, args);
 
     [Fact]
     public void The_lock_holds_when_its_file_is_removed()

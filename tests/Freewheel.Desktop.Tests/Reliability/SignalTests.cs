@@ -87,18 +87,7 @@ public class SignalTests
         public void Dispose() { _undo?.Invoke(); _undo = null; }
     }
 
-    static int Exec(string file, params string[] args)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        try
-        {
-            using var p = Process.Start(psi)!;
-            p.WaitForExit();
-            return p.ExitCode;
-        }
-        catch (System.ComponentModel.Win32Exception) { return -1; }
-    }
+    static int Exec(string file, params string[] args) => ChildProcesses.Exec(file, args);
 
     static string ReadShared(string path)
     {
