@@ -190,19 +190,10 @@ public sealed class ScriptInput : IInputBackend
             switch (e)
             {
                 case KeyEntry ke:
-                    // A tap holds the key for one frame; "for" holds it that long.
-                    if (ke.For > 0 ? now < ke.T + ke.For - 1e-9 : !_clicked[i])
-                    {
-                        state.SetKey(ke.Key, true);
-                        _clicked[i] = true;
-                    }
+                    if (Holds(i, ke.T, ke.For, now)) state.SetKey(ke.Key, true);
                     break;
                 case AxisEntry ae:
-                    if (ae.For > 0 ? now < ae.T + ae.For - 1e-9 : !_clicked[i])
-                    {
-                        state.SetAxis(ae.Axis, ae.Value);
-                        _clicked[i] = true;
-                    }
+                    if (Holds(i, ae.T, ae.For, now)) state.SetAxis(ae.Axis, ae.Value);
                     break;
                 case ClickEntry ce:
                     if (!_clicked[i]) { state.PendingClicks.Add(ce.Path); _clicked[i] = true; }
@@ -211,18 +202,10 @@ public sealed class ScriptInput : IInputBackend
                     if (!_clicked[i]) { state.PendingMessages.Add(new PendingMessage(se.Object, se.Method, se.Arg)); _clicked[i] = true; }
                     break;
                 case PadEntry pe:
-                    if (pe.For > 0 ? now < pe.T + pe.For - 1e-9 : !_clicked[i])
-                    {
-                        state.SetGamepadButton(pe.Button, true);
-                        _clicked[i] = true;
-                    }
+                    if (Holds(i, pe.T, pe.For, now)) state.SetGamepadButton(pe.Button, true);
                     break;
                 case PadAxisEntry pa:
-                    if (pa.For > 0 ? now < pa.T + pa.For - 1e-9 : !_clicked[i])
-                    {
-                        SetPadAxis(state, pa.Axis, pa.Value);
-                        _clicked[i] = true;
-                    }
+                    if (Holds(i, pa.T, pa.For, now)) SetPadAxis(state, pa.Axis, pa.Value);
                     break;
                 case FocusEntry fe:
                     _focused = fe.Focused;
@@ -231,6 +214,14 @@ public sealed class ScriptInput : IInputBackend
         }
         // The window's focus as the script last said it, over what the devices report.
         if (_focused is bool focused) state.WindowFocused = focused;
+    }
+
+    // A tap holds its key, button or axis for one frame; "for" holds it that long.
+    bool Holds(int i, double t, double hold, double now)
+    {
+        if (!(hold > 0 ? now < t + hold - 1e-9 : !_clicked[i])) return false;
+        _clicked[i] = true;
+        return true;
     }
 
     static void SetPadAxis(InputState state, string axis, float value)
