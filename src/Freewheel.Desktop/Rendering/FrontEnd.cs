@@ -35,6 +35,9 @@ internal sealed class FrontEnd : IRenderBackend, IDisposable
     /// <summary>How many times the still UI's image was drawn.</summary>
     public int UiCacheDraws => _uiCache.Draws;
 
+    /// <summary>Whether the UI is drawn at all (the benches leave it out to weigh what it costs).</summary>
+    internal bool DrawUi { get; set; } = true;
+
     /// <summary>How the last frame's UI was drawn: from the image or not, and how many of its elements live.</summary>
     public (bool FromImage, int Live) UiParts { get; private set; }
 
@@ -89,7 +92,7 @@ internal sealed class FrontEnd : IRenderBackend, IDisposable
         // Drawn before the view, when it has to be: an image's drawing may not come inside the view's. What keeps
         // changing (a ride's clock, its speed) stays out of the image and is drawn over it.
         Texture2D? ui = null;
-        if (CacheStillUi && w == fbW && h == fbH)
+        if (DrawUi && CacheStillUi && w == fbW && h == fbH)
         {
             long still = _ui.Fingerprint(w, h);
             if (_ui.HasStill) ui = _uiCache.For(still, w, h, _drawStill);
@@ -102,7 +105,7 @@ internal sealed class FrontEnd : IRenderBackend, IDisposable
         // comes in the same pass over the window as the image did, not a pass of its own.
         if (uiDone && _ui.HasLive) _ui.DrawLive(w, h);
         RenderProfile.End(RenderProfile.Pass.Post);
-        if (!uiDone)
+        if (!uiDone && DrawUi)
         {
             if (ui != null)
             {

@@ -10,7 +10,9 @@ namespace Freewheel.Desktop.Rendering;
 /// last <see cref="LiveFrames"/> frames (a clock, a speed, a progress bar), and so is every element painted after a live
 /// one that it overlaps: laying the image first and the live part over it then gives what painting all of it in order
 /// gives. Everything else is still, and <see cref="StillPrint"/> names the still part, so the image is drawn again only
-/// when that part changes.
+/// when that part changes. When the live part would cover much of the window (a panel over a changing element), it
+/// would cost what drawing the whole UI does every frame: then all of it goes into the image, drawn again at each
+/// change, as a page that changes now and then is best served.
 /// </summary>
 internal sealed class UiLayers
 {
@@ -26,20 +28,27 @@ internal sealed class UiLayers
         public int ChangedAt, SeenAt;
     }
 
+    /// <summary>The share of the window the live part may cover before all of it goes into the image instead.</summary>
+    public const float MostLive = 0.5f;
+
     readonly Dictionary<object, Seen> _seen = new(ReferenceEqualityComparer.Instance);
     readonly List<Rectangle> _live = new();
-    int _frame, _screenW, _screenH, _stillCount;
-    float _scale;
-    Print _print;
+    int _frame, _screenW, _screenH, _stillCount, _count;
+    float _scale, _liveArea;
+    bool _allStill;
+    Print _print, _whole;
 
     /// <summary>A number that changes whenever the still part would be drawn differently.</summary>
-    public long StillPrint => _print.Value;
+    public long StillPrint => _allStill ? _whole.Value : _print.Value;
 
     /// <summary>Elements in the still part this frame.</summary>
-    public int StillCount => _stillCount;
+    public int StillCount => _allStill ? _count : _stillCount;
 
     /// <summary>Elements in the live part this frame.</summary>
-    public int LiveCount => _live.Count;
+    public int LiveCount => _allStill ? 0 : _live.Count;
+
+    /// <summary>Whether this frame's live part was too big, so that all of the UI is still (see <see cref="MostLive"/>).</summary>
+    public bool AllStill => _allStill;
 
     /// <summary>Starts a frame; a new window size or UI scale moves everything, so what was known of it is forgotten.</summary>
     public void BeginFrame(int screenW, int screenH, float scale)
@@ -50,11 +59,14 @@ internal sealed class UiLayers
         _scale = scale;
         _frame++;
         _live.Clear();
-        _stillCount = 0;
+        _stillCount = _count = 0;
+        _liveArea = 0;
+        _allStill = false;
         _print = default;
         _print.Add(screenW);
         _print.Add(screenH);
         _print.Add(scale);
+        _whole = _print;
     }
 
     /// <summary>
@@ -82,20 +94,29 @@ internal sealed class UiLayers
     public bool Place(object key, long hash, bool changed, Rectangle bounds)
     {
         bool live = changed || Overlaps(bounds);
+        int id = RuntimeHelpers.GetHashCode(key);
+        _whole.Add(id);
+        _whole.Add(hash);
+        _count++;
         if (live)
         {
             _live.Add(bounds);
+            _liveArea += MathF.Max(0, bounds.Width) * MathF.Max(0, bounds.Height);
             return true;
         }
-        _print.Add(RuntimeHelpers.GetHashCode(key));
+        _print.Add(id);
         _print.Add(hash);
         _stillCount++;
         return false;
     }
 
-    /// <summary>Ends the frame: elements gone for a while are forgotten, so a left scene's UI is not held on to.</summary>
+    /// <summary>
+    /// Ends the frame: settles whether the live part is small enough to keep apart (<see cref="AllStill"/>), and
+    /// forgets elements gone for a while, so a left scene's UI is not held on to.
+    /// </summary>
     public void EndFrame()
     {
+        _allStill = _live.Count > 0 && _liveArea > MostLive * _screenW * _screenH;
         if (_frame % LiveFrames != 0) return;
         foreach (var (key, s) in _seen)
             if (_frame - s.SeenAt > LiveFrames) _seen.Remove(key);

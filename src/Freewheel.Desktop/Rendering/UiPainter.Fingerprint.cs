@@ -39,6 +39,8 @@ internal sealed partial class UiPainter
         _focused = Runtime.Current.Events.Navigation.Focused;
         foreach (var c in _canvases) Walk(c.Transform);
         _layers.EndFrame();
+        if (_layers.AllStill)
+            for (int i = 0; i < _items.Count; i++) _items[i] = _items[i] with { Live = false };
         return _layers.StillPrint;
     }
 

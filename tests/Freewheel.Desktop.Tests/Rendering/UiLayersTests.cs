@@ -14,7 +14,7 @@ public class UiLayersTests
         public readonly Rectangle[] Rects =
         {
             new(380, 24, 520, 22), new(545, 58, 190, 44), new(600, 60, 120, 40),
-            new(200, 150, 880, 400), new(300, 200, 300, 40), new(30, 600, 150, 100),
+            new(200, 150, 600, 300), new(300, 200, 300, 40), new(30, 600, 150, 100),
         };
         public readonly long[] Hashes = new long[6];
         public readonly bool[] Shown = { true, true, true, true, true, true };
@@ -33,6 +33,8 @@ public class UiLayersTests
                 if (Layers.Place(_keys[i], Hashes[i], changed, bounds)) live.Add(Names[i]);
             }
             Layers.EndFrame();
+            // As the painter does: a live part too big to keep apart goes into the image with the rest.
+            if (Layers.AllStill) live.Clear();
             return live;
         }
 
@@ -82,11 +84,31 @@ public class UiLayersTests
         hud.Shown[hud.Index("panel")] = hud.Shown[hud.Index("panel label")] = false;
         hud.Frame();
         for (int f = 1; f <= 10; f++) { hud.Hashes[hud.Index("clock")] = f; hud.Frame(); }
-        // A panel opening over the clock: the clock drawn after the image would show through it.
-        hud.Rects[hud.Index("panel")] = new Rectangle(0, 0, 1280, 720);
+        // A box opening over the clock: the clock drawn after the image would show through it.
+        hud.Rects[hud.Index("panel")] = new Rectangle(500, 40, 400, 100);
+        hud.Rects[hud.Index("panel label")] = new Rectangle(520, 50, 200, 40);
         hud.Shown[hud.Index("panel")] = hud.Shown[hud.Index("panel label")] = true;
         var live = hud.Frame();
-        Assert.Equal(new HashSet<string> { "clock", "panel", "panel label", "button" }, live);
+        Assert.Equal(new HashSet<string> { "clock", "panel", "panel label" }, live);
+    }
+
+    [Fact]
+    public void A_panel_over_the_whole_window_takes_all_of_the_UI_into_the_image_drawn_again_at_each_change()
+    {
+        var hud = new Hud();
+        hud.Rects[hud.Index("panel")] = new Rectangle(0, 0, 1280, 720);
+        hud.Frame();
+        int clock = hud.Index("clock");
+        var prints = new HashSet<long>();
+        for (int f = 1; f <= 10; f++)
+        {
+            hud.Hashes[clock] = f / 5; // changes now and then
+            Assert.Empty(hud.Frame());
+            Assert.Equal(f >= 5, hud.Layers.AllStill);
+            Assert.Equal(6, hud.Layers.StillCount);
+            prints.Add(hud.Layers.StillPrint);
+        }
+        Assert.Equal(3, prints.Count);
     }
 
     [Fact]

@@ -85,12 +85,12 @@ public sealed class LiveUiOverImageTests(XDisplay display) : IClassFixture<XDisp
             Frames(rt, 500);
             Compare(rt, front, "riding", moments, expectLive: true);
 
-            // Paused: the panel comes over the HUD's live elements while they are still drawn live.
+            // Paused: the panel comes over the HUD whose elements were live a moment ago.
             Assert.True(rt.Events.ClickPath("Canvas/HUD/Pause"), "the pause button could not be clicked");
             Frames(rt, 20);
             Compare(rt, front, "just paused", moments, expectLive: null);
             Frames(rt, UiLayers.LiveFrames + 10);
-            Compare(rt, front, "paused a while", moments, expectLive: null);
+            Compare(rt, front, "paused a while", moments, expectLive: false);
             Assert.True(rt.Events.ClickPath("Canvas/PausePanel/Resume"), "the resume button could not be clicked");
             Frames(rt, 30);
             Compare(rt, front, "resumed", moments, expectLive: true);
@@ -108,7 +108,7 @@ public sealed class LiveUiOverImageTests(XDisplay display) : IClassFixture<XDisp
             Frames(rt, 5);
             Compare(rt, front, "complete", moments, expectLive: null);
             Frames(rt, UiLayers.LiveFrames);
-            Compare(rt, front, "complete a while", moments, expectLive: null);
+            Compare(rt, front, "complete a while", moments, expectLive: false);
             Assert.True(moments.Count == 0, $"{scene}, level {level}:\n" + string.Join('\n', moments));
         }
         finally
@@ -146,8 +146,9 @@ public sealed class LiveUiOverImageTests(XDisplay display) : IClassFixture<XDisp
         front.CacheStillUi = true;
         try
         {
-            if (expectLive == true && !(parts.FromImage && parts.Live > 0))
-                problems.Add($"{moment}: the HUD was not drawn from its image with a live part ({parts})");
+            // true: from the image with a live part over it; false: a still page, all from the image; null: either.
+            if (expectLive is bool live && !(parts.FromImage && parts.Live > 0 == live))
+                problems.Add($"{moment}: the UI was not drawn from its image {(live ? "with" : "without")} a live part ({parts})");
             var (off, worst) = Differences(cached, straight);
             // Blending into the image rounds a little differently at soft edges; anything frozen or covered is far off.
             if (off > 0) problems.Add($"{moment}: {off} pixels differ by more than {Tolerance} (worst {worst}), UI {parts}");
