@@ -150,7 +150,6 @@ public sealed class LiveUiOverImageTests(XDisplay display) : IClassFixture<XDisp
             if (expectLive is bool live && !(parts.FromImage && parts.Live > 0 == live))
                 problems.Add($"{moment}: the UI was not drawn from its image {(live ? "with" : "without")} a live part ({parts})");
             var (off, worst) = Differences(cached, straight);
-            // Blending into the image rounds a little differently at soft edges; anything frozen or covered is far off.
             if (off > 0) problems.Add($"{moment}: {off} pixels differ by more than {Tolerance} (worst {worst}), UI {parts}");
         }
         finally
@@ -167,10 +166,9 @@ public sealed class LiveUiOverImageTests(XDisplay display) : IClassFixture<XDisp
         return Raylib.LoadImageFromScreen();
     }
 
-    // Drawn into the image, a glyph may take its outline from the texel next to the one it takes drawn straight: a
-    // pixel matches when one of the straight frame's pixels next to it (or itself) is within this of it, and the other
-    // way round. A frozen or covered element is off by far more, over whole strokes.
-    const int Tolerance = 96, Reach = 2;
+    // Blending into the image rounds a level or three differently where shapes are partly covered; anything frozen or
+    // drawn under what should cover it is off by far more.
+    const int Tolerance = 8;
 
     static unsafe (int Off, int Worst) Differences(Raylib_cs.Image a, Raylib_cs.Image b)
     {
@@ -180,13 +178,12 @@ public sealed class LiveUiOverImageTests(XDisplay display) : IClassFixture<XDisp
         try
         {
             int off = 0, worst = 0;
-            for (int y = 0; y < a.Height; y++)
-                for (int x = 0; x < a.Width; x++)
-                {
-                    int d = Math.Max(Nearest(ca, cb, x, y, a.Width, a.Height), Nearest(cb, ca, x, y, a.Width, a.Height));
-                    worst = Math.Max(worst, d);
-                    if (d > Tolerance) off++;
-                }
+            for (int i = 0; i < a.Width * a.Height; i++)
+            {
+                int d = Math.Max(Math.Abs(ca[i].R - cb[i].R), Math.Max(Math.Abs(ca[i].G - cb[i].G), Math.Abs(ca[i].B - cb[i].B)));
+                worst = Math.Max(worst, d);
+                if (d > Tolerance) off++;
+            }
             return (off, worst);
         }
         finally
@@ -194,22 +191,5 @@ public sealed class LiveUiOverImageTests(XDisplay display) : IClassFixture<XDisp
             Raylib.UnloadImageColors(ca);
             Raylib.UnloadImageColors(cb);
         }
-    }
-
-    // How far pixel (x, y) of one frame is from the closest of the other frame's pixels at or next to it.
-    static unsafe int Nearest(Raylib_cs.Color* from, Raylib_cs.Color* to, int x, int y, int w, int h)
-    {
-        var c = from[y * w + x];
-        int best = int.MaxValue;
-        for (int dy = -Reach; dy <= Reach; dy++)
-            for (int dx = -Reach; dx <= Reach; dx++)
-            {
-                int px = x + dx, py = y + dy;
-                if (px < 0 || py < 0 || px >= w || py >= h) continue;
-                var o = to[py * w + px];
-                int d = Math.Max(Math.Abs(c.R - o.R), Math.Max(Math.Abs(c.G - o.G), Math.Abs(c.B - o.B)));
-                if (d < best) { best = d; if (d == 0) return 0; }
-            }
-        return best;
     }
 }
