@@ -31,7 +31,13 @@ internal sealed partial class UiPainter
     public long Fingerprint(int screenW, int screenH)
     {
         _items.Clear();
-        if (!Runtime.HasCurrent) return 0;
+        if (!Runtime.HasCurrent)
+        {
+            // Nothing to draw: no image either.
+            _layers.BeginFrame(screenW, screenH, 0);
+            _layers.EndFrame();
+            return 0;
+        }
         _screenH = screenH;
         _scale = UiScreen.Scale;
         Collect();
@@ -52,14 +58,6 @@ internal sealed partial class UiPainter
 
     /// <summary>How many elements this frame's UI draws live.</summary>
     public int LiveCount => _layers.LiveCount;
-
-    /// <summary>Whether <paramref name="g"/> is drawn live this frame (it or something under it keeps changing).</summary>
-    internal bool DrawsLive(Graphic g)
-    {
-        foreach (var i in _items)
-            if (ReferenceEquals(i.Graphic, g)) return i.Live;
-        return false;
-    }
 
     /// <summary>The still part, as the last <see cref="Fingerprint"/> found it (into the image).</summary>
     public void DrawStill(int screenW, int screenH) => DrawItems(live: false);
