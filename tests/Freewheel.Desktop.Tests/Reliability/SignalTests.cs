@@ -79,8 +79,14 @@ public class SignalTests
             await Task.Delay(25);
         Assert.Contains("is taking long; it goes on in the background", ReadShared(log));
 
-        for (int i = 0; i < signals; i++)
+        using (var kill = Process.Start("kill", new[] { "-INT", game.Id.ToString() })!) await kill.WaitForExitAsync();
+        // Two signals sent before the process has taken the first are one to the kernel: the second is sent again
+        // until the run ends, which without the at-once path it would only do after the final save's wait.
+        for (int i = 0; signals == 2 && i < 150 && !game.HasExited; i++)
+        {
             using (var kill = Process.Start("kill", new[] { "-INT", game.Id.ToString() })!) await kill.WaitForExitAsync();
+            await Task.Delay(200);
+        }
         Assert.True(game.WaitForExit(30_000), "the run did not stop");
         string errText = await err;
 
