@@ -150,6 +150,29 @@ public static class TrafficCarArt
         return b.ToMesh("TrafficWheel");
     }
 
+    /// <summary>
+    /// <see cref="Wheel"/> as it is drawn from far off, a few pixels across: the tyre and the hubs in their colours with
+    /// fewer facets; the spokes, too fine to see there, left out.
+    /// </summary>
+    public static Mesh WheelFar(float radius, float width)
+    {
+        var b = new MeshBuilder();
+        b.AddCylinder(new Vector3(-width / 2, 0, 0), new Vector3(width / 2, 0, 0), radius * 1.04f, 8, ArtColors.Tyre);
+        float face = width / 2 + 0.01f, hub = radius * 0.6f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var n = new Vector3(side, 0, 0);
+            const int seg = 6;
+            for (int i = 0; i < seg; i++)
+            {
+                float a0 = 2 * MathF.PI * i / seg, a1 = 2 * MathF.PI * (i + 1) / seg;
+                Facing(b, n, ArtColors.Metal, new Vector3(side * face, 0, 0),
+                    new Vector3(side * face, MathF.Cos(a0) * hub, MathF.Sin(a0) * hub), new Vector3(side * face, MathF.Cos(a1) * hub, MathF.Sin(a1) * hub));
+            }
+        }
+        return b.ToMesh("TrafficWheelFar");
+    }
+
     // A triangle turned to face along n.
     static void Facing(MeshBuilder b, Vector3 n, Color color, Vector3 p0, Vector3 p1, Vector3 p2)
     {
