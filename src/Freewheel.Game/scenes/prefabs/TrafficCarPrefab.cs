@@ -37,7 +37,8 @@ public static class TrafficCarPrefab
         box.Center = new Vector3(0, (shape.Size.Y - BelowRoad) / 2f, 0);
 
         var body = PrefabKit.Node("Body", car.Transform, Vector3.Zero);
-        PrefabKit.Draw(body, PrefabKit.SharedMesh("Traffic" + model + paintHex, () => TrafficCarArt.Body(model, Color.FromHex(paintHex))));
+        PrefabKit.Draw(body, PrefabKit.SharedMesh("Traffic" + model + paintHex, () => TrafficCarArt.Body(model, Color.FromHex(paintHex))))
+            .FarMesh = PrefabKit.SharedMesh("TrafficFar" + model + paintHex, () => TrafficCarArt.BodyFar(model, Color.FromHex(paintHex)));
 
         var wheelMesh = PrefabKit.SharedMesh("TrafficWheel" + shape.WheelRadius, () => TrafficCarArt.Wheel(shape.WheelRadius, shape.WheelWidth));
         // A street of traffic turns dozens of wheels, most of them far off: there they are drawn lighter.
