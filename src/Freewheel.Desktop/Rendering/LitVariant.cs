@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Freewheel.Desktop.Rendering;
 
 /// <summary>
-/// One build of the lit shader (textured or not, shadow-receiving or not, or lit by corner) with its uniform locations, the frame and
-/// view whose uniforms it last received (so each build gets them once, when first used), and the per-draw values it
-/// holds now, so a draw sends only those that changed.
+/// One build of the lit shader (textured or not, shadow-receiving or not, or lit by corner) with its uniform
+/// locations, the frame and view whose uniforms it last received (so each build gets them once, when first used), and
+/// the per-draw values it holds now, so a draw sends only those that changed.
 /// </summary>
 internal sealed class LitVariant
 {
