@@ -125,6 +125,7 @@ public sealed class GameSession
             options.Headless = o.Headless;
             // The disk is never waited for in a frame; scene loads, pause and quit still save before going on.
             options.BackgroundPrefsWrites = true;
+            if (StalledDisk.Asked) options.PrefsFileSystem = new StalledDisk(DiskPrefsFileSystem.Instance);
             // A window run opens links in the desktop's browser; a headless run only logs them.
             if (!o.Headless) options.LinkLauncher = new DesktopLinkLauncher();
             int startIndex = 0;
