@@ -139,7 +139,8 @@ public static class WindowHost
                         break;
                     }
                     long start = Stopwatch.GetTimestamp();
-                    float dt = first ? (float)FrameSeconds : (float)((start - last) / (double)freq);
+                    // A fixed step when asked for: screenshots and window checks then see the same frames every run.
+                    float dt = o.DtGiven ? o.Dt : first ? (float)FrameSeconds : (float)((start - last) / (double)freq);
                     last = start;
 
                     Shortcuts(front, settings, session);

@@ -38,7 +38,7 @@ public static class CommandLine
                 case "--mode": o.Mode = Value(); break;
                 case "--level": o.Level = Int(a, Value(), 1, Freewheel.Game.Menu.LevelListView.LevelCount); break;
                 case "--headless": o.Headless = true; break;
-                case "--dt": o.Dt = Float(a, Value(), 1e-4f, 1f); break;
+                case "--dt": o.Dt = Float(a, Value(), 1e-4f, 1f); o.DtGiven = true; break;
                 case "--seconds": o.Seconds = Float(a, Value(), 0f, 1e7f); break;
                 case "--frames": o.Frames = Int(a, Value(), 0, int.MaxValue); break;
                 case "--autoplay": o.Autoplay = true; break;

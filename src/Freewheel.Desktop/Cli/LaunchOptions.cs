@@ -11,6 +11,8 @@ public sealed class LaunchOptions
     public int? Level;
     public bool Headless;
     public float Dt = 1f / 60f;
+    /// <summary>Whether <c>--dt</c> was given: a window run then advances by it each frame too, whatever the wall time.</summary>
+    public bool DtGiven;
     public float? Seconds;
     public int? Frames;
     public bool Autoplay;

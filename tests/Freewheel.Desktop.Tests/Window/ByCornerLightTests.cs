@@ -33,23 +33,17 @@ public sealed class ByCornerLightTests(XDisplay display) : IClassFixture<XDispla
         var byPixel = await Shot("0");
         var byCorner = await Shot(null);
         Assert.Equal(byPixel.Length, byCorner.Length);
-        // The two runs go at their own frame times, so what moves (the rider, spinning coins) stands a little apart in
-        // them: the images are held to the same colours, not pixel for pixel. Its scenery, hills and far road are lit
-        // at their corners; had that lost its sun or its fog, tens of thousands of pixels would change colour.
-        var a = Histogram(byPixel);
-        var b = Histogram(byCorner);
-        int moved = 0;
-        for (int i = 0; i < a.Length; i++) moved += Math.Abs(a[i] - b[i]);
-        moved /= 2;
-        Assert.True(moved < byPixel.Length / 200, $"{moved} of {byPixel.Length} pixels changed colour");
-    }
-
-    // Pixels counted by colour, eight levels a channel.
-    static int[] Histogram(Raylib_cs.Color[] pixels)
-    {
-        var h = new int[512];
-        foreach (var c in pixels) h[(c.R >> 5) * 64 + (c.G >> 5) * 8 + (c.B >> 5)]++;
-        return h;
+        // Both runs take the same fixed step, so they show the same moment: only the lighting may differ, and then by
+        // a few levels on a few faces. Had the corner-lit surfaces lost their sun or their fog, tens of thousands of
+        // pixels would change.
+        int changed = 0;
+        for (int i = 0; i < byPixel.Length; i++)
+        {
+            var (p, c) = (byPixel[i], byCorner[i]);
+            int d = Math.Max(Math.Abs(p.R - c.R), Math.Max(Math.Abs(p.G - c.G), Math.Abs(p.B - c.B)));
+            if (d > 8) changed++;
+        }
+        Assert.True(changed < byPixel.Length / 200, $"{changed} of {byPixel.Length} pixels changed by more than 8 levels");
     }
 
     async Task<Raylib_cs.Color[]> Shot(string? byCorner)
@@ -60,7 +54,7 @@ public sealed class ByCornerLightTests(XDisplay display) : IClassFixture<XDispla
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
             foreach (var a in new[] { typeof(WindowHost).Assembly.Location, "--scene", "LevelScene 1", "--mode", "Levels", "--level", "1",
-                         "--frames", "60", "--seed", "1", "--screenshot", shot, "--data-dir", data })
+                         "--frames", "60", "--dt", "0.0166667", "--seed", "1", "--screenshot", shot, "--data-dir", data })
                 psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display.Name;
             if (byCorner == null) psi.Environment.Remove("FREEWHEEL_BY_CORNER");
