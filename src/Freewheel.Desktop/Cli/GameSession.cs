@@ -125,6 +125,7 @@ public sealed class GameSession
             options.Headless = o.Headless;
             // The disk is never waited for in a frame; scene loads, pause and quit still save before going on.
             options.BackgroundPrefsWrites = true;
+            if (StalledDisk.Asked) options.PrefsFileSystem = new StalledDisk(DiskPrefsFileSystem.Instance);
             // A window run opens links in the desktop's browser; a headless run only logs them, and so does random
             // play, which would otherwise open the player's browser at every link it happens to press.
             if (!o.Headless && o.RandomPlayEvents == null) options.LinkLauncher = new DesktopLinkLauncher();

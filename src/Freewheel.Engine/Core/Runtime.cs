@@ -28,7 +28,7 @@ public sealed class RuntimeOptions
     /// <summary>Folder of the game's content files; the game's own folder beside the program when not given.</summary>
     public string? ContentDir { get; init; }
     /// <summary>Where the preferences file lives; the disk unless a test or a tool says otherwise.</summary>
-    public IPrefsFileSystem? PrefsFileSystem { get; init; }
+    public IPrefsFileSystem? PrefsFileSystem { get; set; }
 }
 
 public readonly record struct BehaviourException(string Object, string Behaviour, string Message);

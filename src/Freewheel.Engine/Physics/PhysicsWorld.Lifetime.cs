@@ -1,3 +1,4 @@
+using System.Reflection;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -53,6 +54,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < made.Length; i++)
         {
             var b = made[i] = _world.CreateRigidBody();
+            GiveStores(b);
             b.Position = new JVector(0f, -100_000f, 0f);
             b.AddShape(sizing, MassInertiaUpdateMode.Preserve);
             b.RemoveShape(sizing, MassInertiaUpdateMode.Preserve);
@@ -72,6 +74,46 @@ public sealed partial class PhysicsWorld
 
     // The world keeps its contacts in several dictionaries (one per share of the keys), each sized by its share of these.
     const int ContactStock = 256;
+
+    // What a body's stores hold before they grow: a car touching the road, the bicycle and two other cars at once;
+    // an island of the bicycle and the cars it has run into.
+    const int BodyStoreSize = 8;
+    const BindingFlags Inside = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+    static readonly FieldInfo? ContactsOfBody = typeof(RigidBody).GetField("InternalContacts", Inside);
+    static readonly FieldInfo? ConnectionsOfBody = typeof(RigidBody).GetField("InternalConnections", Inside);
+    static readonly FieldInfo? IslandOfBody = typeof(RigidBody).GetField("InternalIsland", Inside);
+    static readonly FieldInfo? BodiesOfIsland = typeof(Island).GetField("InternalBodies", Inside);
+
+    /// <summary>
+    /// Jitter makes a body's store of its contacts and of the bodies it touches at its first contact, and its
+    /// island's store of bodies grows as islands merge. A body that meets nothing for minutes (a car that first runs
+    /// into another late in a ride) would make them in play, so a new body gets them as it is made. Jitter offers no
+    /// way to ask for them: they are reached by name, and a version without these names leaves the body as Jitter
+    /// made it (the allocation tests say so).
+    /// </summary>
+    static void GiveStores(RigidBody b)
+    {
+        (ContactsOfBody?.GetValue(b) as HashSet<Arbiter>)?.EnsureCapacity(BodyStoreSize);
+        if (ConnectionsOfBody?.GetValue(b) is List<RigidBody> { Capacity: < BodyStoreSize } touching) touching.Capacity = BodyStoreSize;
+        if (IslandOfBody?.GetValue(b) is Island island) (BodiesOfIsland?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(BodyStoreSize);
+    }
+
+    /// <summary>
+    /// Jitter's contact finding keeps scratch state per thread (and a table per process) that it makes at the first
+    /// contact of two shapes. A game whose first scenes roll on wheels (rays) meets that first contact late, when
+    /// two cars first touch: two boxes are put through it here, with the world, instead.
+    /// </summary>
+    static void WarmContactFinding()
+    {
+        var a = new BoxShape(1f);
+        var b = new BoxShape(1f);
+        var q = JQuaternion.Identity;
+        var pa = JVector.Zero;
+        var pb = new JVector(0.5f, 0f, 0f);
+        if (!NarrowPhase.MprEpa(a, b, q, q, pa, pb, out var onA, out var onB, out var normal, out _)) return;
+        CollisionManifold manifold = default;
+        manifold.BuildManifold(a, b, q, q, pa, pb, onA, onB, normal);
+    }
 
     static Placeholder[] MakePlaceholders()
     {

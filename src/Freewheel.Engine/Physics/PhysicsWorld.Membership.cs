@@ -210,7 +210,13 @@ public sealed partial class PhysicsWorld
         _triggers.Remove(c);
     }
 
-    RigidBody TakeBody() => _spareBodies.Count > 0 ? _spareBodies.Pop() : _world.CreateRigidBody();
+    RigidBody TakeBody()
+    {
+        if (_spareBodies.Count > 0) return _spareBodies.Pop();
+        var b = _world.CreateRigidBody();
+        GiveStores(b);
+        return b;
+    }
 
     /// <summary>
     /// Keeps the Jitter body of a rigidbody that leaves the world (switched off, destroyed) for the next one: objects

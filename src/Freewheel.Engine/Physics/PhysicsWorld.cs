@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly Dictionary<long, CollisionPair>.ValueCollection _pairValues;
     // Pairs made with the world: a ride meets new pairs (coins, cars, gates) for minutes, and each would be made then.
     const int PairStock = 64;
-    const int SpareBodyStock = 12;
+    internal const int SpareBodyStock = 12;
     // Sized for a busy scene up front, so the first crowded moment of a ride does not grow them.
     readonly List<CollisionPair> _dispatch = new(128);
     readonly List<IDynamicTreeProxy> _candidates = new(64);
@@ -61,6 +61,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _rayCollect = RayCollect;
         _pairValues = _pairs.Values;
         for (int i = 0; i < PairStock; i++) _pairPool.Push(new CollisionPair());
+        WarmContactFinding();
         ReserveTreeNodes();
         ReserveBodies();
         AdoptOrphans();

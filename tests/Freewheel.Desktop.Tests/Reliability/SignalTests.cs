@@ -60,6 +60,50 @@ public class SignalTests
     }
 
     /// <summary>
+    /// A disk that stops answering: the frame loop goes on without the save, the first signal ends the run after the
+    /// final save's wait without claiming it saved, and a second signal ends it at once, saying what did not reach the
+    /// disk. Either way the stuck write does not keep the process alive.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public async Task A_run_whose_disk_stopped_answering_ends_on_a_signal_and_at_once_on_a_second(int signals)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("freewheel-signal-").FullName;
+        var log = Path.Combine(dir, "freewheel.log");
+        using var game = StartLongRun(dir, out var err, ("FREEWHEEL_STALLED_DISK_TEST", "1"));
+        using var ends = game.EndsWithTest();
+        // The first scene load's save gave up waiting for the disk: the run is in its frame loop, its writer stuck.
+        for (int i = 0; i < 1200 && !game.HasExited && !(File.Exists(log) && ReadShared(log).Contains("is taking long")); i++)
+            await Task.Delay(25);
+        Assert.Contains("is taking long; it goes on in the background", ReadShared(log));
+
+        using (var kill = Process.Start("kill", new[] { "-INT", game.Id.ToString() })!) await kill.WaitForExitAsync();
+        // Two signals sent before the process has taken the first are one to the kernel: the second is sent again
+        // until the run ends, which without the at-once path it would only do after the final save's wait.
+        for (int i = 0; signals == 2 && i < 150 && !game.HasExited; i++)
+        {
+            using (var kill = Process.Start("kill", new[] { "-INT", game.Id.ToString() })!) await kill.WaitForExitAsync();
+            await Task.Delay(200);
+        }
+        Assert.True(game.WaitForExit(30_000), "the run did not stop");
+        string errText = await err;
+
+        Assert.True(game.ExitCode == 130, $"exit code {game.ExitCode}\n{errText}");
+        Assert.DoesNotContain("   at ", errText);
+        Assert.False(File.Exists(Path.Combine(dir, "prefs.json")));
+        if (signals == 2)
+            Assert.Contains("Stopped at once by a second signal 2; the progress since the last save was NOT saved", errText);
+        else
+        {
+            Assert.Contains("error: progress could not be saved", errText);
+            Assert.Contains("Stopped by signal 2; the preferences could not be saved", ReadShared(log));
+        }
+        Directory.Delete(dir, true);
+    }
+
+    /// <summary>
     /// A data folder where every save fails, as on a full or broken disk, while the log and the lock still work: the
     /// folder made read-only with both files already there; for the superuser, whom file modes do not stop, a
     /// read-only mount where the save writes its temporary file (a mount point cannot be moved aside). Null where
@@ -96,9 +140,10 @@ public class SignalTests
     }
 
     // A headless run of level 2 that would go on for days, its output read as it comes; err: its standard error.
-    static Process StartLongRun(string dir, out Task<string> err)
+    static Process StartLongRun(string dir, out Task<string> err, params (string Name, string Value)[] environment)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         foreach (var a in new[] { typeof(WindowHost).Assembly.Location, "--headless", "--seconds", "1000000", "--data-dir", dir,
                      "--scene", "LevelScene 1", "--mode", "LevelsBtn", "--level", "2" })
             psi.ArgumentList.Add(a);

@@ -134,31 +134,68 @@ public class SteadyAllocationTests
         protected internal override void OnCollisionEnter(Collision collision) => Touches++;
     }
 
-    /// <summary>What a world does for the first time during play: a body built switched off comes on, or the first contact.</summary>
+    /// <summary>
+    /// What a world does for the first time during play: a body built switched off comes on, or the first contact
+    /// (of a box with the ground; of one box landing on another, the ground and both boxes built after the world's
+    /// spare bodies have all been taken, as the later bodies of a busy scene are; and the first contact of two
+    /// shapes on a thread that has never simulated one, as a game whose first scenes only ride on wheels).
+    /// </summary>
     [Theory]
     [InlineData("switched on")]
     [InlineData("first contact")]
+    [InlineData("first contact past the stock")]
+    [InlineData("first contact on a new thread")]
     public void A_new_worlds_first_time_allocates_nothing(string what)
     {
         // A first world meets it all once, for what the process does once (code compiled, types read).
         FirstTime(what);
-        var (bytes, rt, toucher) = FirstTime(what);
+        var (bytes, rt, toucher) = what == "first contact on a new thread" ? OnNewThread(() => FirstTime(what)) : FirstTime(what);
         Assert.Empty(rt.Exceptions);
-        if (what == "first contact") Assert.True(toucher.Touches > 0, "the box never touched the ground");
+        if (what != "switched on") Assert.True(toucher.Touches > 0, "the box never touched what is under it");
         Assert.Equal(0, bytes);
+    }
+
+    static T OnNewThread<T>(Func<T> run)
+    {
+        T result = default!;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure = null;
+        var thread = new Thread(() =>
+        {
+            try { result = run(); }
+            catch (Exception ex) { failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex); }
+        });
+        thread.Start();
+        thread.Join();
+        failure?.Throw();
+        return result;
     }
 
     static (long bytes, Runtime rt, Toucher toucher) FirstTime(string what)
     {
         GameObject? zone = null;
         Toucher? toucher = null;
+        bool contact = what != "switched on", pastStock = what == "first contact past the stock";
         var rt = TestWorld.Start(_ =>
         {
+            // Parked far apart, without shapes: they take the bodies the world keeps in stock.
+            for (int i = 0; pastStock && i < PhysicsWorld.SpareBodyStock; i++)
+            {
+                var parked = new GameObject("parked" + i);
+                parked.Transform.Position = new Vector3(1000f + i * 10f, 0, 0);
+                parked.AddComponent<Rigidbody>().IsKinematic = true;
+            }
             new GameObject("ground").AddComponent<BoxCollider>().Size = new Vector3(50, 1, 50);
+            if (pastStock)
+            {
+                var under = new GameObject("under");
+                under.Transform.Position = new Vector3(0, 1f, 0);
+                under.AddComponent<BoxCollider>();
+                under.AddComponent<Rigidbody>();
+            }
             var box = new GameObject("box");
-            box.Transform.Position = new Vector3(0, what == "first contact" ? 2f : 40f, 0);
+            box.Transform.Position = new Vector3(0, !contact ? 40f : pastStock ? 3f : 2f, 0);
             box.AddComponent<BoxCollider>();
-            box.AddComponent<Rigidbody>().UseGravity = what == "first contact";
+            box.AddComponent<Rigidbody>().UseGravity = contact;
             toucher = box.AddComponent<Toucher>();
             // Built off, with its own body and trigger, as a pickup's zone that follows the rider.
             zone = new GameObject("zone");
