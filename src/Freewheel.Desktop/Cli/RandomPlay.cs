@@ -70,9 +70,6 @@ public sealed class RandomPlay : IInputBackend
     /// </summary>
     public void Hold(IEnumerable<string> settingKeys) => _held.UnionWith(settingKeys);
 
-    /// <summary>The settings random play leaves alone.</summary>
-    public IReadOnlyCollection<string> Held => _held;
-
     public int Events => _events;
     public bool Finished => _events >= _maxEvents && _action == Move.None;
     /// <summary>One line per stuck state found.</summary>
