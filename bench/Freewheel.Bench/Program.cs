@@ -1,6 +1,6 @@
 namespace Freewheel.Bench;
 
-/// <summary>Benchmarks: each prints its figures from one run. Usage: Freewheel.Bench engine|scene|scenes|windows|meshes|sounds|alloc|loads|endless|lookups|physics|render|bike|soak|all</summary>
+/// <summary>Benchmarks: each prints its figures from one run. Usage: Freewheel.Bench engine|scene|scenes|windows|meshes|sounds|ui|alloc|loads|endless|lookups|physics|render|bike|soak|all</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -19,14 +19,16 @@ public static class Program
             ["meshes"] = MeshDump.Run,
             ["windows"] = WindowRunsBench.Run,
             ["sounds"] = SoundsBench.Run,
+            ["ui"] = UiBench.Run,
         };
         Register(known, "physics", "Freewheel.Bench.PhysicsBench");
         Register(known, "render", "Freewheel.Bench.RenderBench");
         Register(known, "bike", "Freewheel.Bench.BikeBench");
         if (which == "all")
         {
-            // The soak and the window runs take minutes of their own, the mesh listing needs a scene, the sounds a folder: each only by name.
-            foreach (var (name, run) in known.Where(k => k.Key is not ("soak" or "windows" or "meshes" or "sounds"))) { Console.WriteLine($"== {name}"); run(); }
+            // The soak and the window runs take minutes of their own, the mesh listing needs a scene, the sounds a folder, the
+            // UI weighing a window of its own: each only by name.
+            foreach (var (name, run) in known.Where(k => k.Key is not ("soak" or "windows" or "meshes" or "sounds" or "ui"))) { Console.WriteLine($"== {name}"); run(); }
             return 0;
         }
         if (!known.TryGetValue(which, out var bench))

@@ -115,7 +115,9 @@ internal sealed unsafe class Fonts : IDisposable
     // coverage a step left, right, up and down, combined as four dark copies laid over each other would be (one minus
     // the product of what each lets through). The result is the text drawn over its outline exactly as two passes
     // would leave it, for one quad per glyph. The step is a sixteenth of the atlas's size in texels (see OnePass), and
-    // the four neighbours are read texel by texel: on a software rasteriser a filtered read costs four.
+    // the four neighbours are read texel by texel: on a software rasteriser a filtered read costs four. A pixel whose
+    // centre falls on a texel's edge takes the texel after it, into an image as onto the window (left to rounding,
+    // the two differed there by a texel of outline).
     const float OutlineAlpha = 0.8f;
     const string OutlineFragment = """
         #version 330
@@ -128,7 +130,7 @@ internal sealed unsafe class Fonts : IDisposable
         void main()
         {
             ivec2 size = textureSize(texture0, 0);
-            ivec2 p = ivec2(fragTexCoord * vec2(size));
+            ivec2 p = ivec2(fragTexCoord * vec2(size) + 0.001);
             float a = fragColor.a * 0.8;
             float k = (1.0 - a * at(p + ivec2(step, 0), size)) * (1.0 - a * at(p - ivec2(step, 0), size))
                     * (1.0 - a * at(p + ivec2(0, step), size)) * (1.0 - a * at(p - ivec2(0, step), size));

@@ -14,7 +14,7 @@ internal sealed class FrontEnd : IRenderBackend, IDisposable
     readonly Overlays _overlays;
     readonly SceneTarget _target = new();
     readonly UiCache _uiCache = new();
-    readonly Action<int, int> _drawUi;
+    readonly Action<int, int> _drawStill;
     RenderQuality _quality = RenderQuality.Default;
 
     public FrontEnd()
@@ -23,17 +23,23 @@ internal sealed class FrontEnd : IRenderBackend, IDisposable
         _fonts = new Fonts();
         _ui = new UiPainter(_fonts, _scene.Cache);
         _overlays = new Overlays(_fonts);
-        _drawUi = _ui.Draw;
+        _drawStill = _ui.DrawStill;
     }
 
     /// <summary>
-    /// Whether a still page's UI is kept as an image between frames: on unless FREEWHEEL_UI_CACHE=0 (to compare, or
-    /// where a driver draws the image wrong).
+    /// Whether the still part of the UI is kept as an image between frames: on unless FREEWHEEL_UI_CACHE=0 (to
+    /// compare, or where a driver draws the image wrong).
     /// </summary>
     public bool CacheStillUi { get; set; } = Environment.GetEnvironmentVariable("FREEWHEEL_UI_CACHE") != "0";
 
     /// <summary>How many times the still UI's image was drawn.</summary>
     public int UiCacheDraws => _uiCache.Draws;
+
+    /// <summary>Whether the UI is drawn at all (the benches leave it out to weigh what it costs).</summary>
+    internal bool DrawUi { get; set; } = true;
+
+    /// <summary>How the last frame's UI was drawn: from the image or not, and how many of its elements live.</summary>
+    public (bool FromImage, int Live) UiParts { get; private set; }
 
     /// <summary>
     /// Times the view's way onto the window alone from now on, the filter against a plain copy (false when the view
@@ -83,15 +89,29 @@ internal sealed class FrontEnd : IRenderBackend, IDisposable
         int vw = fbW, vh = fbH;
         if (SceneTarget.Needed(q)) { vw = Math.Max(1, (int)MathF.Round(fbW * q.Scale)); vh = Math.Max(1, (int)MathF.Round(fbH * q.Scale)); }
         _scene.Prepare(vw, vh);
-        // Drawn before the view, when it has to be: an image's drawing may not come inside the view's.
-        Texture2D? ui = CacheStillUi && w == fbW && h == fbH ? _uiCache.For(_ui.Fingerprint(w, h), w, h, _drawUi) : null;
+        // Drawn before the view, when it has to be: an image's drawing may not come inside the view's. What keeps
+        // changing (a ride's clock, its speed) stays out of the image and is drawn over it.
+        Texture2D? ui = null;
+        if (DrawUi && CacheStillUi && w == fbW && h == fbH)
+        {
+            long still = _ui.Fingerprint(w, h);
+            if (_ui.HasStill) ui = _uiCache.For(still, w, h, _drawStill);
+        }
+        UiParts = ui != null ? (true, _ui.LiveCount) : (false, 0);
         bool offscreen = _target.Begin(q, fbW, fbH, out vw, out vh);
         _scene.DrawViews(vw, vh);
         bool uiDone = offscreen && _target.End(q, w, h, ui);
+        // The live part goes over the image as soon as the image is on the window: on a tiling rasteriser it then
+        // comes in the same pass over the window as the image did, not a pass of its own.
+        if (uiDone && _ui.HasLive) _ui.DrawLive(w, h);
         RenderProfile.End(RenderProfile.Pass.Post);
-        if (!uiDone)
+        if (!uiDone && DrawUi)
         {
-            if (ui != null) _uiCache.DrawOver(w, h);
+            if (ui != null)
+            {
+                _uiCache.DrawOver(w, h);
+                if (_ui.HasLive) _ui.DrawLive(w, h);
+            }
             else _ui.Draw(w, h);
         }
         RenderProfile.End(RenderProfile.Pass.Ui);

@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Freewheel.Desktop.Rendering;
 
 /// <summary>
-/// One build of the lit shader (textured or not, shadow-receiving or not) with its uniform locations, the frame and
-/// view whose uniforms it last received (so each build gets them once, when first used), and the per-draw values it
-/// holds now, so a draw sends only those that changed.
+/// One build of the lit shader (textured or not, shadow-receiving or not, or lit by corner) with its uniform
+/// locations, the frame and view whose uniforms it last received (so each build gets them once, when first used), and
+/// the per-draw values it holds now, so a draw sends only those that changed.
 /// </summary>
 internal sealed class LitVariant
 {
@@ -21,9 +21,15 @@ internal sealed class LitVariant
     public Vector3 LastEmission;
     public float LastUnlit, LastLumaOut;
 
-    public static LitVariant Load(bool textured, bool shadows, bool pcf)
+    public static LitVariant Load(bool textured, bool shadows, bool pcf) =>
+        Load(Shaders.LitVertexFor(textured, shadows), Shaders.LitFragmentFor(textured, shadows, pcf), shadows);
+
+    /// <summary>The build that lights, fogs and finishes each corner (plain, unshadowed surfaces; see <see cref="Shaders.LitVertexByCorner"/>).</summary>
+    public static LitVariant LoadByCorner() => Load(Shaders.LitVertexByCorner, Shaders.ByCornerFragment, shadows: false);
+
+    static LitVariant Load(string vertex, string fragment, bool shadows)
     {
-        var s = Raylib.LoadShaderFromMemory(Shaders.LitVertexFor(textured, shadows), Shaders.LitFragmentFor(textured, shadows, pcf));
+        var s = Raylib.LoadShaderFromMemory(vertex, fragment);
         // The surface texture on unit 0, the shadow map on unit 1, for good.
         Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "texture0"), 0, ShaderUniformDataType.Sampler2D);
         Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "texture1"), 1, ShaderUniformDataType.Sampler2D);

@@ -49,12 +49,16 @@ internal sealed unsafe partial class SceneRenderer
         _bound = null;
     }
 
-    /// <summary>One lit mesh under <paramref name="world"/> (this engine's row-vector convention), inside a run.</summary>
-    void DrawLit(in Raylib_cs.Mesh mesh, in Matrix4x4 world, bool identity, EMaterial? m, bool receiveShadows)
+    /// <summary>
+    /// One lit mesh under <paramref name="world"/> (this engine's row-vector convention), inside a run;
+    /// <paramref name="byCorner"/>: a plain one that may be finished at its corners (see <see cref="FogReach.ClearOfStart"/>).
+    /// </summary>
+    void DrawLit(in Raylib_cs.Mesh mesh, in Matrix4x4 world, bool identity, EMaterial? m, bool receiveShadows, bool byCorner = false)
     {
         var tex = m?.MainTexture;
         bool unlit = m is { Unlit: true };
-        var v = _lit[(tex != null ? 1 : 0) + (receiveShadows && _shadowsThisFrame && !unlit ? 2 : 0)];
+        int index = (tex != null ? 1 : 0) + (receiveShadows && _shadowsThisFrame && !unlit ? 2 : 0);
+        var v = _lit[index == 0 && byCorner ? ByCorner : index];
         if (!ReferenceEquals(v, _bound))
         {
             Rlgl.EnableShader(v.Shader.Id);
@@ -108,6 +112,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.DrawVertexArray(0, mesh.VertexCount);
         DrawCalls++;
+        if (ReferenceEquals(v, _lit[ByCorner])) ByCornerTriangles += mesh.TriangleCount;
         Triangles += mesh.TriangleCount;
         RenderProfile.CountDraw(mesh.TriangleCount, shadow: false);
     }

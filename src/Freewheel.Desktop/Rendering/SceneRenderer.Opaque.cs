@@ -12,7 +12,7 @@ internal sealed unsafe partial class SceneRenderer
     // A view with more work than FlushAbove (in triangles, a draw call counting as FlushDrawCost of them) is handed to
     // the rasteriser once, halfway through.
     const int FlushAbove = 14000, FlushDrawCost = 100;
-    struct OpaqueDraw { public Raylib_cs.Mesh Mesh; public Matrix4x4 World; public bool Identity; public EMaterial? Material; public bool ReceiveShadows; }
+    struct OpaqueDraw { public Raylib_cs.Mesh Mesh; public Matrix4x4 World; public bool Identity; public EMaterial? Material; public bool ReceiveShadows, ByCorner; }
     OpaqueDraw[] _opaque = new OpaqueDraw[256];
     float[] _opaqueKeys = new float[256];
     int[] _opaqueOrder = new int[256];
@@ -28,7 +28,12 @@ internal sealed unsafe partial class SceneRenderer
             Array.Resize(ref _opaqueKeys, _opaqueCount * 2);
             Array.Resize(ref _opaqueOrder, _opaqueCount * 2);
         }
-        _opaque[_opaqueCount] = new OpaqueDraw { Mesh = mesh, World = world, Identity = identity, Material = material, ReceiveShadows = receiveShadows };
+        _opaque[_opaqueCount] = new OpaqueDraw
+        {
+            Mesh = mesh, World = world, Identity = identity, Material = material, ReceiveShadows = receiveShadows,
+            ByCorner = LightByCorner && !receiveShadows && material?.MainTexture == null &&
+                FogReach.ClearOfStart(bounds, _camPos, RenderSettings.FogEnabled, RenderSettings.FogStart),
+        };
         _opaqueKeys[_opaqueCount] = distSq;
         _opaqueCount++;
     }
@@ -47,12 +52,8 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     // In the view and nearer than where the fog has swallowed everything.
-    static bool InSight(in Frustum frustum, Vector3 camPos, Bounds b)
-    {
-        float radius = b.Extents.Length();
-        if (RenderSettings.FogEnabled && Vector3.Distance(b.Center, camPos) - radius > RenderSettings.FogEnd) return false;
-        return frustum.Visible(b.Center, radius);
-    }
+    static bool InSight(in Frustum frustum, Vector3 camPos, Bounds b) =>
+        !FogReach.Swallowed(b, camPos, RenderSettings.FogEnabled, RenderSettings.FogEnd) && frustum.Visible(b.Center, b.Extents.Length());
 
     /// <summary>Draws this view's opaque queue, nearest first.</summary>
     void DrawOpaqueQueue()
@@ -70,7 +71,7 @@ internal sealed unsafe partial class SceneRenderer
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref var d = ref _opaque[_opaqueOrder[i]];
-            DrawLit(d.Mesh, d.World, d.Identity, d.Material, d.ReceiveShadows);
+            DrawLit(d.Mesh, d.World, d.Identity, d.Material, d.ReceiveShadows, d.ByCorner);
             done += d.Mesh.TriangleCount + FlushDrawCost;
             if (done >= flushAt) { GlNative.Flush(); flushAt = int.MaxValue; }
         }

@@ -120,6 +120,7 @@ internal sealed unsafe partial class SceneRenderer
     // ahead along its last step (a step of a metre or more is a jump, not a motion, and is not followed).
     const float LeadFrames = 1.5f, LeadMaxStep = 1f;
     Matrix4x4[] _casterWorlds = new Matrix4x4[64];
+    (MeshRenderer Renderer, Matrix4x4 World)[] _wideOnly = new (MeshRenderer, Matrix4x4)[64];
     int _framesSinceMap;
 
     bool ShadowPass(Light sun, Camera main, int into, bool lead = false)
@@ -134,6 +135,8 @@ internal sealed unsafe partial class SceneRenderer
         var lightVP = view * proj;
         var nearVP = nearView * nearProj;
         _shadowCasters.Begin(lightVP);
+        float nearHalf = NearHalf(main);
+        int wideOnly = 0;
         var list = RenderWorld.MeshRenderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -146,12 +149,20 @@ internal sealed unsafe partial class SceneRenderer
             var b = r.Mesh.Bounds.Transformed(world);
             // Ground-like slabs (a road, a field) only shade themselves: leave them out of the most expensive pass.
             if (b.Extents.Y < 0.25f && MathF.Max(b.Extents.X, b.Extents.Z) > 2f) continue;
-            // Seen along the light, a caster whose outline misses the map's square casts nothing into it.
-            var p = Vector3.Transform(b.Center, lightVP);
-            float reach = 1f + b.Extents.Length() / ShadowHalfSize;
-            if (MathF.Abs(p.X) > reach || MathF.Abs(p.Y) > reach) continue;
+            if (!ShadowCasters.ReachesSquare(lightVP, b, ShadowHalfSize)) continue;
+            // The near map covers a few metres round the rider: the casters it sees go first, and it draws only them.
+            if (!ShadowCasters.ReachesSquare(nearVP, b, nearHalf))
+            {
+                if (_wideOnly.Length == wideOnly) Array.Resize(ref _wideOnly, wideOnly * 2);
+                _wideOnly[wideOnly++] = (r, world);
+                continue;
+            }
             _shadowCasters.Add(r, r.Mesh, world);
         }
+        int nearCasters = _shadowCasters.Count;
+        for (int i = 0; i < wideOnly; i++) _shadowCasters.Add(_wideOnly[i].Renderer, _wideOnly[i].Renderer.Mesh!, _wideOnly[i].World);
+        // Let go of the renderers: a scene left behind must not stay reachable from here.
+        Array.Clear(_wideOnly, 0, wideOnly);
         if (_shadowValid && ReferenceEquals(scene, _shadowScene) && _shadowCasters.SameAsDrawn()) return false;
 
         int count = _shadowCasters.Count;
@@ -180,7 +191,7 @@ internal sealed unsafe partial class SceneRenderer
         // The faces turned away from the light lie behind those turned to it, which the depth test keeps anyway.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // GL front = this engine's back faces
-        int corners = MergeCasters(drawn, _casterWorlds);
+        int corners = MergeCasters(drawn, _casterWorlds, nearCasters, out int nearCorners);
         if (corners > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -190,10 +201,12 @@ internal sealed unsafe partial class SceneRenderer
             for (int half = 0; half < 2; half++)
             {
                 Rlgl.Viewport(half * _shadowSize, 0, _shadowSize, _shadowSize);
+                int n = half == 0 ? nearCorners : corners;
+                if (n == 0) continue;
                 Rlgl.SetUniformMatrix(_depthMvp, Matrix4x4.Transpose(half == 0 ? nearVP : lightVP));
-                Rlgl.DrawVertexArray(0, corners);
+                Rlgl.DrawVertexArray(0, n);
                 DrawCalls++;
-                RenderProfile.CountDraw(corners / 3, shadow: true);
+                RenderProfile.CountDraw(n / 3, shadow: true);
             }
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
@@ -211,10 +224,17 @@ internal sealed unsafe partial class SceneRenderer
     Raylib_cs.Mesh _shadowMerged;
     int _shadowMergedCapacity;
 
-    int MergeCasters(ReadOnlySpan<(object Renderer, Freewheel.Engine.Mesh Mesh, int Version, Matrix4x4 World)> casters, Matrix4x4[] worlds)
+    // The first nearCasters of them (those the near map sees) come first in the buffer, nearCorners corners.
+    int MergeCasters(ReadOnlySpan<(object Renderer, Freewheel.Engine.Mesh Mesh, int Version, Matrix4x4 World)> casters, Matrix4x4[] worlds,
+        int nearCasters, out int nearCorners)
     {
         int n = 0;
-        for (int i = 0; i < casters.Length; i++) n += MeshCorners.Of(casters[i].Mesh).Count;
+        nearCorners = 0;
+        for (int i = 0; i < casters.Length; i++)
+        {
+            n += MeshCorners.Of(casters[i].Mesh).Count;
+            if (i == nearCasters - 1) nearCorners = n;
+        }
         if (n == 0) return 0;
         if (n > _shadowMergedCapacity) GrowShadowMerged(n);
         var dst = new Span<Vector3>(_shadowMerged.Vertices, n);

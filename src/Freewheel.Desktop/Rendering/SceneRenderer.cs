@@ -32,8 +32,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     readonly StaticBatcher _batcher;
     readonly DynamicBatches _dynamic = new();
     (bool Ok, Frustum Frustum, Vector3 Pos, int Mask)[] _views = new (bool, Frustum, Vector3, int)[4];
-    // Index: 1 textured, 2 receives shadows.
-    readonly LitVariant[] _lit = new LitVariant[4];
+    // Index: 1 textured, 2 receives shadows; ByCorner: plain surfaces finished at their corners.
+    readonly LitVariant[] _lit = new LitVariant[5];
+    const int ByCorner = 4;
     Shader _depth;
     int _depthMvp;
     readonly RenderTexture2D[] _maps = new RenderTexture2D[2];
@@ -60,7 +61,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Triangles the views of the last frame sent (the shadow pass not counted).</summary>
     public int Triangles { get; private set; }
 
+    /// <summary>Of <see cref="Triangles"/>, those drawn lit by corner (<see cref="LightByCorner"/>).</summary>
+    public int ByCornerTriangles { get; private set; }
+
     public GpuCache Cache => _cache;
+
+    /// <summary>
+    /// Whether plain surfaces clear of the fog's start and of the shadow map are lit, fogged and finished at their
+    /// corners (<see cref="Shaders.LitVertexByCorner"/>): on unless FREEWHEEL_BY_CORNER=0 (to compare the two).
+    /// </summary>
+    public bool LightByCorner { get; set; } = Environment.GetEnvironmentVariable("FREEWHEEL_BY_CORNER") != "0";
 
     /// <summary>The sun's shadow map: none, or its size in texels (the area it covers stays the same).</summary>
     public ShadowQuality Shadows { get; set; } = ShadowQuality.Low;
@@ -79,7 +89,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _batcher = new StaticBatcher(ReleaseBatch);
         // Known before the shaders are built: a comparing sampler is declared differently in them.
         _shadowCompares = GlDepthCompare.Available;
-        for (int i = 0; i < _lit.Length; i++) _lit[i] = LitVariant.Load((i & 1) != 0, (i & 2) != 0, _shadowCompares);
+        for (int i = 0; i < ByCorner; i++) _lit[i] = LitVariant.Load((i & 1) != 0, (i & 2) != 0, _shadowCompares);
+        _lit[ByCorner] = LitVariant.LoadByCorner();
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _depthMvp = Raylib.GetShaderLocation(_depth, "mvp");
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -92,7 +103,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Prepare(int fbWidth, int fbHeight)
     {
         DrawCalls = 0;
-        Triangles = 0;
+        Triangles = ByCornerTriangles = 0;
         _shadowsThisFrame = false;
         var cams = Camera.AllCameras;
         if (cams.Count == 0) return;
@@ -386,7 +397,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     static bool IsFar(MeshRenderer r, in Bounds b, Vector3 camPos) => r.FarMesh != null && DistanceTo(b, camPos) >= r.FarDistance;
 
     // From a point to the nearest of a box.
-    static float DistanceTo(in Bounds b, Vector3 p) => Vector3.Distance(Vector3.Clamp(p, b.Min, b.Max), p);
+    static float DistanceTo(in Bounds b, Vector3 p) => FogReach.Nearest(b, p);
 
     public void Dispose()
     {

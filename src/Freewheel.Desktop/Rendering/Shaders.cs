@@ -21,11 +21,20 @@ internal static class Shaders
         uniform vec3 camPos;
         uniform float unlit;
         uniform vec3 fog;         // x: start, y: 1 / (end - start), z: 1 with fog, 0 without
+        #ifdef BY_CORNER
+        uniform vec3 emission;
+        uniform vec3 fogColor;
+        uniform float lumaOut;
+        out vec4 fragColor;       // the finished colour, luma or alpha in a
+        #else
         out vec4 fragAmbient;     // rgb: the colour under ambient light (all of it when unlit), a: alpha
+        #endif
         #ifdef SHADOWS
         out vec3 fragSun;         // what the sun adds where it reaches
         #endif
+        #ifndef BY_CORNER
         out float fragFog;        // how much of the fog's colour
+        #endif
         #ifdef TEXTURED
         out vec2 fragUv;
         #endif
@@ -44,7 +53,13 @@ internal static class Shaders
             float ndl = max(dot(n, -sunDir), 0.0);
             float lit = 1.0 - unlit;
             vec3 sun = base.rgb * sunColor * (ndl * lit);
-        #ifdef SHADOWS
+        #if defined(BY_CORNER)
+            // Nothing shades it, no texture and no fog edge crosses its faces (it lies wholly before the fog or wholly
+            // in it): each face's colour is worked out at its corners, and its pixels are left only to take it.
+            vec3 c = base.rgb * mix(vec3(1.0), ambient, lit) + sun + emission;
+            c = mix(c, fogColor, clamp((length(wp.xyz - camPos) - fog.x) * fog.y * fog.z, 0.0, 1.0));
+            fragColor = vec4(c, mix(base.a, dot(c, vec3(0.299, 0.587, 0.114)), lumaOut));
+        #elif defined(SHADOWS)
             fragAmbient = vec4(base.rgb * mix(vec3(1.0), ambient, lit), base.a);
             fragSun = sun;
         #else
@@ -54,7 +69,9 @@ internal static class Shaders
             // Fog by corner: a face's pixels lie between its corners' distances, and the faces are small beside the
             // distances where fog shows, so each pixel is left a blend instead of a distance to work out.
             // (Left unclamped, so a face that reaches into the fog starts it where it starts.)
+        #ifndef BY_CORNER
             fragFog = (length(wp.xyz - camPos) - fog.x) * fog.y * fog.z;
+        #endif
         #ifdef TEXTURED
             fragUv = vertexTexCoord;
         #endif
@@ -128,6 +145,20 @@ internal static class Shaders
 
     /// <summary>The lit vertex shader built for textured surfaces, shadow-receiving ones, both or neither.</summary>
     public static string LitVertexFor(bool textured, bool shadows) => WithDefines(LitVertexSource, Defines(textured, shadows));
+
+    /// <summary>
+    /// The lit vertex shader's build that finishes each corner's colour (light, emission, fog, luma): for plain
+    /// surfaces that receive no shadow and lie wholly before the fog or wholly in it (most of a view, and nearly all
+    /// of it far off), whose pixels then only take the colour (<see cref="ByCornerFragment"/>).
+    /// </summary>
+    public static string LitVertexByCorner => WithDefines(LitVertexSource, "#define BY_CORNER\n");
+
+    public const string ByCornerFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
 
     /// <summary>
     /// The lit fragment shader built for textured surfaces, shadow-receiving ones, both or neither; <paramref name="pcf"/>

@@ -88,6 +88,18 @@ internal sealed class ShadowCasters
         return w;
     }
 
+    /// <summary>
+    /// Whether a caster in <paramref name="b"/>, seen along the light through <paramref name="lightViewProj"/> (an
+    /// orthographic view whose clip square, ±1 either way, is the map's, <paramref name="halfSize"/> metres either side
+    /// of its centre), may cast into the map: a caster whose outline misses the square casts nothing into it.
+    /// </summary>
+    public static bool ReachesSquare(in Matrix4x4 lightViewProj, in Bounds b, float halfSize)
+    {
+        var p = Vector3.Transform(b.Center, lightViewProj);
+        float reach = 1f + b.Extents.Length() / halfSize;
+        return MathF.Abs(p.X) <= reach && MathF.Abs(p.Y) <= reach;
+    }
+
     /// <summary>The map's content is gone or unknown (made again, another scene): the next map is drawn whatever it shows.</summary>
     public void Forget()
     {

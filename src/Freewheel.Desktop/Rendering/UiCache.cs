@@ -4,10 +4,11 @@ using Raylib_cs;
 namespace Freewheel.Desktop.Rendering;
 
 /// <summary>
-/// The UI of a still page kept as an image: while nothing in it changes from one frame to the next (a menu page
-/// waiting for the player), it is drawn once into a window-sized image and that image is laid over the view, in the
-/// post pass when there is one (a read a pixel), instead of its panels and outlined texts being drawn again every
-/// frame. A page that changes every frame (a ride's clock) is drawn as before and pays nothing for this.
+/// The still part of the UI kept as an image: while it does not change from one frame to the next (a menu page
+/// waiting for the player, a ride's HUD round its clock), it is drawn once into a window-sized image and that image is
+/// laid over the view, in the post pass when there is one (a read a pixel), instead of its panels and outlined texts
+/// being drawn again every frame. The elements that keep changing are not in it: they are drawn over it each frame
+/// (see <see cref="UiLayers"/>).
 /// </summary>
 internal sealed class UiCache : IDisposable
 {
@@ -22,7 +23,7 @@ internal sealed class UiCache : IDisposable
     public int Draws { get; private set; }
 
     /// <summary>
-    /// The image of the UI whose fingerprint is <paramref name="fingerprint"/>, drawn by <paramref name="draw"/> when it
+    /// The image of the still UI whose fingerprint is <paramref name="fingerprint"/>, drawn by <paramref name="draw"/> when it
     /// does not hold that one yet; null while the UI is changing (one of the last frames had another fingerprint) or when no
     /// image can be made.
     /// </summary>

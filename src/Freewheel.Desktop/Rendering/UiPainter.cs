@@ -48,9 +48,7 @@ internal sealed partial class UiPainter
         float pad = 5f * _scale, width = MathF.Max(3f, 4f * _scale);
         var outer = new Rectangle(r.X - pad - width, r.Y - pad - width, r.Width + 2 * (pad + width), r.Height + 2 * (pad + width));
         var inner = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-        var img = rt.GameObject.GetComponent<Image>();
-        bool round = img?.Sprite?.Shape is SpriteShape.Circle or SpriteShape.Ring;
-        if (round)
+        if (RoundRing(rt))
         {
             var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
             float rad = MathF.Max(r.Width, r.Height) / 2 + pad;
@@ -61,6 +59,8 @@ internal sealed partial class UiPainter
         Raylib.DrawRectangleRoundedLinesEx(outer, 0.3f, 8, width, RingOuter);
         Raylib.DrawRectangleRoundedLinesEx(inner, 0.3f, 8, width, RingInner);
     }
+
+    static bool RoundRing(RectTransform rt) => rt.GameObject.GetComponent<Image>()?.Sprite?.Shape is SpriteShape.Circle or SpriteShape.Ring;
 
     void Collect() => Canvas.CollectRoots(_canvases);
 
@@ -100,32 +100,15 @@ internal sealed partial class UiPainter
         var col = C(img.DrawColor);
         if (col.A == 0) return;
         var sprite = img.Sprite;
-        if (img.PreserveAspect && sprite?.Texture is { } tx0)
-        {
-            float aspect = tx0.Width / (float)tx0.Height;
-            float w = Math.Min(r.Width, r.Height * aspect), h = w / aspect;
-            r = new Rectangle(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
-        }
+        r = Fitted(img, r);
         var shape = sprite?.Shape ?? SpriteShape.Rect;
         float amount = img.FillMethod == FillMethod.None ? 1f : img.FillAmount;
         if (amount <= 0) return;
-        bool clipped = false;
-        if (img.FillMethod is FillMethod.Horizontal or FillMethod.Vertical && amount < 1)
+        bool clipped = FillClip(img, r, out var clip);
+        if (clipped)
         {
-            var clip = r;
-            if (img.FillMethod == FillMethod.Horizontal)
-            {
-                clip.Width = r.Width * amount;
-                if (img.FillOrigin == 1) clip.X = r.X + r.Width - clip.Width;
-            }
-            else
-            {
-                clip.Height = r.Height * amount;
-                if (img.FillOrigin != 1) clip.Y = r.Y + r.Height - clip.Height; // origin 0: from the bottom
-            }
             Rlgl.DrawRenderBatchActive();
-            Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, Math.Max(1, (int)MathF.Ceiling(clip.Width)), Math.Max(1, (int)MathF.Ceiling(clip.Height)));
-            clipped = true;
+            Raylib.BeginScissorMode(clip.X, clip.Y, clip.W, clip.H);
         }
         if (img.FillMethod == FillMethod.Radial360 && amount < 1)
         {
@@ -135,6 +118,39 @@ internal sealed partial class UiPainter
         if (sprite?.Texture is { } tex) DrawTexture(tex, r, col);
         else DrawShape(shape, r, col, sprite?.CornerRadius ?? 0.2f);
         if (clipped) { Rlgl.DrawRenderBatchActive(); Raylib.EndScissorMode(); }
+    }
+
+    // A picture that keeps its proportions, centred in its rectangle.
+    static Rectangle Fitted(Image img, Rectangle r)
+    {
+        if (!img.PreserveAspect || img.Sprite?.Texture is not { } tx) return r;
+        float aspect = tx.Width / (float)tx.Height;
+        float w = Math.Min(r.Width, r.Height * aspect), h = w / aspect;
+        return new Rectangle(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
+    }
+
+    /// <summary>
+    /// The window pixels a bar filled along one side shows (false when it is not such a bar, or is empty or full):
+    /// the filled part, widened to whole pixels.
+    /// </summary>
+    static bool FillClip(Image img, Rectangle r, out (int X, int Y, int W, int H) scissor)
+    {
+        scissor = default;
+        float amount = img.FillAmount;
+        if (img.FillMethod is not (FillMethod.Horizontal or FillMethod.Vertical) || amount <= 0 || amount >= 1) return false;
+        var clip = r;
+        if (img.FillMethod == FillMethod.Horizontal)
+        {
+            clip.Width = r.Width * amount;
+            if (img.FillOrigin == 1) clip.X = r.X + r.Width - clip.Width;
+        }
+        else
+        {
+            clip.Height = r.Height * amount;
+            if (img.FillOrigin != 1) clip.Y = r.Y + r.Height - clip.Height; // origin 0: from the bottom
+        }
+        scissor = ((int)clip.X, (int)clip.Y, Math.Max(1, (int)MathF.Ceiling(clip.Width)), Math.Max(1, (int)MathF.Ceiling(clip.Height)));
+        return true;
     }
 
     void DrawTexture(Freewheel.Engine.Texture2D tex, Rectangle r, RColor col)

@@ -27,6 +27,28 @@ public static class DesertArt
         return b.ToMesh("Cactus");
     }
 
+    /// <summary>
+    /// <see cref="Cactus"/> as it is drawn from far off: the same trunk, arms and colours with fewer facets, and no
+    /// ends where they are hidden (in the ground, in the trunk, under the caps), less than half the triangles.
+    /// </summary>
+    public static Mesh CactusFar(int seed = 0)
+    {
+        var b = new MeshBuilder();
+        float h = 3.2f + seed % 3 * 0.6f;
+        const float k = 1.05f;
+        b.AddCylinder(Vector3.Zero, new Vector3(0, h, 0), 0.32f * k, 5, CactusGreen, capped: false);
+        b.AddSphere(new Vector3(0, h, 0), 0.32f * k, 5, 3, CactusGreen);
+        foreach (var (side, at, up) in new[] { (-1f, 0.45f + seed % 2 * 0.1f, 1.1f), (1f, 0.6f - seed % 2 * 0.1f, 0.8f) })
+        {
+            float y = h * at;
+            var elbow = new Vector3(side * 0.8f, y, 0);
+            b.AddCylinder(new Vector3(0, y, 0), elbow, 0.2f, 4, CactusDark, capped: false);
+            b.AddCylinder(elbow, elbow + new Vector3(0, up, 0), 0.2f, 4, CactusGreen, capped: false);
+            b.AddSphere(elbow + new Vector3(0, up, 0), 0.2f, 4, 3, CactusGreen);
+        }
+        return b.ToMesh("CactusFar");
+    }
+
     /// <summary>A squat boulder in sandstone colours.</summary>
     public static Mesh Boulder(int seed = 0)
     {

@@ -15,6 +15,19 @@ public static class PickupArt
         return b.ToMesh("Coin");
     }
 
+    /// <summary>
+    /// <see cref="Coin"/> as it is drawn from far off, a few pixels across: the same rim and face in their colours with
+    /// half the triangles.
+    /// </summary>
+    public static Mesh CoinFar()
+    {
+        var b = new MeshBuilder();
+        // Fewer facets sit inside the round they stand for: a little wider, they fill the same outline.
+        b.AddCylinder(new Vector3(0, 0, -0.04f), new Vector3(0, 0, 0.04f), 0.3f * 1.04f, 8, ArtColors.Gold);
+        b.AddCylinder(new Vector3(0, 0, -0.05f), new Vector3(0, 0, 0.05f), 0.2f * 1.08f, 6, Color.FromHex("#ffd966"));
+        return b.ToMesh("CoinFar");
+    }
+
     /// <summary>An alarm clock: round face, two hands, bells on top.</summary>
     public static Mesh Clock()
     {

@@ -216,6 +216,30 @@ public static class SceneryArt
     }
 
     /// <summary>
+    /// <see cref="Cactus"/> as it is drawn from far off: the same trunk, arms and colours with fewer facets and no
+    /// hidden ends, about half the triangles.
+    /// </summary>
+    public static Mesh CactusFar(int seed = 0)
+    {
+        var r = new GameRandom(seed * 313 + 9);
+        var b = new MeshBuilder();
+        var green = Color.Lerp(Color.FromHex("#3f7d3a"), Color.FromHex("#5b8f3f"), r.Value);
+        float h = 2.6f + r.Value * 1.6f;
+        const float k = 1.05f;
+        b.AddCylinder(Vector3.Zero, new Vector3(0, h, 0), 0.28f * k, 5, green, capped: false);
+        b.AddSphere(new Vector3(0, h, 0), 0.28f * k, 5, 3, green);
+        int arms = 1 + r.Range(0, 2);
+        for (int i = 0; i < arms; i++)
+        {
+            float side = i == 0 ? 1 : -1, y = h * (0.4f + 0.2f * r.Value);
+            b.AddCylinder(new Vector3(0, y, 0), new Vector3(side * 0.8f, y, 0), 0.18f, 4, green, capped: false);
+            b.AddCylinder(new Vector3(side * 0.8f, y, 0), new Vector3(side * 0.8f, y + 1f, 0), 0.18f, 4, green, capped: false);
+            b.AddSphere(new Vector3(side * 0.8f, y + 1f, 0), 0.18f, 4, 3, green);
+        }
+        return b.ToMesh("CactusFar");
+    }
+
+    /// <summary>
     /// A canyon wall piece: layered red rock, about 30 m long and 12 to 20 m tall, stepping back as it rises, with a
     /// broken top. One slab per layer: big faces drawn once cost the software renderer least.
     /// </summary>

@@ -179,18 +179,22 @@ public static partial class MainMenuScene
     static void Scenery()
     {
         var plain = ArtMaterials.Get(ArtMaterials.Plain);
+        // The road, trees and lamps run on far into the fog: there they are drawn lighter, as on the courses.
         var road = RoadArt.RoadPiece(20f, 10f, 2, 14f);
-        for (int i = -4; i < 12; i++) Place("Road " + i, road, new Vector3(0, 0, i * 20f), Quaternion.Identity, plain);
+        var roadFar = RoadArt.RoadPieceFar(RoadStyle.Default, 20f, 10f, 2, 14f);
+        for (int i = -4; i < 12; i++) Place("Road " + i, road, new Vector3(0, 0, i * 20f), Quaternion.Identity, plain).FarMesh = roadFar;
         var trees = new[] { SceneryArt.Tree(0), SceneryArt.Tree(1), SceneryArt.Tree(2), SceneryArt.Tree(3) };
+        var treesFar = new[] { SceneryArt.TreeFar(0), SceneryArt.TreeFar(1), SceneryArt.TreeFar(2), SceneryArt.TreeFar(3) };
         var rnd = new GameRandom(7);
         for (int i = 0; i < 44; i++)
         {
             float side = i % 2 == 0 ? -1 : 1;
             var p = new Vector3(side * (7.5f + rnd.Value * 8f), 0, -60 + i * 6.5f + rnd.Value * 3);
-            Place("Tree " + i, trees[i % trees.Length], p, Rotations.Euler(0, rnd.Value * 360, 0), plain);
+            Place("Tree " + i, trees[i % trees.Length], p, Rotations.Euler(0, rnd.Value * 360, 0), plain).FarMesh = treesFar[i % trees.Length];
         }
         var lamp = SceneryArt.Lamp();
-        for (int i = 0; i < 12; i++) Place("Lamp " + i, lamp, new Vector3(5.6f, 0, -50 + i * 24f), Rotations.Euler(0, 180, 0), plain);
+        var lampFar = SceneryArt.LampFar();
+        for (int i = 0; i < 12; i++) Place("Lamp " + i, lamp, new Vector3(5.6f, 0, -50 + i * 24f), Rotations.Euler(0, 180, 0), plain).FarMesh = lampFar;
         for (int i = 0; i < 10; i++)
         {
             float side = i % 2 == 0 ? 1 : -1;
@@ -208,13 +212,13 @@ public static partial class MainMenuScene
         Place("Car", CarArt.Car(Color.FromHex("#2e6fd1")), new Vector3(2.5f, 0, 18f), Rotations.Euler(0, 180, 0), plain);
     }
 
-    static GameObject Place(string name, Mesh mesh, Vector3 pos, Quaternion rot, Material mat)
+    static MeshRenderer Place(string name, Mesh mesh, Vector3 pos, Quaternion rot, Material mat)
     {
         var go = new GameObject(name);
         go.Transform.SetPositionAndRotation(pos, rot);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.SharedMaterial = mat;
-        return go;
+        return r;
     }
 }

@@ -105,4 +105,23 @@ public class ShadowCastersTests
         Assert.Equal(3f, led.Translation.X, 4);
         Assert.Equal(now.M11, led.M11); // the turn stays as it is
     }
+    // Seen straight down, maps of 8 m (the near one round the rider) and 24 m either side of the origin.
+    static Matrix4x4 Map(float halfSize) =>
+        Matrix4x4.CreateLookAt(new Vector3(0, 100, 0), Vector3.Zero, Vector3.UnitZ) * Matrix4x4.CreateOrthographic(2 * halfSize, 2 * halfSize, 0.1f, 240f);
+
+    [Theory]
+    // The rider's bicycle, at the centre: in both.
+    [InlineData(0f, 0.6f, 0f, 0.4f, 0.6f, 1f, true, true)]
+    // A lamp whose base stands just outside the near square but whose outline overlaps its edge: in both.
+    [InlineData(8.3f, 2.5f, 0f, 0.5f, 2.5f, 0.5f, true, true)]
+    // A tree 20 m ahead: only in the wide map.
+    [InlineData(0f, 2f, 20f, 1.5f, 2f, 1.5f, false, true)]
+    // A tree past the wide square's edge, its outline too: in neither.
+    [InlineData(0f, 2f, 28f, 1.5f, 2f, 1.5f, false, false)]
+    public void A_caster_is_drawn_into_every_map_whose_square_its_outline_reaches(float x, float y, float z, float ex, float ey, float ez, bool near, bool wide)
+    {
+        var b = new Bounds(new Vector3(x, y, z), new Vector3(ex, ey, ez) * 2);
+        Assert.Equal(near, ShadowCasters.ReachesSquare(Map(8f), b, 8f));
+        Assert.Equal(wide, ShadowCasters.ReachesSquare(Map(24f), b, 24f));
+    }
 }

@@ -54,7 +54,12 @@ public class VisibleFacesTests
         Assert.Equal(length + 0.07f, m.Bounds.Max.Z, 3);
     }
 
-    public static TheoryData<string> FarMeshes => new() { "lamp", "tree0", "tree1", "tree2", "tree3", "road", "endless one-way", "endless two-way" };
+    public static TheoryData<string> FarMeshes => new()
+    {
+        "lamp", "tree0", "tree1", "tree2", "tree3", "road", "endless one-way", "endless two-way", "coin", "car",
+        "traffic wheel 0.32", "traffic wheel 0.5", "desert cactus0", "desert cactus1", "desert cactus2",
+        "cactus0", "cactus1", "cactus2", "cactus3", "traffic Hatchback", "traffic Van", "traffic Truck", "traffic Bus",
+    };
 
     static (Mesh Near, Mesh Far) NearAndFar(string name) => name switch
     {
@@ -62,6 +67,14 @@ public class VisibleFacesTests
         "road" => (RoadArt.RoadPiece(RoadStyle.Default, 20f, 10f, 2, 6f), RoadArt.RoadPieceFar(RoadStyle.Default, 20f, 10f, 2, 6f)),
         "endless one-way" => (EndlessRoadArt.Piece(48f, false, ArtColors.Grass, ArtColors.KerbRed), EndlessRoadArt.PieceFar(48f, false, ArtColors.Grass, ArtColors.KerbRed)),
         "endless two-way" => (EndlessRoadArt.Piece(48f, true, ArtColors.Grass, ArtColors.KerbRed), EndlessRoadArt.PieceFar(48f, true, ArtColors.Grass, ArtColors.KerbRed)),
+        "coin" => (PickupArt.Coin(), PickupArt.CoinFar()),
+        "car" => (CarArt.Car(Color.FromHex("#2e6fd1")), CarArt.CarFar(Color.FromHex("#2e6fd1"))),
+        "traffic wheel 0.32" => (TrafficCarArt.Wheel(0.32f, 0.22f), TrafficCarArt.WheelFar(0.32f, 0.22f)),
+        "traffic wheel 0.5" => (TrafficCarArt.Wheel(0.5f, 0.32f), TrafficCarArt.WheelFar(0.5f, 0.32f)),
+        _ when name.StartsWith("traffic ", StringComparison.Ordinal) && Enum.TryParse<TrafficCarModel>(name[8..], out var model) =>
+            (TrafficCarArt.Body(model, Color.FromHex("#c0392b")), TrafficCarArt.BodyFar(model, Color.FromHex("#c0392b"))),
+        _ when name.StartsWith("desert cactus", StringComparison.Ordinal) => (DesertArt.Cactus(name[^1] - '0'), DesertArt.CactusFar(name[^1] - '0')),
+        _ when name.StartsWith("cactus", StringComparison.Ordinal) => (SceneryArt.Cactus(name[^1] - '0'), SceneryArt.CactusFar(name[^1] - '0')),
         _ => (SceneryArt.Tree(name[^1] - '0'), SceneryArt.TreeFar(name[^1] - '0')),
     };
 

@@ -22,7 +22,8 @@ public static class CarPrefab
         PrefabKit.Box(car, new Vector3(1.9f, 1.5f, 4.1f), new Vector3(0, 0.8f, 0), false);
         string hex = Paints[((paint % Paints.Length) + Paints.Length) % Paints.Length];
         var body = PrefabKit.Node("Body", car.Transform, Vector3.Zero);
-        PrefabKit.Draw(body, PrefabKit.SharedMesh("Car" + hex, () => CarArt.Car(Color.FromHex(hex))));
+        PrefabKit.Draw(body, PrefabKit.SharedMesh("Car" + hex, () => CarArt.Car(Color.FromHex(hex))))
+            .FarMesh = PrefabKit.SharedMesh("CarFar" + hex, () => CarArt.CarFar(Color.FromHex(hex)));
         // Passing close by at speed pays a bonus: the probes look out to both sides from the car's middle, at the
         // height of the rider's legs (from inside the car's own box, which they do not see).
         var probe = PrefabKit.Node(nameof(CollisionStatus), car.Transform, new Vector3(0, ProbeHeight, 0));

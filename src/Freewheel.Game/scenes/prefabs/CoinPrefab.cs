@@ -21,7 +21,8 @@ public static class CoinPrefab
         // Wider than the coin itself: at speed a pass a hand's breadth beside it still reads as a pick-up.
         PrefabKit.Box(coin, new Vector3(1.2f, 1.6f, 1.2f), Vector3.Zero, true);
         var body = PrefabKit.Node("Body", coin.Transform, Vector3.Zero);
-        PrefabKit.Draw(body, PrefabKit.SharedMesh("Coin", PickupArt.Coin));
+        // A course strings dozens of coins out ahead, most of them far off: there they are drawn lighter.
+        PrefabKit.Draw(body, PrefabKit.SharedMesh("Coin", PickupArt.Coin)).FarMesh = PrefabKit.SharedMesh("CoinFar", PickupArt.CoinFar);
         body.Transform.LocalScale = new Vector3(1.3f);
         body.AddComponent<RotateBehaviour>().RotationAmount = new Vector3(0, 240f, 0);
         coin.AddComponent<CoinsBehaviour>();

@@ -96,7 +96,8 @@ public static class Scenery
         {
             "lamp" or "nightlamp" => SharedMesh("lamp far", SceneryArt.LampFar),
             "pine" => SharedMesh("tree far" + (2 * (seed % 3) + 1), () => SceneryArt.TreeFar(2 * (seed % 3) + 1)),
-            "building" or "hill" or "rock" or "fence" or "barn" or "cactus" or "mesa" => null,
+            "cactus" => SharedMesh("cactus far" + seed % 4, () => SceneryArt.CactusFar(seed % 4)),
+            "building" or "hill" or "rock" or "fence" or "barn" or "mesa" => null,
             _ => SharedMesh("tree far" + seed % 5, () => SceneryArt.TreeFar(seed % 5)),
         };
         if (type == "nightlamp")

@@ -63,9 +63,10 @@ public static class EndlessRoadKit
     {
         var go = PrefabKit.Node(type, parent, at);
         go.Transform.LocalRotation = Rotations.Euler(0, seed * 67 % 360, 0);
-        PrefabKit.Draw(go, type == "cactus"
-            ? PrefabKit.SharedMesh("cactus" + seed % 3, () => DesertArt.Cactus(seed % 3))
+        var r = PrefabKit.Draw(go, type == "cactus"
+            ? PrefabKit.SharedMesh("desert cactus" + seed % 3, () => DesertArt.Cactus(seed % 3))
             : PrefabKit.SharedMesh("boulder" + seed % 4, () => DesertArt.Boulder(seed % 4)));
+        if (type == "cactus") r.FarMesh = PrefabKit.SharedMesh("desert cactus far" + seed % 3, () => DesertArt.CactusFar(seed % 3));
         return go;
     }
 

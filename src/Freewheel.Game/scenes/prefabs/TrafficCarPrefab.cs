@@ -37,16 +37,19 @@ public static class TrafficCarPrefab
         box.Center = new Vector3(0, (shape.Size.Y - BelowRoad) / 2f, 0);
 
         var body = PrefabKit.Node("Body", car.Transform, Vector3.Zero);
-        PrefabKit.Draw(body, PrefabKit.SharedMesh("Traffic" + model + paintHex, () => TrafficCarArt.Body(model, Color.FromHex(paintHex))));
+        PrefabKit.Draw(body, PrefabKit.SharedMesh("Traffic" + model + paintHex, () => TrafficCarArt.Body(model, Color.FromHex(paintHex))))
+            .FarMesh = PrefabKit.SharedMesh("TrafficFar" + model + paintHex, () => TrafficCarArt.BodyFar(model, Color.FromHex(paintHex)));
 
         var wheelMesh = PrefabKit.SharedMesh("TrafficWheel" + shape.WheelRadius, () => TrafficCarArt.Wheel(shape.WheelRadius, shape.WheelWidth));
+        // A street of traffic turns dozens of wheels, most of them far off: there they are drawn lighter.
+        var wheelFar = PrefabKit.SharedMesh("TrafficWheelFar" + shape.WheelRadius, () => TrafficCarArt.WheelFar(shape.WheelRadius, shape.WheelWidth));
         var wheels = new List<Transform?>();
         int n = 0;
         foreach (float z in shape.Axles)
             foreach (float side in new[] { -1f, 1f })
             {
                 var w = PrefabKit.Node("Wheel" + n++, car.Transform, new Vector3(side * (shape.Size.X / 2 - shape.WheelWidth / 2 + 0.02f), shape.WheelRadius, z));
-                PrefabKit.Draw(w, wheelMesh);
+                PrefabKit.Draw(w, wheelMesh).FarMesh = wheelFar;
                 wheels.Add(w.Transform);
             }
 
