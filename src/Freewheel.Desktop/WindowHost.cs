@@ -45,6 +45,7 @@ public static class WindowHost
             if (gl is { Enough: false }) return StartFailed(gl.Problem);
             if (gl?.Renderer != null) crash.Renderer = gl.Renderer;
             settings = DesktopSettings.Load(configDir);
+            HeapTrim.KeepLargeBlocksApart();
 
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             // Antialiasing is the scene target's; the window's own buffer stays single-sampled. A measured run (--report)
@@ -91,6 +92,7 @@ public static class WindowHost
             throw;
         }
         crash.Runtime = session.Runtime;
+        session.RandomPlay?.Hold(HeldByRandomPlay);
         crash.Renderer = renderer ?? crash.Renderer;
         var pace = new Pacing { FrameCap = settings.FrameCap };
         double firstBuildMs = Stopwatch.GetElapsedTime(build0).TotalMilliseconds;
@@ -116,6 +118,22 @@ public static class WindowHost
         var frameTimes = new FrameTimes();
         // What the GPU held as each scene came on screen: a copy kept past its scene shows as a count that climbs.
         var gpuAtScenes = new System.Text.Json.Nodes.JsonArray();
+        // The resident size once each scene is shown and half a second after a setting changed, with what was in force: a
+        // size that climbs between like moments is memory kept past its use.
+        var resident = new System.Text.Json.Nodes.JsonArray();
+        void Resident(string after)
+        {
+            if (ResidentSize.Kilobytes() is not long kb) return;
+            resident.Add(new System.Text.Json.Nodes.JsonObject
+            {
+                ["after"] = after,
+                ["scene"] = session.Runtime.ActiveScene.Name,
+                ["quality"] = front.Quality.ToString(),
+                ["window"] = $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}" +
+                             (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? " full screen" : ""),
+                ["kb"] = kb,
+            });
+        }
         long freq = Stopwatch.Frequency;
         long last = Stopwatch.GetTimestamp(), previousStart = last;
         bool first = true;
@@ -157,6 +175,13 @@ public static class WindowHost
                     Raylib.EndDrawing();
                     RenderProfile.End(RenderProfile.Pass.Swap);
                     if (_trimAfterFrame > 0 && --_trimAfterFrame == 0) HeapTrim.ReleaseFreed();
+                    if (_settledAt > 0 && Stopwatch.GetTimestamp() >= _settledAt)
+                    {
+                        // A buffer the driver let go later than usual is handed back here, and the size read.
+                        _settledAt = 0;
+                        HeapTrim.ReleaseFreed();
+                        Resident("setting");
+                    }
 
                     long end = Stopwatch.GetTimestamp();
                     double ms = (end - start) * 1000.0 / freq;
@@ -180,6 +205,7 @@ public static class WindowHost
                         HeapTrim.ReleaseFreed();
                         var (meshes, textures) = front.GpuCopies;
                         gpuAtScenes.Add(new System.Text.Json.Nodes.JsonObject { ["scene"] = shownScene.Name, ["meshes"] = meshes, ["textures"] = textures });
+                        Resident("scene");
                         loadFrameMs = -1;
                     }
                     Pace(start, freq, pace.FrameCap);
@@ -216,17 +242,33 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
         if (RenderProfile.Summary() is string profile) Log.Info(profile);
+        var gpu = new System.Text.Json.Nodes.JsonObject { ["atScenesShown"] = gpuAtScenes };
+        var memory = new System.Text.Json.Nodes.JsonObject { ["resident"] = resident };
         if (crashReport != null)
         {
             // What was played before the fault is saved; the run still ends as a failure.
-            try { session.Finish(frameTimes, new System.Text.Json.Nodes.JsonObject { ["atScenesShown"] = gpuAtScenes }); }
+            try { session.Finish(frameTimes, gpu, memory); }
             catch (Exception again) { Console.Error.WriteLine($"error: finishing after the crash failed too: {again.Message}"); }
             // A crash on another thread: that thread waits for this one, so the process ends here.
             if (offLoop) Environment.Exit(ExitCodes.Failed);
             return ExitCodes.Failed;
         }
-        return session.Finish(frameTimes, new System.Text.Json.Nodes.JsonObject { ["atScenesShown"] = gpuAtScenes });
+        return session.Finish(frameTimes, gpu, memory);
     }
+
+    /// <summary>
+    /// The settings random play leaves as the window started with them. Each sets how much the renderer and the window
+    /// hold while it is on (on a software renderer 4x multisampling, high shadows and 1920 x 1080 together hold some
+    /// 150 MB more than the defaults, all given back when switched off), so a run that switched them at random would
+    /// measure its dice, not the game's memory; and a window resized and put full screen at random is no way to treat
+    /// the desktop it runs on. Every other row is still pressed; these are switched through the settings panel by the
+    /// window tests instead.
+    /// </summary>
+    internal static readonly string[] HeldByRandomPlay =
+    {
+        SettingsService.Antialiasing, SettingsService.Shadows, SettingsService.RenderScale, SettingsService.WindowSize,
+        SettingsService.Fullscreen,
+    };
 
     /// <summary>A start that cannot go on: one line on standard error, the same in the log.</summary>
     static int StartFailed(string why)
@@ -345,13 +387,19 @@ public static class WindowHost
                 pace.FrameCap = settings.FrameCap;
                 break;
         }
+        // One line a change: what a run's memory or frame times do after it can be read against what was in force.
+        Log.Info($"setting \"{row.Label}\" now {row.Display}: {front.Quality}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}" +
+                 (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? " (full screen)" : ""));
         settings.Store(session.Runtime.Bindings);
         settings.Save(configDir);
-        // The old buffers go when the next frame is drawn at the new quality or size.
-        _trimAfterFrame = 2;
+        // The old buffers go when the next frame is drawn at the new quality or size, and the driver lets them go once
+        // the frames that drew with them are done: a few frames on, the memory is back.
+        _trimAfterFrame = 6;
+        _settledAt = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 2;
     }
 
     static int _trimAfterFrame;
+    static long _settledAt;
 
     /// <summary>The loop's pace: frames a second at most (0: no cap).</summary>
     sealed class Pacing

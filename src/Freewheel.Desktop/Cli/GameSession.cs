@@ -126,8 +126,9 @@ public sealed class GameSession
             // The disk is never waited for in a frame; scene loads, pause and quit still save before going on.
             options.BackgroundPrefsWrites = true;
             if (StalledDisk.Asked) options.PrefsFileSystem = new StalledDisk(DiskPrefsFileSystem.Instance);
-            // A window run opens links in the desktop's browser; a headless run only logs them.
-            if (!o.Headless) options.LinkLauncher = new DesktopLinkLauncher();
+            // A window run opens links in the desktop's browser; a headless run only logs them, and so does random
+            // play, which would otherwise open the player's browser at every link it happens to press.
+            if (!o.Headless && o.RandomPlayEvents == null) options.LinkLauncher = new DesktopLinkLauncher();
             int startIndex = 0;
             if (o.Scene != null)
             {
@@ -286,7 +287,7 @@ public sealed class GameSession
     /// (128 + n), the refusal's, 1 when the report or screenshot could not be written, when strict and anything threw,
     /// or when random play found a stuck state; else 0.
     /// </summary>
-    public int Finish(FrameTimes? frameTimes = null, System.Text.Json.Nodes.JsonObject? gpu = null)
+    public int Finish(FrameTimes? frameTimes = null, System.Text.Json.Nodes.JsonObject? gpu = null, System.Text.Json.Nodes.JsonObject? memory = null)
     {
         try
         {
@@ -301,6 +302,7 @@ public sealed class GameSession
                     var report = Report.Build(Runtime, Options.Watch, frameTimes);
                     if (RandomPlay != null) report["randomPlay"] = RandomPlay.ToJson();
                     if (gpu != null) report["gpu"] = gpu;
+                    if (memory != null) report["memory"] = memory;
                     Report.Write(Options.ReportPath, report);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)

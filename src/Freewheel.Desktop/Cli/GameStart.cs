@@ -40,6 +40,13 @@ public sealed class GameStart : IDisposable
         GameFolders folders;
         try
         {
+            if (o.RandomPlayEvents != null && o.DataDir == null)
+            {
+                // Random play presses everything: it would spend the player's coins, rebind their keys and change their
+                // settings. Without a folder of its own it plays as a new player in a fresh one, kept for its log.
+                o.DataDir = Directory.CreateTempSubdirectory("freewheel-random-play-").FullName;
+                Console.Error.WriteLine($"random play: playing in a fresh data folder, {o.DataDir} (yours is not touched; --data-dir chooses one)");
+            }
             folders = GameFolders.Resolve(o.DataDir);
             Directory.CreateDirectory(folders.Data);
         }

@@ -16,6 +16,7 @@ namespace Freewheel.Desktop.Cli;
 /// </list>
 /// A panel is what the game's panels are made of: a live, visible graphic that takes the pointer over at least half
 /// of the screen, its centre included. Each stuck state is logged as an error and listed in <see cref="Stuck"/>.
+/// Settings named in <see cref="Hold"/> are left as they are: their rows are never pressed, by pointer or key.
 /// </summary>
 public sealed class RandomPlay : IInputBackend
 {
@@ -31,6 +32,7 @@ public sealed class RandomPlay : IInputBackend
     readonly int _maxEvents;
     readonly List<Canvas> _canvases = new();
     readonly List<GameObject> _clickables = new();
+    readonly HashSet<string> _held = new(StringComparer.Ordinal);
 
     // The action in progress.
     enum Move { None, Click, Key, Axis, Stick, Wait }
@@ -61,6 +63,12 @@ public sealed class RandomPlay : IInputBackend
         _random = new GameRandom(unchecked(seed * 7919 + 17));
         _maxEvents = events;
     }
+
+    /// <summary>
+    /// Leaves these settings (by key) as the run started with them: the window holds its drawing settings and size so
+    /// (see <see cref="WindowHost"/>).
+    /// </summary>
+    public void Hold(IEnumerable<string> settingKeys) => _held.UnionWith(settingKeys);
 
     public int Events => _events;
     public bool Finished => _events >= _maxEvents && _action == Move.None;
@@ -112,11 +120,12 @@ public sealed class RandomPlay : IInputBackend
         else if (roll < 0.5f)
         {
             _pointer = new Vector2(_random.Range(0f, state.ScreenWidth), _random.Range(0f, state.ScreenHeight));
-            Start(Move.Click, 1);
+            // A point over a held row's button is not pressed: the pointer only moves there.
+            Start(HeldAt(_pointer) ? Move.Wait : Move.Click, 1);
         }
         else if (roll < 0.78f)
         {
-            _key = PickKey(state);
+            _key = PickKey(state, HeldFocused());
             Start(Move.Key, _random.Value < 0.75f ? 1 : _random.Range(5, 150));
         }
         else if (roll < 0.93f && state.AxesRead.Count > 0)
@@ -141,17 +150,42 @@ public sealed class RandomPlay : IInputBackend
         _releaseClick = false;
     }
 
-    Key PickKey(InputState state)
+    // With a held row's button in focus, the keys that press the focused element are not among those tried.
+    Key PickKey(InputState state, bool focusHeld)
     {
         Span<Key> keys = stackalloc Key[(int)Key.Count];
         int n = 0;
-        for (var k = Key.None + 1; k < Key.Count; k++) if (state.WasRead(k) || Array.IndexOf(AlwaysTried, k) >= 0) keys[n++] = k;
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            if (focusHeld && k is Key.Enter or Key.Space) continue;
+            if (state.WasRead(k) || Array.IndexOf(AlwaysTried, k) >= 0) keys[n++] = k;
+        }
         return keys[_random.Range(0, n)];
+    }
+
+    /// <summary>Whether the object is part of the row of a held setting.</summary>
+    bool IsHeld(GameObject? go)
+    {
+        if (_held.Count == 0) return false;
+        for (var t = go?.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Freewheel.Game.Menu.SettingRow>() is { } row && _held.Contains(row.Key)) return true;
+        return false;
+    }
+
+    bool HeldFocused() => _held.Count > 0 && IsHeld(_rt.Events.Navigation.Focused);
+
+    bool HeldAt(Vector2 point)
+    {
+        if (_held.Count == 0) return false;
+        var hit = _rt.Events.RaycastUi(point);
+        return hit != null && (IsHeld(EventSystem.FindHandler<IPointerDownHandler>(hit)) || IsHeld(EventSystem.FindHandler<IPointerClickHandler>(hit)));
     }
 
     GameObject? PickClickable(InputState state)
     {
         CollectClickables(state);
+        // Held rows stay on the list the stuck checks read: they are there to press, random play only leaves them be.
+        if (_held.Count > 0) _clickables.RemoveAll(IsHeld);
         return _clickables.Count == 0 ? null : _clickables[_random.Range(0, _clickables.Count)];
     }
 

@@ -46,7 +46,12 @@ internal sealed unsafe class SceneTarget : IDisposable
     {
         w = fbW;
         h = fbH;
-        if (!Needed(q)) return false;
+        if (!Needed(q))
+        {
+            // Straight to the window now: the offscreen buffers (a multisampled 1920 x 1080 pair is some 66 MB) go at once.
+            Release();
+            return false;
+        }
         w = Math.Max(1, (int)MathF.Round(fbW * q.Scale));
         h = Math.Max(1, (int)MathF.Round(fbH * q.Scale));
         int samples = GlNative.HasMultisample ? Math.Min(q.Samples, Math.Max(0, GlNative.MaxSampleCount())) : 0;
@@ -153,7 +158,9 @@ internal sealed unsafe class SceneTarget : IDisposable
 
     void Release()
     {
+        if (!_hasImage && _msaaFbo == 0) return;
         ReleaseMsaa();
+        ActualSamples = 0;
         if (_hasImage) Raylib.UnloadRenderTexture(_image);
         _hasImage = false;
         _w = _h = _samples = 0;

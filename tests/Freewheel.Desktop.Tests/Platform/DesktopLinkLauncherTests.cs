@@ -19,12 +19,16 @@ public class DesktopLinkLauncherTests
     }
 
     [Theory]
-    [InlineData(false, typeof(DesktopLinkLauncher))]
-    [InlineData(true, typeof(LoggingLinkLauncher))]
-    public void A_window_run_opens_links_with_the_desktop_and_a_headless_run_only_logs_them(bool headless, Type launcher)
+    [InlineData(false, false, typeof(DesktopLinkLauncher))]
+    [InlineData(true, false, typeof(LoggingLinkLauncher))]
+    [InlineData(false, true, typeof(LoggingLinkLauncher))] // random play would open the browser at every link it presses
+    public void A_window_run_opens_links_with_the_desktop_and_a_headless_run_only_logs_them(bool headless, bool randomPlay, Type launcher)
     {
         var dir = Directory.CreateTempSubdirectory("freewheel-links-").FullName;
-        var session = GameSession.Create(new LaunchOptions { Headless = headless, DataDir = dir, Scene = "Physics Sandbox" });
+        var session = GameSession.Create(new LaunchOptions
+        {
+            Headless = headless, DataDir = dir, Scene = "Physics Sandbox", RandomPlayEvents = randomPlay ? 10 : null,
+        });
         Assert.IsType(launcher, session.Runtime.Links.Launcher);
         Assert.Equal(headless, session.Runtime.Options.Headless);
     }

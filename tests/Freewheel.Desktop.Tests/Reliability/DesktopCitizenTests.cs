@@ -55,6 +55,21 @@ public sealed class DesktopCitizenTests : IDisposable
         Assert.False(Directory.Exists(Home), "--version touched the home folder");
     }
 
+    [Fact]
+    public void Random_play_without_a_data_folder_plays_in_a_fresh_one_and_leaves_the_players_alone()
+    {
+        var temp = Directory.CreateDirectory(Path.Combine(_tmp, "temp")).FullName;
+        var (code, _, err) = Run(new[] { "--headless", "--strict", "--random-play", "300", "--seed", "5" },
+            new Dictionary<string, string?> { ["TMPDIR"] = temp });
+        Assert.True(code == 0, $"exit {code}\n{err}");
+        var folder = Assert.Single(Directory.GetDirectories(temp, "freewheel-random-play-*"));
+        Assert.Contains($"random play: playing in a fresh data folder, {folder}", err);
+        // It played there as a new player would (progress and log), and nothing of it landed under the home.
+        Assert.True(File.Exists(Path.Combine(folder, "prefs.json")), string.Join(", ", Directory.GetFiles(folder)));
+        Assert.True(File.Exists(Path.Combine(folder, "freewheel.log")));
+        Assert.False(Directory.Exists(Home), "random play wrote under HOME");
+    }
+
     [Theory]
     [InlineData("1", "the main loop", "thrown on the main loop")]
     [InlineData("thread", "a background thread", "thrown on another thread")]

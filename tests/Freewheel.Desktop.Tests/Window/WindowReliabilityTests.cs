@@ -182,4 +182,68 @@ public sealed class WindowReliabilityTests(XDisplay display) : IClassFixture<XDi
         Assert.True(late.Max(x => x.Item1) <= early.Max(x => x.Item1) + 2, $"meshes on the GPU at each menu: {string.Join(", ", shown.Select(x => x.Item1))}");
         Assert.True(late.Max(x => x.Item2) <= early.Max(x => x.Item2) + 1, $"textures on the GPU at each menu: {string.Join(", ", shown.Select(x => x.Item2))}");
     }
+
+    sealed record Resident(string After, string Quality, string Window, long Kb);
+
+    static List<Resident> ResidentSamples(string report) =>
+        JsonNode.Parse(File.ReadAllText(report))!["memory"]!["resident"]!.AsArray()
+            .Select(n => new Resident((string)n!["after"]!, (string)n["quality"]!, (string)n["window"]!, (long)n["kb"]!)).ToList();
+
+    [Fact]
+    public async Task Drawing_settings_switched_back_and_forth_give_their_memory_back()
+    {
+        if (NoDisplay()) return;
+        // Through the settings panel, six times: multisampling and high shadows on, multisampling off (nothing drawn
+        // offscreen then), the filter back, shadows round to low: the quality the window started with.
+        const string rows = "Canvas/SettingsPanel/Card/Rows/";
+        var lines = new List<string>
+        {
+            """{"t":1.0,"click":"Canvas/MarloAd/Card/Close"}""",
+            """{"t":1.5,"send":"UI_Manager","method":"EnablePanel","arg":11}""",
+        };
+        double t = 2.5;
+        const int cycles = 6;
+        for (int i = 0; i < cycles; i++)
+        {
+            foreach (var step in new[] { "Antialiasing/Next", "Shadows/Next", "Antialiasing/Next", "Antialiasing/Next", "Shadows/Next", "Shadows/Next" })
+            {
+                lines.Add($"{{\"t\":{Num(t)},\"click\":\"{rows}{step}\"}}");
+                t += 1.0;
+            }
+        }
+        var script = Path.Combine(_tmp, "settings.txt");
+        File.WriteAllLines(script, lines);
+        var data = Directory.CreateDirectory(Path.Combine(_tmp, "d")).FullName;
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{"antialiasing":"fxaa","shadows":"low","renderScale":1}""");
+        var report = Path.Combine(_tmp, "r.json");
+        var (code, err) = await Run("--data-dir", data, "--script", script, "--strict", "--seconds", Num(t + 0.5), "--report", report);
+        Assert.True(code == 0, $"exit {code}\n{err}");
+        var samples = ResidentSamples(report);
+        if (samples.Count == 0) { Console.WriteLine("skipped: the system does not give the resident size"); return; }
+        if (!samples.Any(s => s.Quality.StartsWith("antialiasing MSAA 4x", StringComparison.Ordinal)))
+        {
+            Console.WriteLine("skipped: this driver offers no 4x multisampling, so the rounds above do not come back");
+            return;
+        }
+        string all = string.Join("\n", samples.Select(s => $"{s.Kb / 1024} MB: {s.Quality}, {s.Window}"));
+        const string start = "antialiasing FXAA, shadows low, render scale 100 %";
+        var back = samples.Where(s => s.After == "setting" && s.Quality == start).ToList();
+        Assert.True(back.Count == cycles, $"the start's quality came back {back.Count} times\n{all}");
+        // The first round builds what each mode needs once; from then on a round trip may cost nothing.
+        long reference = Math.Max(back[0].Kb, back[1].Kb);
+        long last = Math.Min(back[^1].Kb, back[^2].Kb);
+        Assert.True(last <= reference * 1.05, $"back at the start's quality: {string.Join(", ", back.Select(s => s.Kb / 1024))} MB\n{all}");
+
+        // Multisampling switched off gives its buffers back at once: at least half of what a 4x colour and depth
+        // pair at the window's size takes. Compared by the middle of the rounds: now and then the driver holds the old
+        // pair until the next change, which the rounds after show.
+        static long Middle(List<long> v) => v.Order().ElementAt(v.Count / 2);
+        var on = samples.Where(s => s.After == "setting" && s.Quality.StartsWith("antialiasing MSAA 4x, shadows high", StringComparison.Ordinal)).ToList();
+        var off = samples.Where(s => s.After == "setting" && s.Quality.StartsWith("antialiasing off, shadows high", StringComparison.Ordinal)).ToList();
+        Assert.True(on.Count == cycles && off.Count == cycles, all);
+        var size = off[0].Window.Split(' ')[0].Split('x');
+        long pairKb = long.Parse(size[0]) * long.Parse(size[1]) * 4 * 4 * 2 / 1024;
+        Assert.True(Middle(off.Select(s => s.Kb).ToList()) <= Middle(on.Select(s => s.Kb).ToList()) - pairKb / 2,
+            $"with 4x multisampling {string.Join(", ", on.Select(s => s.Kb / 1024))} MB, with none {string.Join(", ", off.Select(s => s.Kb / 1024))} MB\n{all}");
+    }
 }
