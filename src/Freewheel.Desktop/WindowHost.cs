@@ -111,6 +111,8 @@ public static class WindowHost
         session.Runtime.Clipboard = new RaylibClipboard();
         var rows = session.Runtime.UserSettings;
         settings.CopyTo(rows);
+        int screen = Raylib.GetCurrentMonitor();
+        rows.KeepWindowSizesWithin(Raylib.GetMonitorWidth(screen), Raylib.GetMonitorHeight(screen));
         rows.Changed += row => Apply(row, settings, front, session, offered, pace, configDir);
         Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, renderer {renderer ?? "unknown"}, {front.Quality}, " +
                  $"font {front.FontSummary}, audio {(audio.IsReal ? "on" : "silent")}");

@@ -92,6 +92,22 @@ public sealed class SettingsService
         row.Index = i;
     }
 
+    /// <summary>
+    /// Offers only the window sizes that fit a screen of this size (the size in force stays, whatever it is): a larger
+    /// one would be fitted back to the screen and the row would show a size the window does not have.
+    /// </summary>
+    public void KeepWindowSizesWithin(int screenWidth, int screenHeight)
+    {
+        var row = Find(WindowSize);
+        if (row == null || screenWidth <= 0 || screenHeight <= 0) return;
+        string current = row.Display;
+        var options = new List<string>();
+        foreach (var o in row.Options)
+            if (o == current || (TryParseSize(o, out int w, out int h) && w <= screenWidth && h <= screenHeight)) options.Add(o);
+        if (options.Count == row.Options.Count) return;
+        Add(Setting.Choice(WindowSize, row.Label, options, options.IndexOf(current)));
+    }
+
     static int IndexOf(IReadOnlyList<string> options, string text)
     {
         for (int i = 0; i < options.Count; i++) if (options[i] == text) return i;

@@ -88,4 +88,29 @@ public class SettingsServiceTests
         Assert.Equal(ok, SettingsService.TryParseSize(text, out int width, out int height));
         if (ok) Assert.Equal((w, h), (width, height));
     }
+
+    [Theory]
+    [InlineData(1920, 1080, 1280, 720, "1280 x 720|1600 x 900|1920 x 1080")]
+    [InlineData(1280, 720, 1280, 720, "1280 x 720")]
+    [InlineData(3840, 2160, 1280, 720, "1280 x 720|1600 x 900|1920 x 1080|2560 x 1440")]
+    // A size in force that is larger than the screen (a window moved from a bigger one) stays shown.
+    [InlineData(1600, 900, 1920, 1080, "1280 x 720|1600 x 900|1920 x 1080")]
+    public void Only_window_sizes_that_fit_the_screen_are_offered(int sw, int sh, int w, int h, string offered)
+    {
+        var service = SettingsService.CreateDefault();
+        service.SetWindowSize(w, h);
+        var changed = 0;
+        service.Changed += _ => changed++;
+        service.KeepWindowSizesWithin(sw, sh);
+        var row = service[SettingsService.WindowSize];
+        Assert.Equal(offered, string.Join("|", row.Options));
+        Assert.Equal(SettingsService.SizeText(w, h), row.Display);
+        Assert.Equal(0, changed);
+        // The replaced row still reports its changes.
+        if (row.Options.Count > 1)
+        {
+            row.Index = (row.Index + 1) % row.Options.Count;
+            Assert.Equal(1, changed);
+        }
+    }
 }
