@@ -18,9 +18,6 @@ public sealed class DesktopCitizenTests : IDisposable
         try { Directory.Delete(_tmp, true); } catch (IOException) { }
     }
 
-    static bool OnCi => Environment.GetEnvironmentVariable("CI") == "true" ||
-                        Environment.GetEnvironmentVariable("FREEWHEEL_REQUIRE_WINDOW") == "1";
-
     /// <summary>Runs the game; every XDG folder comes from a home of the test's own unless <paramref name="env"/> says otherwise.</summary>
     (int Code, string Out, string Err) Run(IEnumerable<string> args, IDictionary<string, string?>? env = null)
     {
@@ -120,7 +117,7 @@ public sealed class DesktopCitizenTests : IDisposable
 
     static void Skip(string why)
     {
-        if (OnCi) Assert.Fail("window test cannot run on CI: " + why);
+        if (XDisplay.Required) Assert.Fail("window test cannot run on CI: " + why);
         Console.WriteLine("skipped: " + why);
     }
 

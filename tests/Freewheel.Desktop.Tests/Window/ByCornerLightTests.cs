@@ -11,9 +11,6 @@ namespace Freewheel.Desktop.Tests.Window;
 [Collection(DisplayCollection.Name)]
 public sealed class ByCornerLightTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
-    static bool OnCi => Environment.GetEnvironmentVariable("CI") == "true" ||
-                        Environment.GetEnvironmentVariable("FREEWHEEL_REQUIRE_WINDOW") == "1";
-
     readonly string _tmp = Directory.CreateTempSubdirectory("freewheel-by-corner-").FullName;
 
     public void Dispose()
@@ -24,12 +21,7 @@ public sealed class ByCornerLightTests(XDisplay display) : IClassFixture<XDispla
     [Fact]
     public async Task A_courses_view_lit_by_corner_has_the_colours_it_has_lit_pixel_by_pixel()
     {
-        if (display.Name == null)
-        {
-            if (OnCi) Assert.Fail("window tests cannot run on CI: " + display.Why);
-            Console.WriteLine("skipped: " + display.Why);
-            return;
-        }
+        if (display.Missing()) return;
         var byPixel = await Shot("0");
         var byCorner = await Shot(null);
         Assert.Equal(byPixel.Length, byCorner.Length);

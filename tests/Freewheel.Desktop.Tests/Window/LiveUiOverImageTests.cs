@@ -17,9 +17,6 @@ namespace Freewheel.Desktop.Tests.Window;
 [Collection(DisplayCollection.Name)]
 public sealed class LiveUiOverImageTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
-    static bool OnCi => Environment.GetEnvironmentVariable("CI") == "true" ||
-                        Environment.GetEnvironmentVariable("FREEWHEEL_REQUIRE_WINDOW") == "1";
-
     const float Dt = 1f / 60f;
     readonly string _tmp = Directory.CreateTempSubdirectory("freewheel-live-ui-").FullName;
 
@@ -37,12 +34,7 @@ public sealed class LiveUiOverImageTests(XDisplay display) : IClassFixture<XDisp
     [InlineData("Objects Test", 1)]
     public void A_ride_HUD_drawn_from_its_image_and_live_matches_it_drawn_straight(string scene, int level)
     {
-        if (display.Name == null)
-        {
-            if (OnCi) Assert.Fail("window tests cannot run on CI: " + display.Why);
-            Console.WriteLine("skipped: " + display.Why);
-            return;
-        }
+        if (display.Missing()) return;
         SetEnv("DISPLAY", display.Name, 1);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
@@ -51,7 +43,7 @@ public sealed class LiveUiOverImageTests(XDisplay display) : IClassFixture<XDisp
         {
             if (!Raylib.IsWindowReady())
             {
-                if (OnCi) Assert.Fail("the window could not be opened on " + display.Name);
+                if (XDisplay.Required) Assert.Fail("the window could not be opened on " + display.Name);
                 Console.WriteLine("skipped: the window could not be opened on " + display.Name);
                 return;
             }

@@ -8,9 +8,6 @@ namespace Freewheel.Desktop.Tests.Window;
 [Collection(DisplayCollection.Name)]
 public sealed class StillUiImageTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
-    static bool OnCi => Environment.GetEnvironmentVariable("CI") == "true" ||
-                        Environment.GetEnvironmentVariable("FREEWHEEL_REQUIRE_WINDOW") == "1";
-
     readonly string _tmp = Directory.CreateTempSubdirectory("freewheel-still-ui-").FullName;
 
     public void Dispose()
@@ -28,12 +25,7 @@ public sealed class StillUiImageTests(XDisplay display) : IClassFixture<XDisplay
     [Fact]
     public async Task A_ride_HUD_from_the_image_shows_the_texts_drawn_straight_show()
     {
-        if (display.Name == null)
-        {
-            if (OnCi) Assert.Fail("window tests cannot run on CI: " + display.Why);
-            Console.WriteLine("skipped: " + display.Why);
-            return;
-        }
+        if (display.Missing()) return;
         // Shadows drawn every frame: the image is then always drawn right after the shadow pass.
         var straight = await Shot("0");
         var cached = await Shot(null);

@@ -20,6 +20,20 @@ public sealed class XDisplay : IDisposable
         (_xvfb, Name, Why) = PrivateXvfb.Start();
     }
 
+    /// <summary>Where a missing display fails a window test rather than skipping it: on CI, or when asked for.</summary>
+    public static bool Required => Environment.GetEnvironmentVariable("CI") == "true" ||
+                                   Environment.GetEnvironmentVariable("FREEWHEEL_REQUIRE_WINDOW") == "1";
+
+    /// <summary>True when there is no display: the test then ends, saying why, or fails where one is required.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(false, nameof(Name))]
+    public bool Missing()
+    {
+        if (Name != null) return false;
+        if (Required) Assert.Fail("window tests cannot run on CI: " + Why);
+        Console.WriteLine("skipped: " + Why);
+        return true;
+    }
+
     public void Dispose()
     {
         if (_xvfb is { HasExited: false }) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
@@ -30,9 +44,6 @@ public sealed class XDisplay : IDisposable
 [Collection(DisplayCollection.Name)]
 public sealed class WindowReliabilityTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
-    static bool OnCi => Environment.GetEnvironmentVariable("CI") == "true" ||
-                        Environment.GetEnvironmentVariable("FREEWHEEL_REQUIRE_WINDOW") == "1";
-
     readonly string _tmp = Directory.CreateTempSubdirectory("freewheel-window-rel-").FullName;
 
     public void Dispose()
@@ -40,13 +51,7 @@ public sealed class WindowReliabilityTests(XDisplay display) : IClassFixture<XDi
         try { Directory.Delete(_tmp, true); } catch (IOException) { }
     }
 
-    bool NoDisplay()
-    {
-        if (display.Name != null) return false;
-        if (OnCi) Assert.Fail("window tests cannot run on CI: " + display.Why);
-        Console.WriteLine("skipped: " + display.Why);
-        return true;
-    }
+    bool NoDisplay() => display.Missing();
 
     Process Start(params string[] args)
     {

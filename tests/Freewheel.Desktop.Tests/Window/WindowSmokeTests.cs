@@ -11,9 +11,6 @@ namespace Freewheel.Desktop.Tests.Window;
 [Collection(DisplayCollection.Name)]
 public class WindowSmokeTests
 {
-    static bool OnCi => Environment.GetEnvironmentVariable("CI") == "true" ||
-                        Environment.GetEnvironmentVariable("FREEWHEEL_REQUIRE_WINDOW") == "1";
-
     [Fact]
     public async Task The_window_draws_a_lit_scene_with_text_and_writes_its_screenshot()
     {
@@ -112,7 +109,7 @@ public class WindowSmokeTests
 
     static void Skip(string why)
     {
-        if (OnCi) Assert.Fail("window smoke test cannot run on CI: " + why);
+        if (XDisplay.Required) Assert.Fail("window smoke test cannot run on CI: " + why);
         Console.WriteLine("skipped: " + why);
     }
 }
