@@ -9,14 +9,7 @@ public static class CarArt
     public static Mesh Car(Color body)
     {
         var b = new MeshBuilder();
-        b.AddBox(new Vector3(0, 0.6f, 0), new Vector3(1.8f, 0.6f, 4f), body);
-        // Cabin with a sloped windscreen and rear window.
-        var top = body * 0.9f + Color.Black.WithAlpha(0.1f);
-        b.AddBox(new Vector3(0, 1.15f, -0.3f), new Vector3(1.6f, 0.5f, 1.9f), top);
-        b.AddBox(new Vector3(0, 1.15f, 0.68f), new Vector3(1.5f, 0.45f, 0.06f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f), ArtColors.Glass);
-        b.AddBox(new Vector3(0, 1.15f, -1.28f), new Vector3(1.5f, 0.45f, 0.06f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f), ArtColors.Glass);
-        b.AddBox(new Vector3(-0.81f, 1.15f, -0.3f), new Vector3(0.02f, 0.35f, 1.6f), ArtColors.Glass);
-        b.AddBox(new Vector3(0.81f, 1.15f, -0.3f), new Vector3(0.02f, 0.35f, 1.6f), ArtColors.Glass);
+        BodyAndCabin(b, body);
         b.AddBox(new Vector3(-0.6f, 0.65f, 2.01f), new Vector3(0.35f, 0.15f, 0.04f), ArtColors.Window);
         b.AddBox(new Vector3(0.6f, 0.65f, 2.01f), new Vector3(0.35f, 0.15f, 0.04f), ArtColors.Window);
         b.AddBox(new Vector3(-0.6f, 0.65f, -2.01f), new Vector3(0.35f, 0.15f, 0.04f), ArtColors.KerbRed);
@@ -34,13 +27,7 @@ public static class CarArt
     public static Mesh CarFar(Color body)
     {
         var b = new MeshBuilder();
-        b.AddBox(new Vector3(0, 0.6f, 0), new Vector3(1.8f, 0.6f, 4f), body);
-        var top = body * 0.9f + Color.Black.WithAlpha(0.1f);
-        b.AddBox(new Vector3(0, 1.15f, -0.3f), new Vector3(1.6f, 0.5f, 1.9f), top);
-        b.AddBox(new Vector3(0, 1.15f, 0.68f), new Vector3(1.5f, 0.45f, 0.06f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f), ArtColors.Glass);
-        b.AddBox(new Vector3(0, 1.15f, -1.28f), new Vector3(1.5f, 0.45f, 0.06f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f), ArtColors.Glass);
-        b.AddBox(new Vector3(-0.81f, 1.15f, -0.3f), new Vector3(0.02f, 0.35f, 1.6f), ArtColors.Glass);
-        b.AddBox(new Vector3(0.81f, 1.15f, -0.3f), new Vector3(0.02f, 0.35f, 1.6f), ArtColors.Glass);
+        BodyAndCabin(b, body);
         foreach (float x in new[] { -0.6f, 0.6f })
         {
             Plate(b, new Vector3(x, 0.65f, 2.03f), Vector3.UnitZ, ArtColors.Window);
@@ -50,6 +37,19 @@ public static class CarArt
             foreach (float z in new[] { -1.3f, 1.3f })
                 b.AddCylinder(new Vector3(x - 0.12f, 0.35f, z), new Vector3(x + 0.12f, 0.35f, z), 0.35f * 1.04f, 6, ArtColors.Tyre);
         return b.ToMesh("CarFar");
+    }
+
+    // The body, and the cabin with a sloped windscreen and rear window: the same near and far.
+    static void BodyAndCabin(MeshBuilder b, Color body)
+    {
+        b.AddBox(new Vector3(0, 0.6f, 0), new Vector3(1.8f, 0.6f, 4f), body);
+        // Cabin with a sloped windscreen and rear window.
+        var top = body * 0.9f + Color.Black.WithAlpha(0.1f);
+        b.AddBox(new Vector3(0, 1.15f, -0.3f), new Vector3(1.6f, 0.5f, 1.9f), top);
+        b.AddBox(new Vector3(0, 1.15f, 0.68f), new Vector3(1.5f, 0.45f, 0.06f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f), ArtColors.Glass);
+        b.AddBox(new Vector3(0, 1.15f, -1.28f), new Vector3(1.5f, 0.45f, 0.06f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f), ArtColors.Glass);
+        b.AddBox(new Vector3(-0.81f, 1.15f, -0.3f), new Vector3(0.02f, 0.35f, 1.6f), ArtColors.Glass);
+        b.AddBox(new Vector3(0.81f, 1.15f, -0.3f), new Vector3(0.02f, 0.35f, 1.6f), ArtColors.Glass);
     }
 
     // A lamp's front: 0.35 × 0.15, facing along outward (±z).
