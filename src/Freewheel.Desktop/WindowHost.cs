@@ -204,6 +204,10 @@ public static class WindowHost
                     else if (loadFrameMs >= 0)
                     {
                         Log.Info($"scene \"{shownScene.Name}\" {SceneShownLine} {loadFrameMs + ms:0} ms (built in {loadBuildMs:0} ms, first frame {ms:0} ms)");
+                        // What the last scene left is garbage now: collected and its pages handed back while a frame
+                        // already went to the load (some 5 ms for the game's ~13 MB heap), so that resident size follows
+                        // what is alive, not how much of its spare room the collector kept from earlier scenes.
+                        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                         HeapTrim.ReleaseFreed();
                         var (meshes, textures) = front.GpuCopies;
                         gpuAtScenes.Add(new System.Text.Json.Nodes.JsonObject { ["scene"] = shownScene.Name, ["meshes"] = meshes, ["textures"] = textures });
