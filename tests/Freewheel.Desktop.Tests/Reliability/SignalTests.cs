@@ -79,26 +79,27 @@ public class SignalTests
             await Task.Delay(25);
         Assert.Contains("is taking long; it goes on in the background", ReadShared(log));
 
-        using (var kill = Process.Start("kill", new[] { "-INT", game.Id.ToString() })!) await kill.WaitForExitAsync();
+        // SIGTERM, which a shell never makes its background jobs ignore as it does SIGINT; both take the same path.
+        using (var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString() })!) await kill.WaitForExitAsync();
         // Two signals sent before the process has taken the first are one to the kernel: the second is sent again
         // until the run ends, which without the at-once path it would only do after the final save's wait.
         for (int i = 0; signals == 2 && i < 150 && !game.HasExited; i++)
         {
-            using (var kill = Process.Start("kill", new[] { "-INT", game.Id.ToString() })!) await kill.WaitForExitAsync();
+            using (var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString() })!) await kill.WaitForExitAsync();
             await Task.Delay(200);
         }
         Assert.True(game.WaitForExit(30_000), "the run did not stop");
         string errText = await err;
 
-        Assert.True(game.ExitCode == 130, $"exit code {game.ExitCode}\n{errText}");
+        Assert.True(game.ExitCode == 143, $"exit code {game.ExitCode}\n{errText}");
         Assert.DoesNotContain("   at ", errText);
         Assert.False(File.Exists(Path.Combine(dir, "prefs.json")));
         if (signals == 2)
-            Assert.Contains("Stopped at once by a second signal 2; the progress since the last save was NOT saved", errText);
+            Assert.Contains("Stopped at once by a second signal 15; the progress since the last save was NOT saved", errText);
         else
         {
             Assert.Contains("error: progress could not be saved", errText);
-            Assert.Contains("Stopped by signal 2; the preferences could not be saved", ReadShared(log));
+            Assert.Contains("Stopped by signal 15; the preferences could not be saved", ReadShared(log));
         }
         Directory.Delete(dir, true);
     }
