@@ -93,7 +93,7 @@ internal sealed unsafe class GpuCache : IDisposable
             gpu.Colors[i * 4] = Freewheel.Engine.Color.Byte(c.R); gpu.Colors[i * 4 + 1] = Freewheel.Engine.Color.Byte(c.G);
             gpu.Colors[i * 4 + 2] = Freewheel.Engine.Color.Byte(c.B); gpu.Colors[i * 4 + 3] = Freewheel.Engine.Color.Byte(c.A);
         }
-        Raylib.UploadMesh(ref gpu, false);
+        StaticUpload.Upload(ref gpu);
         return true;
     }
 

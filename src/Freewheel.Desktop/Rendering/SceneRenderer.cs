@@ -378,7 +378,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         gpu.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
         bounds = StaticBatcher.Merge(members, null, meshes, new Span<float>(gpu.Vertices, n * 3), new Span<float>(gpu.Normals, n * 3),
             new Span<float>(gpu.TexCoords, n * 2), new Span<byte>(gpu.Colors, n * 4));
-        Raylib.UploadMesh(ref gpu, false);
+        StaticUpload.Upload(ref gpu);
         return gpu;
     }
 
