@@ -35,7 +35,7 @@ internal static class LevelHud
         // show through it.
         gm.fade = UiKit.Panel("Fade", canvas, new Color(0, 0, 0, 0.9f));
         // What shows over play comes before the panels, which cover it when they open (a pause over a tutorial).
-        StartCountdownPanel(canvas);
+        StartCountdownPanel(canvas, gm.HUD?.Transform.Find("Speed")?.GameObject);
         TutorialPanel(gm, canvas);
         ControlPanel(gm, canvas);
 
@@ -422,7 +422,7 @@ internal static class LevelHud
     }
 
     /// <summary>Over everything but the panels that stop the game: the seconds until the ride starts.</summary>
-    static void StartCountdownPanel(Transform canvas)
+    static void StartCountdownPanel(Transform canvas, GameObject? speedBox)
     {
         var holder = UiKit.Node(nameof(StartCountdown), canvas);
         holder.RectTransform!.Stretch();
@@ -433,6 +433,9 @@ internal static class LevelHud
         var cd = holder.AddComponent<StartCountdown>();
         cd.count = count;
         cd.panel = panel;
+        // Both sit low in the middle: the speed, 0 until the ride starts, makes way for the count.
+        cd.under = speedBox;
+
     }
 
     static void InHousePanel(GameManager gm, Transform canvas)

@@ -16,6 +16,9 @@ public class StartCountdown : Behaviour
 
     public Text? count;
     public GameObject? panel;
+    /// <summary>What the count sits over (the speed box, at 0 all the while): out of sight until the count goes.</summary>
+    public GameObject? under;
+    bool _hidUnder;
 
     float _releaseAt;
     float _goAt = -1f;
@@ -46,11 +49,18 @@ public class StartCountdown : Behaviour
         if (_goAt >= 0f && Time.TimeSinceLevelLoad - _goAt >= GoSeconds)
         {
             GameManager.SetActive(panel, false);
+            // Only what this hid comes back: the endless display keeps the level's speed box hidden for good.
+            if (_hidUnder) GameManager.SetActive(under, true);
             Enabled = false;
             return;
         }
         // A stopped clock (pause, an offer) stops the count: it is not shown while it waits.
         GameManager.SetActive(panel, Time.TimeScale > 0f);
+        if (under.IsAlive() && under!.ActiveSelf)
+        {
+            under.SetActive(false);
+            _hidUnder = true;
+        }
         int n = left > 0f ? (int)MathF.Ceiling(left) : 0;
         if (n == _shown) return;
         _shown = n;
