@@ -53,19 +53,8 @@ for size in 48 64 128 256; do
   mkdir -p "$share/icons/hicolor/${size}x${size}/apps"
   install -m 644 "$release/icons/freewheel-$size.png" "$share/icons/hicolor/${size}x${size}/apps/$app_id.png"
 done
-# StartupWMClass is the window's class, which is its title ("Freewheel").
-cat > "$share/applications/$app_id.desktop" <<DESKTOP
-[Desktop Entry]
-Type=Application
-Name=Freewheel
-Comment=Ride a bicycle through twenty levels or down an endless road
-Exec=freewheel
-Icon=$app_id
-Terminal=false
-Categories=Game;SportsGame;
-Keywords=bicycle;bike;racing;
-StartupWMClass=Freewheel
-DESKTOP
+# The desktop entry both builds share (packaging/), run from the path.
+sed -e 's|^Exec=@EXEC@$|Exec=freewheel|' "packaging/$app_id.desktop.in" > "$share/applications/$app_id.desktop"
 chmod 644 "$share/applications/$app_id.desktop"
 install -m 644 "packaging/$app_id.metainfo.xml" "$share/metainfo/$app_id.metainfo.xml"
 sed "s/@VERSION@/$version/" packaging/freewheel.6 | gzip -9n > "$share/man/man6/freewheel.6.gz"

@@ -68,19 +68,8 @@ done
 echo "removed $removed file(s); the game's folder and your progress are left as they were"
 SH
 chmod +x "$out/install-desktop-entry.sh" "$out/uninstall-desktop-entry.sh"
-# StartupWMClass is the window's class, which is its title ("Freewheel").
-cat > "$out/freewheel.desktop.in" <<DESKTOP
-[Desktop Entry]
-Type=Application
-Name=Freewheel
-Comment=Ride a bicycle through twenty levels or down an endless road
-Exec="@DIR@/freewheel"
-Path=@DIR@
-Icon=$app_id
-Terminal=false
-Categories=Game;SportsGame;
-Keywords=bicycle;bike;racing;
-StartupWMClass=Freewheel
-DESKTOP
+# One desktop entry for both builds (packaging/); this one runs from wherever the folder was unpacked, which the
+# install script writes in for @DIR@. StartupWMClass is the window's class, which is its title ("Freewheel").
+sed -e 's|^Exec=@EXEC@$|Exec="@DIR@/freewheel"\nPath=@DIR@|' "packaging/$app_id.desktop.in" > "$out/freewheel.desktop.in"
 tar -czf "$out.tar.gz" -C "$(dirname "$out")" "$(basename "$out")"
 echo "release build: $out ($(du -sh "$out" | cut -f1)), archive $out.tar.gz"
