@@ -101,6 +101,13 @@ internal sealed unsafe class Fonts : IDisposable
                     Glyphs = glyphs, Recs = recs, Texture = Raylib.LoadTextureFromImage(atlas),
                 };
                 Raylib.UnloadImage(atlas);
+                // Each glyph's own bitmap is in the atlas now and nothing draws from it: only its metrics are kept.
+                // (Unloading the font skips the images left empty.)
+                for (int g = 0; g < Codepoints.Length; g++)
+                {
+                    Raylib.UnloadImage(glyphs[g].Image);
+                    glyphs[g].Image = default;
+                }
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 fonts[i] = font;
             }
