@@ -214,6 +214,12 @@ public static class WindowHost
                         Resident("scene");
                         loadFrameMs = -1;
                     }
+                    // In the frame's idle time, before the pace's wait: see TrimEveryFrames.
+                    if (++_framesSinceTrim >= TrimEveryFrames)
+                    {
+                        _framesSinceTrim = 0;
+                        HeapTrim.ReleaseFreed();
+                    }
                     Pace(start, freq, pace.FrameCap);
                 }
             }
@@ -404,8 +410,15 @@ public static class WindowHost
         _settledAt = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 2;
     }
 
-    static int _trimAfterFrame;
+    static int _trimAfterFrame, _framesSinceTrim;
     static long _settledAt;
+
+    // Every 120 frames, in time the frame would have waited anyway (half a millisecond or so here), the C heap is
+    // trimmed. A software GL takes its per-frame memory (the rasteriser's bins and commands) from it and gives it
+    // back, and the heap keeps the pages of the busiest frame since it was last trimmed: resident size drifted up by
+    // megabytes in a scene and fell at the next. (Collecting the youngest objects as often was tried too: it only
+    // promoted what lives a few seconds into the older generations, which then grew until the next scene.)
+    const int TrimEveryFrames = 120;
 
     /// <summary>The loop's pace: frames a second at most (0: no cap).</summary>
     sealed class Pacing

@@ -6,7 +6,8 @@ namespace Freewheel.Desktop.Platform;
 /// Hands memory the C heap holds free back to the system. The GL driver (a software one above all) frees big buffers
 /// when a scene goes or the drawing quality or window size changes, but the C heap keeps the pages, scattered between
 /// live blocks, for later use: without this a window's resident size only ever ratchets up by what the largest
-/// moment needed. Called at moments that already cost a frame (a scene shown, a setting applied).
+/// moment needed. Called at moments that already cost a frame (a scene shown, a setting applied), and by a window
+/// every 120 frames in time the frame would have waited anyway.
 /// </summary>
 internal static partial class HeapTrim
 {
