@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Freewheel.Desktop.Rendering;
 using Freewheel.Engine;
 using Freewheel.Game;
@@ -25,31 +24,14 @@ public sealed class LiveUiOverImageTests(XDisplay display) : IClassFixture<XDisp
         try { Directory.Delete(_tmp, true); } catch (IOException) { }
     }
 
-    // The window library reads the display from the process's own environment, which the managed one does not write.
-    [DllImport("libc", EntryPoint = "setenv")]
-    static extern int SetEnv(string name, string value, int overwrite);
-
     [Theory]
     [InlineData("LevelScene 1", 2)]
     [InlineData("Objects Test", 1)]
     public void A_ride_HUD_drawn_from_its_image_and_live_matches_it_drawn_straight(string scene, int level)
     {
-        if (display.Missing()) return;
-        SetEnv("DISPLAY", display.Name, 1);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0);
-        Raylib.InitWindow(1280, 720, "Freewheel live UI test");
-        try
-        {
-            if (!Raylib.IsWindowReady())
-            {
-                if (XDisplay.Required) Assert.Fail("the window could not be opened on " + display.Name);
-                Console.WriteLine("skipped: the window could not be opened on " + display.Name);
-                return;
-            }
-            Ride(scene, level);
-        }
-        finally { Raylib.CloseWindow(); }
+        using var window = display.OpenWindow(1280, 720, "Freewheel live UI test");
+        if (window == null) return;
+        Ride(scene, level);
     }
 
     void Ride(string scene, int level)

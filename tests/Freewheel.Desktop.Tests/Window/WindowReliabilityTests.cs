@@ -34,6 +34,34 @@ public sealed class XDisplay : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Opens a window in this process on the display; null (the test then ends, saying why, or fails where a display is
+    /// required) when there is none or it cannot be opened. Disposing it closes the window.
+    /// </summary>
+    public IDisposable? OpenWindow(int width, int height, string title)
+    {
+        if (Missing()) return null;
+        // The window library reads the display from the process's own environment, which the managed one does not write.
+        _ = SetEnv("DISPLAY", Name, 1);
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(0);
+        Raylib_cs.Raylib.InitWindow(width, height, title);
+        var window = new OpenedWindow();
+        if (Raylib_cs.Raylib.IsWindowReady()) return window;
+        window.Dispose();
+        if (Required) Assert.Fail("the window could not be opened on " + Name);
+        Console.WriteLine("skipped: the window could not be opened on " + Name);
+        return null;
+    }
+
+    sealed class OpenedWindow : IDisposable
+    {
+        public void Dispose() => Raylib_cs.Raylib.CloseWindow();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    static extern int SetEnv(string name, string value, int overwrite);
+
     public void Dispose()
     {
         if (_xvfb is { HasExited: false }) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
