@@ -176,12 +176,12 @@ public static class WindowHost
                     if (shot) Screenshot.Save(Path.Combine(gameStart.Folders.Screenshots, $"freewheel-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
                     Raylib.EndDrawing();
                     RenderProfile.End(RenderProfile.Pass.Swap);
-                    if (_trimAfterFrame > 0 && --_trimAfterFrame == 0) HeapTrim.ReleaseFreed();
+                    if (_trimAfterFrame > 0 && --_trimAfterFrame == 0) TrimHeap();
                     if (_settledAt > 0 && Stopwatch.GetTimestamp() >= _settledAt)
                     {
                         // A buffer the driver let go later than usual is handed back here, and the size read.
                         _settledAt = 0;
-                        HeapTrim.ReleaseFreed();
+                        TrimHeap();
                         Resident("setting");
                     }
 
@@ -208,18 +208,14 @@ public static class WindowHost
                         // already went to the load (some 5 ms for the game's ~13 MB heap), so that resident size follows
                         // what is alive, not how much of its spare room the collector kept from earlier scenes.
                         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                        HeapTrim.ReleaseFreed();
+                        TrimHeap();
                         var (meshes, textures) = front.GpuCopies;
                         gpuAtScenes.Add(new System.Text.Json.Nodes.JsonObject { ["scene"] = shownScene.Name, ["meshes"] = meshes, ["textures"] = textures });
                         Resident("scene");
                         loadFrameMs = -1;
                     }
                     // In the frame's idle time, before the pace's wait: see TrimEveryFrames.
-                    if (++_framesSinceTrim >= TrimEveryFrames)
-                    {
-                        _framesSinceTrim = 0;
-                        HeapTrim.ReleaseFreed();
-                    }
+                    if (++_framesSinceTrim >= TrimEveryFrames) TrimHeap();
                     Pace(start, freq, pace.FrameCap);
                 }
             }
@@ -419,6 +415,13 @@ public static class WindowHost
     // megabytes in a scene and fell at the next. (Collecting the youngest objects as often was tried too: it only
     // promoted what lives a few seconds into the older generations, which then grew until the next scene.)
     const int TrimEveryFrames = 120;
+
+    // Any trim restarts the count to the next one.
+    static void TrimHeap()
+    {
+        _framesSinceTrim = 0;
+        HeapTrim.ReleaseFreed();
+    }
 
     /// <summary>The loop's pace: frames a second at most (0: no cap).</summary>
     sealed class Pacing
