@@ -128,13 +128,27 @@ internal sealed class Invoker
                 _rt.ReportException(e.Target, e.Name, ex);
             }
         }
-        if (_deadCount > 64 || (_deadCount > 0 && _deadCount * 2 > _entries.Count))
-        {
-            for (int i = 0; i < _entries.Count; i++)
-                if (_entries[i].Dead && _free.Count < MaxFree) _free.Add(Emptied(_entries[i]));
-            _entries.RemoveAll(_isDead);
-            _deadCount = 0;
-        }
+        if (_deadCount > 64 || (_deadCount > 0 && _deadCount * 2 > _entries.Count)) Tidy();
+    }
+
+    // Ended entries leave the list, emptied into the stock while it has room.
+    void Tidy()
+    {
+        for (int i = 0; i < _entries.Count; i++)
+            if (_entries[i].Dead && _free.Count < MaxFree) _free.Add(Emptied(_entries[i]));
+        _entries.RemoveAll(_isDead);
+        _deadCount = 0;
+    }
+
+    /// <summary>
+    /// Ends the calls of destroyed behaviours and lets go of every ended one at once (a scene was replaced): an ended
+    /// call kept until the next tidying still named its behaviour, and with it that behaviour's whole scene.
+    /// </summary>
+    public void ForgetDestroyed()
+    {
+        for (int i = 0; i < _entries.Count; i++)
+            if (!_entries[i].Dead && _entries[i].Target._destroyed) Kill(_entries[i]);
+        if (_deadCount > 0) Tidy();
     }
 
     public void Clear()

@@ -187,6 +187,9 @@ public sealed partial class Runtime
             if (!o._destroyed && o.Transform.Parent == null) DestroyTree(o, false);
         old._live = false;
         old.DisposePhysics();
+        ForgetDestroyedInStates();
+        Invoker.ForgetDestroyed();
+        Sequences.ForgetDestroyed();
         Compact();
         _destroyQueue.RemoveAll(d => d.obj is GameObject g ? g._destroyed || g._scene == old : d.obj._destroyed);
         _accumulator = 0;

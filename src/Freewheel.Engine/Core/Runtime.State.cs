@@ -47,6 +47,40 @@ public sealed partial class Runtime
         }
     }
 
+    /// <summary>
+    /// Drops every reference a state object holds to a destroyed object. A run's state outlives its scenes, and a
+    /// single instance that set itself and was never replaced (the tutorial of the last level ridden, its bicycle)
+    /// kept the whole scene it belonged to alive, through its object's hierarchy, until a scene of the same kind came
+    /// again: megabytes of a scene gone. Every reader asks whether such a reference is alive, so null reads the same.
+    /// </summary>
+    internal void ForgetDestroyedInStates()
+    {
+        var states = _states;
+        for (int i = 0; i < states.Length; i++)
+        {
+            var state = states[i];
+            if (state == null) continue;
+            foreach (var f in ObjectFields.Of(state.GetType()))
+                if (f.GetValue(state) is EngineObject { _destroyed: true }) f.SetValue(state, null);
+        }
+    }
+
+    // A state type's fields that can hold an engine object, found once per type.
+    static class ObjectFields
+    {
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.FieldInfo[]> ByType = new();
+
+        public static System.Reflection.FieldInfo[] Of(Type t) => ByType.GetOrAdd(t, static type =>
+        {
+            var found = new List<System.Reflection.FieldInfo>();
+            for (var k = type; k != null && k != typeof(object); k = k.BaseType)
+                foreach (var f in k.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                                              System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+                    if (!f.IsInitOnly && typeof(EngineObject).IsAssignableFrom(f.FieldType)) found.Add(f);
+            return found.ToArray();
+        });
+    }
+
     static class StateSlots
     {
         internal static int Count;

@@ -83,6 +83,17 @@ internal sealed class SequenceRunner
         }
     }
 
+    /// <summary>
+    /// Ends the sequences of destroyed behaviours and lets go of every ended one at once (a scene was replaced):
+    /// an ended sequence still names its owner, and one kept until the next tidying kept that owner's whole scene.
+    /// </summary>
+    public void ForgetDestroyed()
+    {
+        foreach (var s in _running) if (!s.Finished && s.Owner._destroyed) Finish(s);
+        _running.RemoveAll(_isFinished);
+        _finishedCount = 0;
+    }
+
     bool Check(Sequence s, WaitUntil w)
     {
         try { return w.Predicate(); }
