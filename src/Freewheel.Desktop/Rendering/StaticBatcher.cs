@@ -100,14 +100,23 @@ internal sealed class StaticBatcher
             _release?.Invoke(batch);
         }
 
-        // Forget renderers of earlier scenes now and then, not every frame.
-        if (_members.Count > 2 * renderers.Count + 64)
+        // Forget renderers of earlier scenes now and then, not every frame: many more than are live, or destroyed
+        // ones (they never come back, and each would keep its whole scene alive through its object).
+        bool many = _members.Count > 2 * renderers.Count + 64;
+        if (many || _frame % ForgetEvery == 0)
         {
             _purge.Clear();
-            foreach (var (r, m) in _members) if (m.Seen != _frame) _purge.Add(r);
+            foreach (var (r, m) in _members) if (m.Seen != _frame && (many || r.IsDestroyed)) _purge.Add(r);
             foreach (var r in _purge) _members.Remove(r);
+            _purge.Clear();
         }
     }
+
+    /// <summary>Frames between looks for destroyed renderers among the members.</summary>
+    public const int ForgetEvery = 120;
+
+    /// <summary>Renderers the batcher keeps what it knows of (tests).</summary>
+    public int Known => _members.Count;
 
     /// <summary>Drops every batch (a new scene, or the GPU copies going away).</summary>
     public void Clear()

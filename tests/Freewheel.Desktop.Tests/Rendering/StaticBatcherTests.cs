@@ -197,6 +197,27 @@ public class StaticBatcherTests
         Assert.Equal(new[] { a }, f.BatchOf(a).Members);
     }
 
+    [Fact]
+    public void Destroyed_renderers_are_forgotten_and_switched_off_ones_remembered()
+    {
+        // A few destroyed among many live ones: too few for the slack rule, so only the look for destroyed ones
+        // lets them (and through their objects, their scene) go.
+        var rows = new List<MeshRenderer>();
+        var f = new Fixture(x => { for (int i = 0; i < 40; i++) rows.Add(x.Add("r" + i, new Vector3(i, 0, 1))); });
+        f.Frames(StaticBatcher.StableFrames + 1);
+        Assert.Equal(40, f.Batcher.Known);
+
+        for (int i = 0; i < 3; i++) EngineObject.DestroyImmediate(rows[i].GameObject);
+        rows[3].GameObject.SetActive(false);
+        f.Frames(StaticBatcher.ForgetEvery);
+
+        Assert.Equal(37, f.Batcher.Known);
+        // The one switched off is still known: back unmoved, it goes straight into a batch again.
+        rows[3].GameObject.SetActive(true);
+        f.Frames(1);
+        Assert.True(f.Batcher.IsBatched(rows[3]));
+    }
+
     static Mesh CopyOf(Mesh m)
     {
         var c = new Mesh(m.Name + " copy") { Vertices = m.Vertices, Normals = m.Normals, Uvs = m.Uvs, Triangles = m.Triangles };
