@@ -27,11 +27,17 @@ public static class MeshDump
         for (int i = 0; i < 300; i++) rt.Frame(1f / 60);
         var cam = Camera.Main!;
         Console.WriteLine($"cam {cam.Transform.Position} fog {RenderSettings.FogEnabled} {RenderSettings.FogStart}-{RenderSettings.FogEnd} far {cam.FarClip}");
-        var groups = RenderWorld.MeshRenderers.Where(r => r.Mesh != null)
-            .GroupBy(r => r.Mesh!.Name + " / " + r.GameObject.Name)
-            .Select(g => (g.Key, n: g.Count(), tris: g.Sum(r => r.Mesh!.TriangleCount), near: g.Count(r => System.Numerics.Vector3.Distance(r.Bounds.Center, cam.Transform.Position) < RenderSettings.FogEnd + r.Bounds.Extents.Length())))
-            .OrderByDescending(g => g.tris).Take(25);
-        foreach (var g in groups) Console.WriteLine($"{g.tris,7} tris {g.n,4}x (in fog range {g.near,4})  {g.Key}");
+        // What the view itself can see: each renderer by its own box (a merged batch is coarser, so it sends a little more).
+        var frustum = new Freewheel.Desktop.Rendering.Frustum(cam.ViewMatrix, cam.FieldOfView, 16f / 9f, cam.NearClip, cam.FarClip);
+        bool Seen(MeshRenderer r) => (cam.CullingMask & (1 << r.GameObject.Layer)) != 0 &&
+            !Freewheel.Desktop.Rendering.FogReach.Swallowed(r.Bounds, cam.Transform.Position, RenderSettings.FogEnabled, RenderSettings.FogEnd) &&
+            frustum.Visible(r.Bounds.Center, r.Bounds.Extents.Length());
+        var groups = RenderWorld.MeshRenderers.Where(r => r.Mesh != null && r.GameObject.ActiveInHierarchy && r.Enabled)
+            .GroupBy(r => r.Mesh!.Name + " / " + System.Text.RegularExpressions.Regex.Replace(r.GameObject.Name, @"[ _-]*-?\d+$", ""))
+            .Select(g => (g.Key, n: g.Count(), tris: g.Sum(r => r.Mesh!.TriangleCount), seen: g.Where(Seen).Sum(r => r.Mesh!.TriangleCount), nSeen: g.Count(Seen)))
+            .OrderByDescending(g => g.seen).Take(40);
+        foreach (var g in groups) Console.WriteLine($"{g.tris,7} tris {g.n,4}x, in view {g.seen,6} tris {g.nSeen,4}x  {g.Key}");
+        Console.WriteLine($"in view {RenderWorld.MeshRenderers.Where(r => r.Mesh != null && r.GameObject.ActiveInHierarchy && r.Enabled).Where(Seen).Sum(r => r.Mesh!.TriangleCount)}");
         Console.WriteLine($"total {RenderWorld.MeshRenderers.Where(r => r.Mesh != null).Sum(r => r.Mesh!.TriangleCount)}");
         rt.Shutdown();
         ScenesBench.TryDelete(dir);
