@@ -214,8 +214,8 @@ public static class WindowHost
                         Resident("scene");
                         loadFrameMs = -1;
                     }
-                    // In the frame's idle time, before the pace's wait: see TrimEveryFrames.
-                    if (++_framesSinceTrim >= TrimEveryFrames) TrimHeap();
+                    // In the frame's idle time, before the pace's wait: see TrimEveryFrames and UiSettled.
+                    if (++_framesSinceTrim >= TrimEveryFrames || UiSettled(front.UiParts.FromImage)) TrimHeap();
                     Pace(start, freq, pace.FrameCap);
                 }
             }
@@ -416,10 +416,25 @@ public static class WindowHost
     // promoted what lives a few seconds into the older generations, which then grew until the next scene.)
     const int TrimEveryFrames = 120;
 
+    // The frames a changing UI is drawn straight (a page opening, a row taking the focus) bin every panel and letter
+    // for the rasteriser: megabytes of the C heap that the frames after them, laid over from the still image, no
+    // longer need. Trimmed once the UI is still again rather than up to two seconds later, which showed as resident
+    // size jumping by 3-4 MB for a second or two each time a menu page changed.
+    static bool _uiDrawnStraight;
+
+    static bool UiSettled(bool fromImage)
+    {
+        if (!fromImage) { _uiDrawnStraight = true; return false; }
+        return _uiDrawnStraight && _framesSinceTrim >= MinFramesBetweenTrims;
+    }
+
+    const int MinFramesBetweenTrims = 10;
+
     // Any trim restarts the count to the next one.
     static void TrimHeap()
     {
         _framesSinceTrim = 0;
+        _uiDrawnStraight = false;
         HeapTrim.ReleaseFreed();
     }
 
