@@ -32,12 +32,13 @@ public static class MeshDump
         bool Seen(MeshRenderer r) => (cam.CullingMask & (1 << r.GameObject.Layer)) != 0 &&
             !Freewheel.Desktop.Rendering.FogReach.Swallowed(r.Bounds, cam.Transform.Position, RenderSettings.FogEnabled, RenderSettings.FogEnd) &&
             frustum.Visible(r.Bounds.Center, r.Bounds.Extents.Length());
-        var groups = RenderWorld.MeshRenderers.Where(r => r.Mesh != null && r.GameObject.ActiveInHierarchy && r.Enabled)
+        var live = RenderWorld.MeshRenderers.Where(r => r.Mesh != null && r.GameObject.ActiveInHierarchy && r.Enabled).ToList();
+        var groups = live
             .GroupBy(r => r.Mesh!.Name + " / " + System.Text.RegularExpressions.Regex.Replace(r.GameObject.Name, @"[ _-]*-?\d+$", ""))
             .Select(g => (g.Key, n: g.Count(), tris: g.Sum(r => r.Mesh!.TriangleCount), seen: g.Where(Seen).Sum(r => r.Mesh!.TriangleCount), nSeen: g.Count(Seen)))
             .OrderByDescending(g => g.seen).Take(40);
         foreach (var g in groups) Console.WriteLine($"{g.tris,7} tris {g.n,4}x, in view {g.seen,6} tris {g.nSeen,4}x  {g.Key}");
-        Console.WriteLine($"in view {RenderWorld.MeshRenderers.Where(r => r.Mesh != null && r.GameObject.ActiveInHierarchy && r.Enabled).Where(Seen).Sum(r => r.Mesh!.TriangleCount)}");
+        Console.WriteLine($"in view {live.Where(Seen).Sum(r => r.Mesh!.TriangleCount)}");
         Console.WriteLine($"total {RenderWorld.MeshRenderers.Where(r => r.Mesh != null).Sum(r => r.Mesh!.TriangleCount)}");
         rt.Shutdown();
         ScenesBench.TryDelete(dir);

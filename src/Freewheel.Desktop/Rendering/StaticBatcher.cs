@@ -105,7 +105,7 @@ internal sealed class StaticBatcher
         bool many = _members.Count > 2 * renderers.Count + 64;
         if (many || _frame % ForgetEvery == 0)
         {
-            _purge.Clear();
+            // Left empty after each use, so that it holds no renderer between them.
             foreach (var (r, m) in _members) if (m.Seen != _frame && (many || r.IsDestroyed)) _purge.Add(r);
             foreach (var r in _purge) _members.Remove(r);
             _purge.Clear();

@@ -435,7 +435,6 @@ internal static class LevelHud
         cd.panel = panel;
         // Both sit low in the middle: the speed, 0 until the ride starts, makes way for the count.
         cd.under = speedBox;
-
     }
 
     static void InHousePanel(GameManager gm, Transform canvas)
